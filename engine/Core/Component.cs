@@ -1,0 +1,39 @@
+namespace Quillstorm.Engine;
+
+/// <summary>A part attached to a scene object: a behaviour, collider, renderer, label...</summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public string Name => SceneObject.Name;
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>Turning a component off keeps it attached; what "off" means is the component's own.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroyed;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    internal virtual void OnEnabledChanged() { }
+
+    /// <summary>Called on the copy after a template or object was cloned.</summary>
+    protected internal virtual void AfterClone() { }
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    public override string ToString() => $"{GetType().Name} on {SceneObject?.Name}";
+}
