@@ -28,6 +28,18 @@ public abstract class Component
 
     internal virtual void OnEnabledChanged() { }
 
+    /// <summary>The component joined a live object: engine systems register it here.</summary>
+    internal virtual void Attached(World world) { }
+
+    /// <summary>Its object was destroyed.</summary>
+    internal virtual void Detached(World world) { }
+
+    /// <summary>Its object became active or inactive in the hierarchy (behaviours are told through their callbacks).</summary>
+    internal virtual void ActivityChanged(bool active) { }
+
+    /// <summary>Clears per-instance engine state on a fresh copy.</summary>
+    internal virtual void ResetForClone() { }
+
     /// <summary>Called on the copy after a template or object was cloned.</summary>
     protected internal virtual void AfterClone() { }
 

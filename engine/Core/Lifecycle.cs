@@ -1,0 +1,351 @@
+using System.Collections;
+using System.Reflection;
+using System.Numerics;
+
+namespace Quillstorm.Engine;
+
+/// <summary>Keeps the live objects and drives behaviours through their callbacks.</summary>
+internal sealed class Lifecycle
+{
+    private readonly World _world;
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Behaviour?> _behaviours = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
+    private readonly List<Behaviour> _deferredActivation = new();
+    private int _buildDepth;
+    private int _holes;
+
+    public Lifecycle(World world) => _world = world;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public void AddRoot(SceneObject obj)
+    {
+        _roots.Add(obj);
+        obj.RefreshHierarchyActivity();
+    }
+
+    public void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    // ---- building: set-up waits until the whole scene exists ----
+
+    public void BeginBuilding() => _buildDepth++;
+
+    public void EndBuilding()
+    {
+        if (--_buildDepth > 0) return;
+        // Set-up may add more behaviours; those activate at once since building is over.
+        for (int i = 0; i < _deferredActivation.Count; i++) RefreshActivity(_deferredActivation[i]);
+        _deferredActivation.Clear();
+    }
+
+    public void ComponentAdded(Component component)
+    {
+        component.Attached(_world);
+        if (component is not Behaviour b) return;
+        if (!b.Registered)
+        {
+            b.Registered = true;
+            _behaviours.Add(b);
+        }
+        RefreshActivity(b);
+    }
+
+    public void ActivityChanged(SceneObject obj, bool active)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b) RefreshActivity(b);
+            else list[i].ActivityChanged(active);
+        }
+    }
+
+    /// <summary>Brings a behaviour's set-up / enabled / disabled callbacks in line with its object's activity.</summary>
+    public void RefreshActivity(Behaviour b)
+    {
+        var obj = b.SceneObject;
+        if (obj is null || obj.IsTemplate || !b.Registered) return;
+        if (_buildDepth > 0)
+        {
+            if (!_deferredActivation.Contains(b)) _deferredActivation.Add(b);
+            return;
+        }
+        bool objectActive = obj.ActiveInHierarchy && !obj.IsDestroyed;
+        if (objectActive && !b.IsSetUp)
+        {
+            b.IsSetUp = true;
+            b.SetUp();
+            objectActive = obj.ActiveInHierarchy && !obj.IsDestroyed;
+        }
+        bool shouldRun = objectActive && b.Enabled;
+        if (shouldRun && !b.WasActiveAndEnabled)
+        {
+            b.WasActiveAndEnabled = true;
+            b.OnEnabled();
+        }
+        else if (!shouldRun && b.WasActiveAndEnabled)
+        {
+            b.WasActiveAndEnabled = false;
+            b.OnDisabled();
+        }
+    }
+
+    // ---- frames ----
+
+    public void RunBeforeFirstFrames()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b is null || b.HasStarted || !b.WasActiveAndEnabled) continue;
+            b.HasStarted = true;
+            b.BeforeFirstFrame();
+        }
+    }
+
+    public void RunEveryFrame()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b is null || !b.HasStarted || !b.WasActiveAndEnabled) continue;
+            b.EveryFrame();
+        }
+    }
+
+    // ---- copies ----
+
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent)
+    {
+        if (original.IsDestroyed) throw new InvalidOperationException($"'{original.Name}' was destroyed and cannot be copied");
+        var objectMap = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(original, objectMap);
+        foreach (var pair in objectMap)
+            if (pair.Key is Component) RemapFields((Component)pair.Value, objectMap);
+
+        BeginBuilding();
+        try
+        {
+            MarkLiveTree(copy);
+            if (parent is not null) copy.SetParent(parent, keepWorldPlacement: false);
+            else AddRoot(copy);
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+            RegisterTree(copy);
+        }
+        finally
+        {
+            EndBuilding();
+        }
+        return copy;
+    }
+
+    private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
+    {
+        var node = SceneObject.CloneNode(source, asTemplate: true);
+        map[source] = node;
+        map[source.Transform] = node.Transform;
+        foreach (var c in source.ComponentList)
+        {
+            var cc = c.CloneShallow();
+            if (cc is Behaviour b) { b.IsSetUp = false; b.HasStarted = false; b.WasActiveAndEnabled = false; b.Registered = false; }
+            cc.ResetForClone();
+            node.AttachClonedComponent(cc);
+            map[c] = cc;
+        }
+        foreach (var child in source.ChildList) node.AttachClonedChild(CloneTree(child, map));
+        return node;
+    }
+
+    private static void MarkLiveTree(SceneObject obj)
+    {
+        obj.MarkLive();
+        foreach (var child in obj.ChildList) MarkLiveTree(child);
+    }
+
+    private void RegisterTree(SceneObject obj)
+    {
+        obj.RefreshHierarchyActivity();
+        foreach (var c in obj.ComponentList)
+        {
+            c.AfterClone();
+            ComponentAdded(c);
+        }
+        foreach (var child in obj.ChildList) RegisterTree(child);
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+
+    private static FieldInfo[] CopyableFields(Type type)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(type, out var cached)) return cached;
+            var fields = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType || f.FieldType.IsGenericType) fields.Add(f);
+            return FieldCache[type] = fields.ToArray();
+        }
+    }
+
+    /// <summary>References into the copied tree point at the copy; lists and arrays are copied, never shared.</summary>
+    private static void RemapFields(Component target, Dictionary<object, object> map)
+    {
+        foreach (var f in CopyableFields(target.GetType()))
+        {
+            var value = f.GetValue(target);
+            if (value is null) continue;
+            var mapped = RemapValue(value, map);
+            if (!ReferenceEquals(mapped, value)) f.SetValue(target, mapped);
+        }
+    }
+
+    private static object RemapValue(object value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case SceneObject or Component or Transform:
+                return map.TryGetValue(value, out var m) ? m : value;
+            case Array array when array.Rank == 1:
+            {
+                var copy = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } e) copy.SetValue(RemapValue(e, map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                bool references = !value.GetType().GetGenericArguments()[0].IsValueType;
+                foreach (var e in list) copy.Add(references && e is not null ? RemapValue(e, map) : e);
+                return copy;
+            }
+            case Delegate d:
+            {
+                Delegate? result = null;
+                foreach (var part in d.GetInvocationList())
+                {
+                    var remapped = part.Target is not null && map.TryGetValue(part.Target, out var t)
+                        ? Delegate.CreateDelegate(part.GetType(), t, part.Method)
+                        : part;
+                    result = Delegate.Combine(result, remapped);
+                }
+                return result!;
+            }
+            default:
+                return value;
+        }
+    }
+
+    // ---- destruction ----
+
+    public void Destroy(SceneObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((obj, _world.Clock.Now + delay));
+            return;
+        }
+        if (obj.PendingDestroy) return;
+        obj.PendingDestroy = true;
+        _destroyQueue.Add(obj);
+    }
+
+    public void FlushDestroyed()
+    {
+        double now = _world.Clock.Now;
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayedDestroys[i];
+            if (target.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+            if (due > now) continue;
+            _delayedDestroys.RemoveAt(i);
+            Destroy(target, 0f);
+        }
+        // Destroyed callbacks may destroy more; keep going until the queue is empty.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_holes > 64 && _holes > _behaviours.Count / 4)
+        {
+            _behaviours.RemoveAll(static b => b is null);
+            _holes = 0;
+        }
+    }
+
+    /// <summary>Takes an object and its children out of the scene at once, with their callbacks.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        TearDown(obj);
+        if (obj.Parent is not null) obj.Parent.ChildList.Remove(obj);
+        else _roots.Remove(obj);
+    }
+
+    private void TearDown(SceneObject obj)
+    {
+        for (int i = 0; i < obj.ChildList.Count; i++) TearDown(obj.ChildList[i]);
+        obj.IsDestroyed = true;
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is Behaviour b)
+            {
+                if (b.WasActiveAndEnabled) { b.WasActiveAndEnabled = false; b.OnDisabled(); }
+                if (b.IsSetUp) b.OnDestroyed();
+                _world.Scheduler.Forget(b);
+                int index = _behaviours.IndexOf(b);
+                if (index >= 0) { _behaviours[index] = null; _holes++; }
+            }
+            c.Detached(_world);
+        }
+        _world.Tweens.Forget(obj);
+    }
+
+    /// <summary>Destroys every root that does not survive scene loads, at once.</summary>
+    public void ClearScene()
+    {
+        var doomed = new List<SceneObject>();
+        foreach (var r in _roots) if (!r.SurvivesSceneLoads) doomed.Add(r);
+        foreach (var r in doomed) DestroyNow(r);
+        _delayedDestroys.RemoveAll(d => d.Target.IsDestroyed);
+    }
+
+    // ---- lookups ----
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var found = FindIn(r, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.ChildList)
+        {
+            var found = FindIn(child, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var found = r.GetComponentInChildren<T>();
+            if (found is not null && !((Component)(object)found).SceneObject.IsDestroyed) return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Quillstorm.Engine;
+
+/// <summary>
+/// Drives a world without a window at a fixed 1/60 s per frame, with scripted pointer and keys:
+/// what tests and the headless command line use.
+/// </summary>
+public sealed class HeadlessRunner : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+    private readonly string? _ownedDirectory;
+
+    /// <param name="preferencesDirectory">Null: a fresh temporary directory, removed on dispose.</param>
+    public HeadlessRunner(Action<SceneRegistry>? registerScenes = null, string? preferencesDirectory = null, bool echoLog = false, IAudioBackend? audio = null)
+    {
+        if (preferencesDirectory is null)
+        {
+            _ownedDirectory = Directory.CreateTempSubdirectory("quillstorm-test-").FullName;
+            preferencesDirectory = _ownedDirectory;
+        }
+        PreferencesDirectory = preferencesDirectory;
+        World = new World(new WorldOptions
+        {
+            PreferencesPath = System.IO.Path.Combine(preferencesDirectory, "preferences.json"),
+            Log = new Log(echoToStandardError: echoLog),
+            AudioBackend = audio,
+        });
+        registerScenes?.Invoke(World.Scenes);
+    }
+
+    public World World { get; }
+    public string PreferencesDirectory { get; }
+    public IReadOnlyList<string> LogLines => World.Log.Lines;
+    public Vector2 ScreenCentre => World.Screen.Size / 2f;
+
+    public void Load(string scene)
+    {
+        World.MakeCurrent();
+        World.Scenes.LoadNow(scene);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(FrameTime);
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within the frame budget.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.Step(FrameTime);
+        }
+        return condition();
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime));
+
+    public void Press(Vector2 screenPoint) => World.Input.PressPointer(screenPoint);
+    public void MoveTo(Vector2 screenPoint) => World.Input.MovePointer(screenPoint);
+    public void Release(Vector2 screenPoint) => World.Input.ReleasePointer(screenPoint);
+
+    /// <summary>Press, one frame, release, one frame.</summary>
+    public void Tap(Vector2 screenPoint)
+    {
+        Press(screenPoint); Step();
+        Release(screenPoint); Step();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="frames"/> frames, then releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames, bool release = true)
+    {
+        Press(from); Step();
+        for (int i = 1; i <= frames; i++) { MoveTo(Vector2.Lerp(from, to, i / (float)frames)); Step(); }
+        if (release) { Release(to); Step(); }
+    }
+
+    public void PressKey(Key key) { World.Input.PressKey(key); Step(); World.Input.ReleaseKey(key); }
+
+    public SceneObject? Find(string nameOrPath)
+    {
+        var parts = nameOrPath.Split('/', 2);
+        var root = SceneObject.Find(parts[0]);
+        return parts.Length == 1 || root is null ? root : root.FindChild(parts[1]);
+    }
+
+    public bool LogContains(string fragment) => LogLines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        World.Audio.Backend.Dispose();
+        if (_ownedDirectory is not null)
+        {
+            try { Directory.Delete(_ownedDirectory, recursive: true); } catch (IOException) { }
+        }
+    }
+}
