@@ -1,0 +1,27 @@
+#!/usr/bin/env bash
+# Installs the Debian packages the game and its tests need, when missing.
+# Usage: tools/install-deps.sh run|test
+set -euo pipefail
+
+packages=(libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 fonts-dejavu-core)
+[ "${1:-run}" = "test" ] && packages+=(xvfb xauth)
+
+have() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
+missing=()
+for p in "${packages[@]}"; do have "$p" || missing+=("$p"); done
+# The sound library changed its package name in newer Debian releases.
+have libasound2 || have libasound2t64 || missing+=(libasound2)
+
+[ ${#missing[@]} -eq 0 ] && exit 0
+if ! command -v apt-get >/dev/null; then
+    echo "please install: ${missing[*]} (no apt-get here)" >&2
+    exit 0
+fi
+SUDO=""
+[ "$(id -u)" -ne 0 ] && SUDO="sudo"
+export DEBIAN_FRONTEND=noninteractive
+echo "installing: ${missing[*]}" >&2
+$SUDO apt-get update -q >&2
+if ! $SUDO apt-get install -y -q --no-install-recommends "${missing[@]}" >&2; then
+    $SUDO apt-get install -y -q --no-install-recommends "${missing[@]/#libasound2/libasound2t64}" >&2
+fi
