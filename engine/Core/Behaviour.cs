@@ -17,13 +17,22 @@ public abstract class Behaviour : Component
     internal bool WasActiveAndEnabled;
     internal bool Registered;
 
-    protected internal virtual void SetUp() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void BeforeFirstFrame() { }
-    protected internal virtual void EveryFrame() { }
-    protected internal virtual void OnTriggerEntered(Collider other) { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void SetUp() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void BeforeFirstFrame() { }
+    protected virtual void EveryFrame() { }
+    protected virtual void OnTriggerEntered(Collider other) { }
+    protected virtual void OnDestroyed() { }
+
+    // The engine calls the callbacks through these, so subclasses in any assembly override them the same way.
+    internal void RunSetUp() => SetUp();
+    internal void RunOnEnabled() => OnEnabled();
+    internal void RunOnDisabled() => OnDisabled();
+    internal void RunBeforeFirstFrame() => BeforeFirstFrame();
+    internal void RunEveryFrame() => EveryFrame();
+    internal void RunTriggerEntered(Collider other) => OnTriggerEntered(other);
+    internal void RunOnDestroyed() => OnDestroyed();
 
     internal override void OnEnabledChanged() => World.Current.Lifecycle.RefreshActivity(this);
 

@@ -76,19 +76,19 @@ internal sealed class Lifecycle
         if (objectActive && !b.IsSetUp)
         {
             b.IsSetUp = true;
-            b.SetUp();
+            b.RunSetUp();
             objectActive = obj.ActiveInHierarchy && !obj.IsDestroyed;
         }
         bool shouldRun = objectActive && b.Enabled;
         if (shouldRun && !b.WasActiveAndEnabled)
         {
             b.WasActiveAndEnabled = true;
-            b.OnEnabled();
+            b.RunOnEnabled();
         }
         else if (!shouldRun && b.WasActiveAndEnabled)
         {
             b.WasActiveAndEnabled = false;
-            b.OnDisabled();
+            b.RunOnDisabled();
         }
     }
 
@@ -102,7 +102,7 @@ internal sealed class Lifecycle
             var b = _behaviours[i];
             if (b is null || b.HasStarted || !b.WasActiveAndEnabled) continue;
             b.HasStarted = true;
-            b.BeforeFirstFrame();
+            b.RunBeforeFirstFrame();
         }
     }
 
@@ -113,7 +113,7 @@ internal sealed class Lifecycle
         {
             var b = _behaviours[i];
             if (b is null || !b.HasStarted || !b.WasActiveAndEnabled) continue;
-            b.EveryFrame();
+            b.RunEveryFrame();
         }
     }
 
@@ -295,8 +295,8 @@ internal sealed class Lifecycle
         {
             if (c is Behaviour b)
             {
-                if (b.WasActiveAndEnabled) { b.WasActiveAndEnabled = false; b.OnDisabled(); }
-                if (b.IsSetUp) b.OnDestroyed();
+                if (b.WasActiveAndEnabled) { b.WasActiveAndEnabled = false; b.RunOnDisabled(); }
+                if (b.IsSetUp) b.RunOnDestroyed();
                 _world.Scheduler.Forget(b);
                 int index = _behaviours.IndexOf(b);
                 if (index >= 0) { _behaviours[index] = null; _holes++; }

@@ -17,12 +17,12 @@ internal sealed class Recorder : Behaviour
     public SceneObject? Partner;
 
     private void Note(string what) => Journal.Add($"{Label}.{what}");
-    protected internal override void SetUp() => Note("setup");
-    protected internal override void OnEnabled() => Note("enabled");
-    protected internal override void OnDisabled() => Note("disabled");
-    protected internal override void BeforeFirstFrame() => Note("first");
-    protected internal override void EveryFrame() { Note("frame"); OnFrame?.Invoke(this); }
-    protected internal override void OnDestroyed() => Note("destroyed");
+    protected override void SetUp() => Note("setup");
+    protected override void OnEnabled() => Note("enabled");
+    protected override void OnDisabled() => Note("disabled");
+    protected override void BeforeFirstFrame() => Note("first");
+    protected override void EveryFrame() { Note("frame"); OnFrame?.Invoke(this); }
+    protected override void OnDestroyed() => Note("destroyed");
 
     public void Ping() => Note("ping@" + World.Current.Clock.FrameCount);
     public void Count(int n) => Note("count" + n);
