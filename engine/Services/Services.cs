@@ -1,14 +1,27 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Quillstorm.Engine;
 
-/// <summary>Plain and error lines to stderr, a log file and memory (the harness reads them).</summary>
+/// <summary>Plain and error lines to stderr, a log file and memory (the harness reads them). Safe to use from any thread.</summary>
 public sealed class Log
 {
     private readonly List<string> _lines = new();
     private readonly string? _filePath;
+    private readonly Lock _gate = new();
+    private bool _directoryReady;
+    private bool _fileBroken;
 
     public Log(string? filePath = null, bool echoToStandardError = true) { _filePath = filePath; EchoToStandardError = echoToStandardError; }
 
+    /// <summary>~/.local/state/quillstorm/quillstorm.log, or under XDG_STATE_HOME.</summary>
+    public static string DefaultLogPath() =>
+        Path.Combine(PreferencesStore.XdgDirectory("XDG_STATE_HOME", ".local", "state"), "quillstorm", "quillstorm.log");
+
     public bool EchoToStandardError { get; set; }
+
+    /// <summary>Every line so far. Read it from the thread that logs, or after logging threads are done.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
     public void Info(string line) => Write(line);
@@ -16,13 +29,33 @@ public sealed class Log
 
     private void Write(string line)
     {
-        lock (_lines) _lines.Add(line);
-        if (EchoToStandardError) Console.Error.WriteLine(line);
-        if (_filePath is not null)
+        lock (_gate)
         {
-            try { File.AppendAllText(_filePath, line + Environment.NewLine); }
+            _lines.Add(line);
+            if (EchoToStandardError) Console.Error.WriteLine(line);
+            if (_filePath is not null && !_fileBroken) AppendToFile(_filePath, line);
+        }
+    }
+
+    private void AppendToFile(string path, string line)
+    {
+        try
+        {
+            if (!_directoryReady)
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                _directoryReady = true;
+            }
+            var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            File.AppendAllText(path, stamp + " " + line + Environment.NewLine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The log must never take the game down; say so once and carry on without the file.
+            _fileBroken = true;
+            try { Console.Error.WriteLine($"log file '{path}' cannot be written ({e.Message}); logging to stderr only"); }
             catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
         }
     }
 }
@@ -36,8 +69,53 @@ public sealed class AppServices
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
 
+    /// <summary>Replaces the browser launch: given the checked address, returns whether it was opened.</summary>
+    public Func<string, bool>? LinkOpener { get; set; }
+
     public void Quit(int exitCode = 0) { QuitRequested = true; ExitCode = exitCode; }
 
     /// <summary>Opens an http or https address in the browser, without a shell; anything else is refused with a log line.</summary>
-    public bool OpenLink(string url) => throw new NotImplementedException();
+    public bool OpenLink(string url)
+    {
+        if (!IsWebAddress(url, out var uri))
+        {
+            _log.Error($"refused to open link '{url}': only absolute http and https addresses are opened");
+            return false;
+        }
+        var address = uri.AbsoluteUri;
+        try
+        {
+            bool opened = LinkOpener is { } opener ? opener(address) : StartBrowser(address);
+            if (!opened) _log.Error($"could not open link '{address}'");
+            return opened;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
+        {
+            _log.Error($"could not open link '{address}': {e.Message}");
+            return false;
+        }
+    }
+
+    internal static bool IsWebAddress(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>The browser launch: the address is the opener's only argument and no shell ever sees it.</summary>
+    internal static ProcessStartInfo BrowserStartInfo(string address)
+    {
+        var program = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
+        return new ProcessStartInfo(program) { ArgumentList = { address }, UseShellExecute = false };
+    }
+
+    private static bool StartBrowser(string address)
+    {
+        using var process = Process.Start(BrowserStartInfo(address));
+        return process is not null;
+    }
 }

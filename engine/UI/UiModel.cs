@@ -31,7 +31,29 @@ public abstract class UiElement : Component
     public bool BlocksPointer { get; set; }
 
     /// <summary>The element's rectangle in canvas units (centre and full size), with the scale of its parents applied.</summary>
-    public (Vector2 Center, Vector2 Size) CanvasRect() => throw new NotImplementedException();
+    /// <remarks>Positions and scales compose from the canvas object down; rotation is ignored, and the canvas object's own
+    /// placement is not, since the canvas is the screen itself.</remarks>
+    public (Vector2 Center, Vector2 Size) CanvasRect()
+    {
+        var center = Vector2.Zero;
+        var scale = Vector2.One;
+        for (var obj = SceneObject; obj.Parent is not null && obj.GetComponent<Canvas>() is null; obj = obj.Parent)
+        {
+            var t = obj.Transform;
+            var localScale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
+            center = new Vector2(t.LocalPosition.X, t.LocalPosition.Y) + localScale * center;
+            scale *= localScale;
+        }
+        return (center, Vector2.Abs(Size * scale));
+    }
+
+    /// <summary>Whether a canvas point falls inside <see cref="CanvasRect"/>, edges included.</summary>
+    public bool Contains(Vector2 canvasPoint)
+    {
+        var (center, size) = CanvasRect();
+        var d = Vector2.Abs(canvasPoint - center);
+        return d.X <= size.X * 0.5f && d.Y <= size.Y * 0.5f;
+    }
 }
 
 public enum TextAlign { Left, Center, Right }
@@ -51,8 +73,14 @@ public sealed class Image : UiElement
 {
     public Picture? Picture { get; set; }
     public Color Color { get; set; } = Color.White;
+    private float _fillAmount = 1f;
+
     /// <summary>0..1: how much of the picture shows, along <see cref="Fill"/>.</summary>
-    public float FillAmount { get; set; } = 1f;
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
     public FillMethod Fill { get; set; } = FillMethod.Horizontal;
     /// <summary>Corner radius in canvas units for pictureless panels.</summary>
     public float CornerRadius { get; set; }
@@ -83,21 +111,103 @@ public sealed class TextMesh3D : Component
 public sealed class UiSystem
 {
     private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private UiElement? _pressed;
+    private bool _clearSelection;
+
     internal UiSystem(World world) => _world = world;
 
     /// <summary>The button (or blocking element) that took the current press, if any.</summary>
+    /// <remarks>It stays set through the frame of the release, so scene code reacting to the release still sees
+    /// that the press belonged to the interface; it clears on the next frame.</remarks>
     public UiElement? CurrentSelection { get; internal set; }
 
     /// <summary>True while the pointer press belongs to the user interface, not the scene.</summary>
     public bool PointerOverUi => CurrentSelection is not null;
 
-    public IReadOnlyList<Canvas> Canvases => Array.Empty<Canvas>();
+    /// <summary>Registered canvases, lowest <see cref="Canvas.SortOrder"/> first; equal orders keep registration order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get { SortCanvases(); return _canvases; }
+    }
 
-    internal void RegisterCanvas(Canvas c) { }
-    internal void UnregisterCanvas(Canvas c) { }
+    internal void RegisterCanvas(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void UnregisterCanvas(Canvas c) => _canvases.Remove(c);
 
     /// <summary>The top-most clickable or blocking element under a screen point.</summary>
-    public UiElement? HitTest(Vector2 screenPoint) => throw new NotImplementedException();
+    /// <remarks>Higher sort orders win; within a canvas, what comes later depth-first draws over what came before.</remarks>
+    public UiElement? HitTest(Vector2 screenPoint)
+    {
+        SortCanvases();
+        var screen = _world.Screen.Size;
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var hit = TopMostIn(canvas.SceneObject, canvas.ScreenToCanvas(screenPoint, screen), null);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
 
-    internal void ProcessPointer(InputState input) { }
+    private static UiElement? TopMostIn(SceneObject obj, Vector2 point, UiElement? best)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return best;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not UiElement e || !e.IsActiveAndEnabled) continue;
+            if ((e.BlocksPointer || e is Button { Clickable: true }) && e.Contains(point)) best = e;
+        }
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            // A nested canvas hit-tests its own subtree in its own sort order.
+            if (children[i].GetComponent<Canvas>() is not null) continue;
+            best = TopMostIn(children[i], point, best);
+        }
+        return best;
+    }
+
+    // Sort orders can change at any time; a stable insertion sort keeps this cheap and allocation-free.
+    private void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    internal void ProcessPointer(InputState input)
+    {
+        if (_clearSelection)
+        {
+            _clearSelection = false;
+            CurrentSelection = null;
+            _pressed = null;
+        }
+        if (input.PointerWentDown)
+        {
+            _pressed = HitTest(input.PointerPosition);
+            CurrentSelection = _pressed;
+        }
+        if (input.PointerReleased)
+        {
+            _clearSelection = true;
+            if (_pressed is Button { Clickable: true } button && button.IsActiveAndEnabled
+                && ReferenceEquals(HitTest(input.PointerPosition), button))
+                button.RaiseClick();
+        }
+    }
 }
