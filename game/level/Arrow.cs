@@ -1,0 +1,138 @@
+using System.Numerics;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Game;
+
+/// <summary>
+/// One shot's arrow: flies straight from the bow until it touches something or times out, lets the release
+/// line decide what it struck, and closes the shot with the level manager a second later.
+/// </summary>
+public class Arrow : Behaviour
+{
+    private bool started;
+    public Vector3 direct;
+    private Vector3 aimpoint;
+    public SceneObject? hittedto;
+    public bool stopMovement;
+    public SceneObject? checkTargetArrow;
+    private Vector3 aimPosition;
+    public int givenScore;
+#pragma warning disable CS0414, CS0649 // kept for scenes and tools that inspect them; no decision reads them
+    private bool isSlowMotion;
+    private int backcounter;
+#pragma warning restore CS0414, CS0649
+    private int vel = 110;
+
+    private const string TimeUpName = "TimeUpTrigger";
+    private const float FlightTimeout = 2.5f;
+    private const float CloseDelay = 1f;
+
+    internal bool IsFlying => started && !stopMovement;
+    internal Vector3 AimPosition => aimPosition;
+    internal Vector3 AimPoint => aimpoint;
+    internal int Speed => vel;
+
+    public void StartAim(Vector3 dir)
+    {
+        stopMovement = false;
+        if (dir.LengthSquared() > 0f) Transform.Rotation = Angles.LookRotation(dir, Vector3.UnitY);
+        direct = dir;
+        started = true;
+
+        aimPosition = Transform.Position;
+        aimpoint = World.Current.Physics.Raycast(aimPosition, direct, out var hit) && hit.SceneObject.Name != TimeUpName
+            ? hit.Point
+            : Vector3.Zero;
+        World.Current.Log.Info($"arrow released towards {aimpoint}");
+
+        AudioClipManager.Instance?.Play(InGameSounds.ArrowRelease, 1f);
+        CallLater(nameof(forceStop), FlightTimeout);
+        vel = 150;
+    }
+
+    protected override void EveryFrame()
+    {
+        if (!started || stopMovement) return;
+        var clock = World.Current.Clock;
+        // Whatever paused the game, a flying arrow finishes its shot in real time.
+        clock.Scale = 1f;
+        Transform.Position += direct * (vel * clock.FrameTime);
+    }
+
+    private void forceStop()
+    {
+        CallLater(nameof(CamSwitchBack), CloseDelay);
+        backcounter = -100;
+        var aimer = GameManager.singleton?.aimingcam;
+        if (aimer is not null) aimer.isstarted = false;
+        started = false;
+        stopMovement = true;
+        if (UIManager.obj.IsAlive()) UIManager.obj!.ShowScore(0);
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (stopMovement) return;
+        var world = World.Current;
+        world.Log.Info("arrow touched " + other.Name);
+        CancelCall(nameof(forceStop));
+        var box = GetComponent<BoxCollider>();
+        if (box is not null) box.Enabled = false;
+
+        // The release line decides, not whatever the arrow's box brushed first (a post beside the board).
+        if (world.Physics.Raycast(aimPosition, direct, out var hit) && hit.SceneObject.Name != TimeUpName)
+        {
+            hittedto = hit.SceneObject;
+            if (hittedto.Tag == "Target")
+            {
+                var value = hittedto.GetComponent<targetValue>();
+                if (value is not null) givenScore = value.score;
+                else world.Log.Error($"target '{hittedto.PathName}' carries no targetValue; it scores 0");
+            }
+        }
+
+        stopMovement = true;
+        started = false;
+        Tween.PunchRotation(SceneObject, new Vector3(3f, 0f, 0f), new TweenOptions { Duration = 0.6f, Ease = Ease.Linear });
+
+        if (hittedto.IsAlive() && hittedto!.Tag == "Target")
+        {
+            HitResolution.ContactReaction(hittedto, this);
+        }
+        else
+        {
+            if (GameManager.singleton is { isPlayArrow: true }) AudioClipManager.Instance?.Play(InGameSounds.Miss, 1f);
+            started = true;
+            stopMovement = false;
+            world.Log.Info("Target missed");
+            if (UIManager.obj.IsAlive()) UIManager.obj!.ShowScore(0);
+            var aimer = GameManager.mee?.aimingcam;
+            if (aimer is not null) aimer.isstarted = false;
+        }
+
+        CallLater(nameof(CamSwitchBack), CloseDelay);
+    }
+
+    /// <summary>A bursting target lets the arrow go again: it flies on, unseen, until the shot closes.</summary>
+    internal void ResumeFlight()
+    {
+        started = true;
+        stopMovement = false;
+    }
+
+    private void CamSwitchBack()
+    {
+        var manager = GameManager.singleton;
+        if (manager is not null)
+        {
+            manager.DecremetArrow(Transform.Position, hittedto);
+            manager.SwitchNormalCamera();
+            manager.isPlayArrow = false;
+        }
+        else
+        {
+            World.Current.Log.Error("an arrow closed its shot with no level manager in play");
+        }
+        SceneObject.Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Game;
+
+/// <summary>
+/// The aiming camera's input: a touch draws the bow over 14 frames, dragging steers the aim, lifting after a
+/// full draw looses the arrow along the camera's line of sight.
+/// </summary>
+public class CameraStraightAim : Behaviour
+{
+    public static CameraStraightAim? instance;
+
+    public bool isPlayShoot;
+    public SceneObject? threadpoint;
+    public SceneObject? baseobject;
+    public SceneObject? inarrow;
+    public SceneObject? arrowtemplate;
+    private SceneObject? passingarrow;
+    public Animator? bowanim;
+    public Animator? Shootaim;
+    private int currentframe = 1;
+    private bool started;
+    private Vector3 aimingpoint;
+    private Vector3 offsetaiming;
+    private Vector3 initbasepos;
+    private Vector3 init;
+    private Vector3 diff;
+
+    private const int FullDraw = 55;
+    private const int DrawStep = 4;
+    private const int DecayStep = 5;
+    private const float DragToWorld = 0.08f;
+    private const float AimDrift = 0.001f;
+    private const float ArcherLean = 13f;
+
+    internal int CurrentFrame => currentframe;
+    internal bool IsDrawing => started;
+    internal Vector3 AimingPoint => aimingpoint;
+    internal Vector3 OffsetAiming => offsetaiming;
+    internal SceneObject? PreparedArrow => passingarrow;
+
+    protected override void SetUp() => instance = this;
+
+    protected override void BeforeFirstFrame()
+    {
+        var log = World.Current.Log;
+        if (baseobject is not null)
+        {
+            initbasepos = baseobject.Transform.LocalEulerAngles;
+            Lean();
+            ApplyCharacterMaterial(log);
+        }
+        else
+        {
+            log.Error($"CameraStraightAim on '{SceneObject.PathName}' has no archer (baseobject)");
+        }
+
+        aimingpoint = offsetaiming = Transform.Position + 10f * Transform.Forward;
+
+        var nocked = inarrow?.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        if (nocked is not null) nocked.Enabled = true;
+        if (Header.obj.IsAlive()) Header.obj!.HideAimer();
+    }
+
+    private void ApplyCharacterMaterial(Log log)
+    {
+        var skin = baseobject!.ChildCount > 0 && baseobject.GetChild(0).ChildCount > 0
+            ? baseobject.GetChild(0).GetChild(0).GetComponent<SkinnedMeshRenderer>()
+            : null;
+        var materials = UIManager.obj.IsAlive() ? UIManager.obj!.charMaterial : null;
+        if (skin is null || materials is null) return;
+        int index = GameManager.selectedCharacter - 1;
+        if (index < 0 || index >= materials.Length)
+        {
+            log.Error($"selected character {GameManager.selectedCharacter} has no material; the archer keeps its own");
+            return;
+        }
+        skin.Material = materials[index];
+    }
+
+    protected override void EveryFrame()
+    {
+        if (GameManager.paused) return;
+        var world = World.Current;
+        var input = world.Input;
+
+        if (input.PointerWentDown)
+        {
+            // The press belongs to a button (pause, scope): it is not a draw.
+            if (world.Ui.CurrentSelection is not null) return;
+            if (!(SaveMe.mee.IsAlive() && SaveMe.mee!.isOpenSave)) BeginDraw(input.PointerPosition);
+        }
+
+        if (input.PointerReleased)
+        {
+            isPlayShoot = false;
+            Shootaim?.SetBool("Shoot", false);
+            // A lift short of the full draw looses nothing; its arrow copy would only pile up hidden.
+            if (started && currentframe <= FullDraw) DiscardPreparedArrow();
+            started = false;
+            if (Header.obj.IsAlive()) Header.obj!.HideAimer();
+        }
+
+        if (started)
+        {
+            var pointer = new Vector3(input.PointerPosition, 0f);
+            diff = pointer - init;
+            init = pointer;
+            offsetaiming.X += diff.X * DragToWorld;
+            offsetaiming.Y += diff.Y * DragToWorld;
+            bowanim?.Play("BowPuller", 0, currentframe / 60f);
+            if (currentframe > FullDraw)
+            {
+                ShowAimer();
+            }
+            else
+            {
+                currentframe += DrawStep;
+                if (currentframe > FullDraw) ShowAimer();
+            }
+        }
+        else if (currentframe >= 2)
+        {
+            if (currentframe < FullDraw) currentframe -= DecayStep;
+            else if (currentframe > FullDraw) Release();
+        }
+
+        if (started)
+        {
+            aimingpoint += (offsetaiming - aimingpoint) * AimDrift;
+            Transform.LookAt(aimingpoint);
+            // Clamped after the turn, so a clamp shows from the next frame on.
+            aimingpoint.Y = Math.Clamp(aimingpoint.Y, 2f, 12f);
+            if (HorizontalRange(GameManager.lvlNumber) is var (min, max)) aimingpoint.X = Math.Clamp(aimingpoint.X, min, max);
+        }
+    }
+
+    private void BeginDraw(Vector2 pointer)
+    {
+        Shootaim?.SetBool("Shoot", true);
+        AudioClipManager.Instance?.Play(InGameSounds.ArrowPull, 1f);
+        currentframe = 1;
+        started = true;
+        init = new Vector3(pointer, 0f);
+        Lean();
+        DiscardPreparedArrow();
+        if (arrowtemplate is null)
+        {
+            World.Current.Log.Error($"CameraStraightAim on '{SceneObject.PathName}' has no arrow template");
+            return;
+        }
+        passingarrow = SceneObject.Instantiate(arrowtemplate);
+        passingarrow.SetActive(false);
+    }
+
+    private void ShowAimer()
+    {
+        if (Header.obj.IsAlive()) Header.obj!.ShowAimer();
+        else isPlayShoot = true;
+    }
+
+    private void Release()
+    {
+        var arrowObject = passingarrow;
+        passingarrow = null;
+        currentframe = 0;
+        var arrow = arrowObject?.GetComponent<Arrow>();
+        if (arrowObject is null || arrow is null)
+        {
+            World.Current.Log.Error("the drawn arrow has no Arrow behaviour; nothing is loosed");
+            if (arrowObject is not null) SceneObject.Destroy(arrowObject);
+            return;
+        }
+        if (inarrow is not null)
+        {
+            arrowObject.Transform.SetPositionAndRotation(inarrow.Transform.Position, inarrow.Transform.Rotation);
+            arrowObject.Transform.LocalScale = inarrow.Transform.LocalScale;
+        }
+        arrow.StartAim(Transform.Forward);
+        bowanim?.Play("BowPuller", 0, 0f);
+        if (baseobject is not null) baseobject.Transform.LocalEulerAngles = initbasepos;
+        arrowObject.SetActive(true);
+        if (GameManager.singleton.IsAlive()) GameManager.singleton!.SwitchFollowCamera(arrowObject);
+        else World.Current.Log.Error("an arrow was loosed with no level manager in play");
+    }
+
+    private void DiscardPreparedArrow()
+    {
+        if (passingarrow is not null) SceneObject.Destroy(passingarrow);
+        passingarrow = null;
+    }
+
+    private void Lean()
+    {
+        if (baseobject is not null) baseobject.Transform.LocalEulerAngles = new Vector3(ArcherLean, initbasepos.Y, initbasepos.Z);
+    }
+
+    /// <summary>World x range of the aim point on levels 1 to 50; later levels are free sideways.</summary>
+    internal static (float Min, float Max)? HorizontalRange(int level)
+    {
+        if (level < 1 || level > 50) return null;
+        if (level == 25) return (-15f, 5f);
+        if (Array.IndexOf(CentreLevels, level) >= 0) return (-10f, 10f);
+        if (Array.IndexOf(NarrowLevels, level) >= 0) return (-10f, 3f);
+        return (-30f, -10f);
+    }
+
+    private static readonly int[] CentreLevels = [1, 2, 3, 6, 11, 14, 15, 18, 21, 22, 32, 39];
+    private static readonly int[] NarrowLevels = [7, 9, 12, 19, 24, 33, 37];
+}

@@ -1,0 +1,9 @@
+using Quillstorm.Engine;
+
+namespace Quillstorm.Game;
+
+// skeleton: to be completed by its owner
+public class targetValue : Behaviour
+{
+    public int score;
+}

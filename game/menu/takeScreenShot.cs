@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Text;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Game;
+
+/// <summary>Developer aid: G saves a numbered capture of the screen at twice its resolution.</summary>
+public class takeScreenShot : Behaviour
+{
+    public Key key = Key.G;
+
+    private const string CounterKey = "number";
+    private static takeScreenShot? _live;
+
+    protected override void SetUp()
+    {
+        // Reloading the scene that holds it must not leave two of them, each taking every capture.
+        if (_live.IsAlive() && _live != this)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        _live = this;
+        SceneObject.SurviveSceneLoads();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_live == this) _live = null;
+    }
+
+    protected override void EveryFrame()
+    {
+        var world = World.Current;
+        if (!world.Input.KeyWentDown(Key.G)) return;
+
+        int number = world.Preferences.GetInt(CounterKey, 0);
+        string folder = CaptureFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"cannot make the capture folder '{folder}': {e.Message}");
+            return;
+        }
+        string path = Path.Combine(folder, FileName(world.App.ProductName, world.Screen.Width, world.Screen.Height, number));
+        world.Captures.Request(path, 2);
+        world.Log.Info("screen capture " + path);
+        world.Preferences.SetInt(CounterKey, number + 1);
+    }
+
+    internal static string FileName(string productName, int width, int height, int number) =>
+        SafeFileName(productName) + "_ScreenShot-" + width.ToString(CultureInfo.InvariantCulture) + "X"
+        + height.ToString(CultureInfo.InvariantCulture) + "-" + number.ToString(CultureInfo.InvariantCulture) + ".png";
+
+    /// <summary>The pictures folder when there is one, else the game's data folder; "screenshots" inside either.</summary>
+    internal static string CaptureFolder(Func<string, string?> environment, string home)
+    {
+        string pictures = NonEmpty(environment("XDG_PICTURES_DIR")) ?? Path.Combine(home, "Pictures");
+        if (Directory.Exists(pictures)) return Path.Combine(pictures, "screenshots");
+        string data = NonEmpty(environment("XDG_DATA_HOME")) ?? Path.Combine(home, ".local", "share");
+        return Path.Combine(data, "quillstorm", "screenshots");
+    }
+
+    private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
+
+    private static string SafeFileName(string name)
+    {
+        var invalid = Path.GetInvalidFileNameChars();
+        var sb = new StringBuilder(name.Length);
+        foreach (char c in name) sb.Append(Array.IndexOf(invalid, c) >= 0 || char.IsControl(c) ? '_' : c);
+        return sb.Length == 0 ? "Quillstorm" : sb.ToString();
+    }
+}
