@@ -9,24 +9,59 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
     public Vector3 Center { get; set; }
 
+    /// <summary>Registration serial: orders ray-cast ties and names contact pairs; -1 while unregistered.</summary>
     internal int PhysicsIndex = -1;
     internal Vector3 LastCenterWorld;
     internal bool HasLastPosition;
+    internal bool ReportedBadPlacement;
 
     internal override void Attached(World world) => world.Physics.Register(this);
     internal override void Detached(World world) => world.Physics.Unregister(this);
-    internal override void ResetForClone() { PhysicsIndex = -1; HasLastPosition = false; }
+    internal override void ResetForClone() { PhysicsIndex = -1; HasLastPosition = false; ReportedBadPlacement = false; }
+
+    /// <summary>The shape where the transform puts it now.</summary>
+    internal abstract void BuildShape(out Shape shape);
+
+    private protected static Vector3 AbsScale(Transform t) => Vector3.Abs(t.LossyScale);
 }
 
 public sealed class BoxCollider : Collider
 {
     /// <summary>Full edge lengths in local units.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
+
+    internal override void BuildShape(out Shape shape)
+    {
+        var t = Transform;
+        var q = t.Rotation;
+        shape = default;
+        shape.Kind = ShapeKind.Box;
+        shape.Center = t.TransformPoint(Center);
+        shape.U0 = Vector3.Transform(Vector3.UnitX, q);
+        shape.U1 = Vector3.Transform(Vector3.UnitY, q);
+        shape.U2 = Vector3.Transform(Vector3.UnitZ, q);
+        shape.Half = Vector3.Abs(Size * AbsScale(t)) * 0.5f;
+        var extent = Vector3.Abs(shape.U0) * shape.Half.X + Vector3.Abs(shape.U1) * shape.Half.Y + Vector3.Abs(shape.U2) * shape.Half.Z;
+        shape.Min = shape.Center - extent;
+        shape.Max = shape.Center + extent;
+    }
 }
 
 public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
+
+    internal override void BuildShape(out Shape shape)
+    {
+        var t = Transform;
+        var s = AbsScale(t);
+        shape = default;
+        shape.Kind = ShapeKind.Sphere;
+        shape.Center = t.TransformPoint(Center);
+        shape.Radius = MathF.Abs(Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        shape.Min = shape.Center - new Vector3(shape.Radius);
+        shape.Max = shape.Center + new Vector3(shape.Radius);
+    }
 }
 
 public enum CapsuleAxis { X, Y, Z }
@@ -37,6 +72,28 @@ public sealed class CapsuleCollider : Collider
     /// <summary>Total height including the caps.</summary>
     public float Height { get; set; } = 2f;
     public CapsuleAxis Direction { get; set; } = CapsuleAxis.Y;
+
+    internal override void BuildShape(out Shape shape)
+    {
+        var t = Transform;
+        var s = AbsScale(t);
+        var (axis, along, across) = Direction switch
+        {
+            CapsuleAxis.X => (Vector3.UnitX, s.X, MathF.Max(s.Y, s.Z)),
+            CapsuleAxis.Z => (Vector3.UnitZ, s.Z, MathF.Max(s.X, s.Y)),
+            _ => (Vector3.UnitY, s.Y, MathF.Max(s.X, s.Z)),
+        };
+        shape = default;
+        shape.Kind = ShapeKind.Capsule;
+        shape.Center = t.TransformPoint(Center);
+        shape.Radius = MathF.Abs(Radius) * across;
+        // A capsule shorter than its diameter is a sphere.
+        float halfSegment = MathF.Max(0f, MathF.Abs(Height) * along * 0.5f - shape.Radius);
+        shape.Axis = Vector3.Transform(axis, t.Rotation) * halfSegment;
+        var extent = Vector3.Abs(shape.Axis) + new Vector3(shape.Radius);
+        shape.Min = shape.Center - extent;
+        shape.Max = shape.Center + extent;
+    }
 }
 
 public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance)
@@ -58,6 +115,9 @@ public sealed class HingeBody2D : Component
     public float AngularDamping { get; set; } = 0.05f;
     public bool Simulated { get; set; } = true;
 
+    internal bool Registered;
+
     internal override void Attached(World world) => world.Physics.RegisterHinge(this);
     internal override void Detached(World world) => world.Physics.UnregisterHinge(this);
+    internal override void ResetForClone() => Registered = false;
 }
