@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Numerics;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Game;
+
+/// <summary>The briefing board before the first shot: allowance, goal, medal conditions and the medal already won.</summary>
+public class LevelTargetDisplay : Behaviour
+{
+    public const string MedalKeyPrefix = "QuillstormBestScore";
+
+    public static LevelTargetDisplay? obj;
+    public Text targetdisplay1 = null!;
+    public Text targetdisplay2 = null!;
+    public Text lvlnumber = null!;
+    public SceneObject board = null!;
+    public SceneObject locked = null!;
+    public SceneObject message = null!;
+    public SceneObject modal = null!;
+    public Picture?[] modalsprite = new Picture?[3];
+    public static string dtext1 = "";
+    public static string dtext2 = "";
+    public Text firstMedalTxt = null!;
+    public Text secondMedalTxt = null!;
+    public Text thirdMedalTxt = null!;
+
+    private long _openedOnFrame = -1;
+
+    public static string MedalKey(int level) => MedalKeyPrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The par the medal conditions are counted from.</summary>
+    public static int Par(int targetReachScore, int goalObjects) =>
+        targetReachScore >= 100 ? targetReachScore / 100 : goalObjects;
+
+    protected override void SetUp() => obj = this;
+
+    protected override void OnEnabled()
+    {
+        // The touch that put the help card away must not also dismiss the briefing it opened.
+        _openedOnFrame = World.Current.Clock.FrameCount;
+
+        var targets = GameManager.mee?.Targets;
+        int par = Par(targets?.TargetReachScore ?? 0, targets?.HitObjects?.Length ?? 0);
+        SetText(firstMedalTxt, (par + 2).ToString(CultureInfo.InvariantCulture) + " 箭以内完成");
+        SetText(secondMedalTxt, (par + 4).ToString(CultureInfo.InvariantCulture) + " 箭以内完成");
+        SetText(thirdMedalTxt, "完成任务");
+
+        if (board is not null)
+            Tween.MoveFrom(board, new Vector3(0f, AnimatedPanel.BoardTravel, 0f), Axes.Y,
+                new TweenOptions { Duration = 0.5f, Delay = 0.5f, Ease = Ease.Spring, Local = true });
+
+        SetText(targetdisplay1, dtext1);
+        SetText(targetdisplay2, dtext2);
+        SetText(lvlnumber, "关卡 " + GameManager.lvlNumber.ToString(CultureInfo.InvariantCulture));
+
+        int record = World.Current.Preferences.GetInt(MedalKey(GameManager.lvlNumber), 0);
+        if (record >= 1)
+        {
+            locked?.SetActive(false);
+            message?.SetActive(false);
+            var image = modal?.GetComponent<Image>();
+            if (image is not null) image.Picture = modalsprite[record switch { 1 => 0, 2 => 1, _ => 2 }];
+        }
+
+        NativeAdSwap.Opening();
+    }
+
+    protected override void EveryFrame()
+    {
+        if (World.Current.Input.PointerWentDown && World.Current.Clock.FrameCount != _openedOnFrame) HideBoard();
+    }
+
+    public void HideBoard()
+    {
+        if (board is not null)
+            Tween.MoveTo(board, new Vector3(0f, AnimatedPanel.BoardTravel, 0f), Axes.Y,
+                new TweenOptions { Duration = 0.5f, Ease = Ease.Linear, Local = true });
+        CallLater(nameof(Disable), 0.5f);
+        NativeAdSwap.Closing();
+    }
+
+    private void Disable()
+    {
+        SceneObject.SetActive(false);
+        GameManager.paused = false;
+    }
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label is not null) label.Value = value;
+    }
+}

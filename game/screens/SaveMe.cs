@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Numerics;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Game;
+
+/// <summary>
+/// The continue offer when the arrows run out: three arrows for a watched video, or arrows from the saved stock.
+/// Declining leads to the failure screen.
+/// </summary>
+public class SaveMe : AnimatedPanel
+{
+    public const string StockKey = "ArrowsCount";
+    public const string UnlimitedKey = "UnlimitedArrows";
+    public const int VideoReward = 3;
+
+    public static SaveMe? mee;
+    public Text desc = null!;
+    public Text arrowCountTxt = null!;
+    public SceneObject watchBtn = null!;
+    public SceneObject use3 = null!;
+    public SceneObject use5 = null!;
+    public SceneObject use10 = null!;
+    public bool isOpenSave;
+
+    /// <summary>Which buttons the offer shows for a stock of <paramref name="stock"/> arrows.</summary>
+    public static (bool Watch, bool Use3, bool Use5, bool Use10) ButtonsFor(int stock, bool unlimited) =>
+        unlimited || stock >= 10 ? (false, true, true, true)
+        : stock >= 5 ? (false, true, true, false)
+        : stock >= 3 ? (false, true, false, false)
+        : (true, false, false, false);
+
+    protected override void RegisterInstance() => mee = this;
+
+    public override void Open()
+    {
+        ShowPanel();
+        isOpenSave = true;
+        FillContent();
+        DisableArrowPulse();
+        PlayOpening();
+    }
+
+    private void FillContent()
+    {
+        var prefs = World.Current.Preferences;
+        bool unlimited = prefs.GetInt(UnlimitedKey, 0) == 1;
+        int stock = prefs.GetInt(StockKey, 0);
+        var (watch, u3, u5, u10) = ButtonsFor(stock, unlimited);
+        watchBtn.SetActive(watch);
+        use3.SetActive(u3);
+        use5.SetActive(u5);
+        use10.SetActive(u10);
+
+        desc.Value = "Use arrows to complete level";
+        arrowCountTxt.Value = unlimited ? "100+" : stock.ToString(CultureInfo.InvariantCulture);
+        if (!watch) return;
+
+        desc.Value = "免费获取";
+        arrowCountTxt.Value = VideoReward.ToString(CultureInfo.InvariantCulture);
+        NativeAdSwap.Opening();
+    }
+
+    public void wathcClick()
+    {
+        NativeAdSwap.Closing();
+        ClickObject.AD?.OnshowVideo();
+    }
+
+    protected override void EveryFrame()
+    {
+        var ad = ClickObject.AD;
+        if (ad is null || !ad.CompleteWatchVideo) return;
+        ad.CompleteWatchVideo = false;
+        giveReward();
+    }
+
+    public void giveReward()
+    {
+        DisableArrowPulse();
+        isOpenSave = false;
+        GrantArrows(VideoReward);
+        var label = Header.obj?.arrowcount;
+        if (label is not null) label.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        HideNow();
+    }
+
+    public void use3Click() => UseStock(3);
+
+    public void use5Click() => UseStock(5);
+
+    public void use10Click() => UseStock(10);
+
+    private void UseStock(int n)
+    {
+        DisableArrowPulse();
+        GrantArrows(n);
+        var prefs = World.Current.Preferences;
+        if (prefs.GetInt(UnlimitedKey, 0) == 0) prefs.SetInt(StockKey, prefs.GetInt(StockKey, 0) - n);
+        isOpenSave = false;
+        HideNow();
+    }
+
+    public void Close()
+    {
+        NativeAdSwap.Closing();
+        isOpenSave = false;
+        HideNow();
+        if (UIManager.obj is { } ui) ui.ShowFail();
+        else World.Current.Log.Error("SaveMe: no UIManager in the scene to show the failure screen");
+    }
+
+    private static void GrantArrows(int n)
+    {
+        var level = GameManager.mee;
+        if (level is null)
+        {
+            World.Current.Log.Error("SaveMe: no level manager to give arrows to");
+            return;
+        }
+        level.Targets.ArrowCount += n;
+        var label = Header.obj?.arrowcount;
+        if (label is not null) label.Value = level.Targets.ArrowCount.ToString(CultureInfo.InvariantCulture);
+        // An offer opened by the time-up volume left play held; more arrows mean play goes on.
+        GameManager.paused = false;
+    }
+
+    private static void DisableArrowPulse()
+    {
+        var pulse = Header.obj?.arrowcount?.GetComponent<scaleAnim>();
+        if (pulse is not null) pulse.Enabled = false;
+    }
+}

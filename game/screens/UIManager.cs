@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Game;
+
+/// <summary>
+/// Switchboard of the screens over a level: briefing, pause, complete, failure, the score pop-up,
+/// the sound toggle and the back key. The menu scene keeps one too, for its menu / settings switch.
+/// </summary>
+public class UIManager : Behaviour
+{
+    public SceneObject Menu = null!;
+    public SceneObject header = null!;
+    public SceneObject Fail = null!;
+    public SceneObject Complete = null!;
+    public SceneObject Pause = null!;
+    public SceneObject Settings = null!;
+    public SceneObject TargetBoard = null!;
+    public SceneObject Exit = null!;
+    public static UIManager? obj;
+    public Text DisplayScore = null!;
+    public Image audImage = null!;
+    public SceneObject PotBlastObj = null!;
+    public SceneObject PumpkinBlastObj = null!;
+    public SceneObject GrapeBlastObj = null!;
+    public SceneObject AppleBlastObj = null!;
+    public SceneObject totalBlastObj = null!;
+    public Text lvlNumber = null!;
+    public Text point = null!;
+    public Text score = null!;
+    public Text failtext = null!;
+    public Text GoldText = null!;
+    public Material[] charMaterial = [];
+    public static bool isPopupOpend;
+
+    /// <summary>Where the score pop-up settles, in canvas units.</summary>
+    public static readonly Vector3 ScorePopUpPosition = new(7f, 173f, 0f);
+
+    protected override void SetUp() => obj = this;
+
+    protected override void EveryFrame()
+    {
+        // The menu's back key belongs to the exit pop-up; only a level (it has a HUD) quits from here.
+        if (header is null || !World.Current.Input.KeyWentDown(Key.Back)) return;
+        var bridge = MarReceive.GetInstance();
+        if (bridge.isSupportExit()) bridge.Exit();
+        else World.Current.App.Quit();
+    }
+
+    // ---- called from code ----
+
+    public void ShowScore(int score)
+    {
+        if (DisplayScore is null) return;
+        var label = DisplayScore.SceneObject;
+        label.SetActive(true);
+        if (score != 0)
+        {
+            Cue.Play(score >= 90 ? InGameSounds.CenterShot : InGameSounds.scoreGain);
+            DisplayScore.Value = "+" + score.ToString(CultureInfo.InvariantCulture);
+        }
+        else if (GameManager.singleton is { isPlayArrow: true })
+        {
+            Cue.Play(InGameSounds.Miss);
+            DisplayScore.Value = "脱靶";
+        }
+        label.Transform.LocalPosition = ScorePopUpPosition;
+        Tween.MoveFrom(label, new Vector3(0f, World.Current.Screen.Height + 100f, 0f), Axes.Y,
+            new TweenOptions { Duration = 0.25f, Ease = Ease.EaseOutElastic });
+    }
+
+    public void ClearScoreField() => DisplayScore?.SceneObject.SetActive(false);
+
+    public void ShowTarget() => TargetBoard?.SetActive(true);
+
+    public void ShowComplete()
+    {
+        GameManager.paused = true;
+        Complete?.SetActive(true);
+        Fail?.SetActive(false);
+        Pause?.SetActive(false);
+    }
+
+    public void ShowFail()
+    {
+        GameManager.paused = true;
+        // The progress at the moment of the loss, as the pause panel would show it.
+        if (failtext is not null) failtext.Value = HudProgress();
+        Fail?.SetActive(true);
+        Pause?.SetActive(false);
+    }
+
+    public void ShowSettings()
+    {
+        Settings?.SetActive(true);
+        Menu?.SetActive(false);
+    }
+
+    // ---- bound to buttons ----
+
+    public void OnPauseClick()
+    {
+        BGSoundManager.Instance?.StopPlaying();
+        Cue.Play(InGameSounds.Button);
+        RefreshSoundMark();
+        if (point is not null) point.Value = LevelTargetDisplay.dtext2;
+        if (score is not null) score.Value = HudProgress();
+        if (lvlNumber is not null) lvlNumber.Value = GameManager.lvlNumber.ToString(CultureInfo.InvariantCulture) + "关";
+        Pause?.SetActive(true);
+        World.Current.Clock.Scale = 0f;
+        GameManager.paused = true;
+        ClickObject.AD?.OnIntersClick();
+    }
+
+    public void OnpauseExit()
+    {
+        World.Current.Clock.Scale = 1f;
+        BGSoundManager.Instance?.ResumeSound();
+        Cue.Play(InGameSounds.Button);
+        Pause?.SetActive(false);
+        GameManager.paused = false;
+    }
+
+    public void OnPausefrmHome()
+    {
+        World.Current.Clock.Scale = 1f;
+        Cue.Play(InGameSounds.Button);
+        Pause?.SetActive(false);
+        GameManager.paused = false;
+        World.Current.Scenes.Load("Menu");
+    }
+
+    public void retryClick()
+    {
+        World.Current.Clock.Scale = 1f;
+        Cue.Play(InGameSounds.Button);
+        World.Current.Scenes.Load(World.Current.Scenes.CurrentName);
+    }
+
+    public void OnpauseMGClick() => Cue.Play(InGameSounds.Button);
+
+    public void OnAudioClick()
+    {
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        var audio = World.Current.Audio;
+        audio.ListenerVolume = audio.ListenerVolume != 0f ? 0f : 1f;
+        RefreshSoundMark();
+    }
+
+    public void HideTarget() => TargetBoard?.SetActive(false);
+
+    public void ShowMenu()
+    {
+        Settings?.SetActive(false);
+        Menu?.SetActive(true);
+    }
+
+    public void ShowExit() => Exit?.SetActive(true);
+
+    public void HideExit() => Exit?.SetActive(false);
+
+    public void OnExitYes() => World.Current.App.Quit();
+
+    // ---- helpers ----
+
+    /// <summary>The mark shows while sound is on.</summary>
+    private void RefreshSoundMark() => audImage?.SceneObject.SetActive(World.Current.Audio.ListenerVolume != 0f);
+
+    /// <summary>The HUD's goal progress: struck targets while that field shows, else the score.</summary>
+    private string HudProgress()
+    {
+        var hud = header?.GetComponent<Header>() ?? Header.obj;
+        if (hud is null) return "";
+        bool targetsShown = header?.FindChild("Targets") is { ActiveSelf: true };
+        var label = targetsShown ? hud.targettext : hud.scoretext;
+        return label?.Value ?? "";
+    }
+}
