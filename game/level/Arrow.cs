@@ -17,10 +17,10 @@ public class Arrow : Behaviour
     public SceneObject? checkTargetArrow;
     private Vector3 aimPosition;
     public int givenScore;
-#pragma warning disable CS0414, CS0649 // kept for scenes and tools that inspect them; no decision reads them
+#pragma warning disable CS0169, CS0414 // kept for scenes and tools that inspect them; no decision reads them
     private bool isSlowMotion;
     private int backcounter;
-#pragma warning restore CS0414, CS0649
+#pragma warning restore CS0169, CS0414
     private int vel = 110;
 
     private const string TimeUpName = "TimeUpTrigger";

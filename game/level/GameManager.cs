@@ -90,8 +90,8 @@ public class GameManager : Behaviour
         if (goals.Length > 0)
         {
             _hittargets.AddRange(goals);
-            world.Preferences.SetInt("Point", goals.Length);
-            world.Preferences.SetInt("Arrow", 0);
+            world.Preferences.SetInt(SavedState.Par, goals.Length);
+            world.Preferences.SetInt(SavedState.ArrowsShot, 0);
             LevelTargetDisplay.dtext1 = arrowsLine;
             LevelTargetDisplay.dtext2 = "射中 " + Format(goals.Length) + " 个标靶";
             if (header is not null)
@@ -105,8 +105,8 @@ public class GameManager : Behaviour
         {
             LevelTargetDisplay.dtext1 = arrowsLine;
             LevelTargetDisplay.dtext2 = "射中标靶得 " + Format(Targets.TargetReachScore) + " 分";
-            world.Preferences.SetInt("Point", Targets.TargetReachScore / 100);
-            world.Preferences.SetInt("Arrow", 0);
+            world.Preferences.SetInt(SavedState.Par, Targets.TargetReachScore / 100);
+            world.Preferences.SetInt(SavedState.ArrowsShot, 0);
             if (header is not null)
             {
                 header.ShowScore();
@@ -130,7 +130,7 @@ public class GameManager : Behaviour
 
         AudioClipManager.Instance?.Play(InGameSounds.BG, 1f);
         if (AdController.instance.IsAlive()) AdController.instance!.RequestAds(AdController.pageType.InGame);
-        totalscore = world.Preferences.GetInt("totalScore", 0);
+        totalscore = world.Preferences.GetInt(SavedState.TotalScore, 0);
     }
 
     /// <summary>Closes one shot: counts the arrow, crosses off the struck goal and decides the level.</summary>
@@ -147,7 +147,7 @@ public class GameManager : Behaviour
                 header.isHaveSnipe = false;
                 if (header.SnipeBtn is not null) header.SnipeBtn.Clickable = true;
             }
-            world.Preferences.SetInt("Arrow", world.Preferences.GetInt("Arrow", 0) + 1);
+            world.Preferences.SetInt(SavedState.ArrowsShot, SavedState.GetArrowsShot() + 1);
         }
 
         if (header is not null)

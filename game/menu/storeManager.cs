@@ -7,7 +7,7 @@ public static class storeManager
 {
     public static int coins;
 
-    private const string CoinsKey = "coins";
+    private const string CoinsKey = SavedState.Coins;
 
     public static int getCoins()
     {

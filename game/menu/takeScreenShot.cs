@@ -9,7 +9,7 @@ public class takeScreenShot : Behaviour
 {
     public Key key = Key.G;
 
-    private const string CounterKey = "number";
+    private const string CounterKey = SavedState.CaptureNumber;
     private static takeScreenShot? _live;
 
     protected override void SetUp()
