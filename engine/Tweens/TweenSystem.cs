@@ -390,6 +390,7 @@ public static class Tween
         if (obj is not null) System.Stop(obj);
     }
 
+    /// <summary>Holds the object's current tweens where they are; tweens started afterwards run as usual.</summary>
     public static void Pause(SceneObject obj)
     {
         if (obj is not null) System.SetPaused(obj, true);
