@@ -333,9 +333,10 @@ public sealed class TweenSystem
 
     internal void Stop(SceneObject obj)
     {
+        bool any = false;
         for (int i = 0; i < _running.Count; i++)
-            if (_running[i].Obj == obj) _running[i].Dead = true;
-        if (!_advancing) Compact();
+            if (_running[i].Obj == obj && !_running[i].Dead) { _running[i].Dead = true; any = true; }
+        if (any && !_advancing) Compact();
     }
 
     internal void SetPaused(SceneObject obj, bool paused)
