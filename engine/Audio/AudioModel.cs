@@ -318,6 +318,9 @@ public sealed class AudioSystem
         {
             var shot = _oneShots[i];
             if (shot.Cancelled || !ReferenceEquals(shot.Source, source)) continue;
+            // Told now: a destroyed source's shots would otherwise sound into the next frame.
+            if (shot.Voice != 0) Backend.StopVoice(shot.Voice);
+            shot.Voice = 0;
             shot.Cancelled = true;
             _oneShots[i] = shot;
         }
