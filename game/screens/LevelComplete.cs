@@ -97,19 +97,19 @@ public class LevelComplete : Behaviour
         var prefs = World.Current.Preferences;
         int level = GameManager.lvlNumber;
 
-        modallvl = MedalRules.Grade(prefs.GetInt("Arrow", 0), prefs.GetInt("Point", 0));
+        modallvl = MedalRules.Grade(SavedState.GetArrowsShot(), SavedState.GetPar());
 
         int won = GameManager.singleton?.GetScore() ?? GameManager.mee?.GetScore() ?? 0;
         levelscore.Value = won.ToString(CultureInfo.InvariantCulture);
 
-        string key = LevelTargetDisplay.MedalKey(level);
-        int stored = prefs.GetInt(key, 0);
+        string key = SavedState.BestScoreKey(level);
+        int stored = SavedState.GetBestScore(level);
         int best = MedalRules.BestGrade(stored, modallvl);
         prefs.SetInt(key, best);
         bestscore.Value = MedalRules.MedalName(best) + (best != stored ? " 新纪录" : "");
 
         GameManager.totalscore += won;
-        prefs.SetInt("totalScore", GameManager.totalscore);
+        prefs.SetInt(SavedState.TotalScore, GameManager.totalscore);
         totalscore.Value = GameManager.totalscore.ToString(CultureInfo.InvariantCulture);
 
         int coins = MedalRules.Coins(ArrowsLeft, level);
@@ -117,8 +117,8 @@ public class LevelComplete : Behaviour
         lvlCoins.Value = coins.ToString(CultureInfo.InvariantCulture);
         storeManager.AddCoins(coins);
 
-        int unlocked = prefs.GetInt("lvlsUnlocked", 1);
-        if (level == unlocked) prefs.SetInt("lvlsUnlocked", MedalRules.Unlocked(level, unlocked));
+        int unlocked = SavedState.GetLevelsUnlocked();
+        if (level == unlocked) prefs.SetInt(SavedState.LevelsUnlocked, MedalRules.Unlocked(level, unlocked));
 
         CallLater(nameof(showMedal), 1f);
     }

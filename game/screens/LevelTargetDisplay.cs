@@ -7,8 +7,6 @@ namespace Quillstorm.Game;
 /// <summary>The briefing board before the first shot: allowance, goal, medal conditions and the medal already won.</summary>
 public class LevelTargetDisplay : Behaviour
 {
-    public const string MedalKeyPrefix = "QuillstormBestScore";
-
     public static LevelTargetDisplay? obj;
     public Text targetdisplay1 = null!;
     public Text targetdisplay2 = null!;
@@ -25,8 +23,6 @@ public class LevelTargetDisplay : Behaviour
     public Text thirdMedalTxt = null!;
 
     private long _openedOnFrame = -1;
-
-    public static string MedalKey(int level) => MedalKeyPrefix + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The par the medal conditions are counted from.</summary>
     public static int Par(int targetReachScore, int goalObjects) =>
@@ -53,7 +49,7 @@ public class LevelTargetDisplay : Behaviour
         SetText(targetdisplay2, dtext2);
         SetText(lvlnumber, "关卡 " + GameManager.lvlNumber.ToString(CultureInfo.InvariantCulture));
 
-        int record = World.Current.Preferences.GetInt(MedalKey(GameManager.lvlNumber), 0);
+        int record = SavedState.GetBestScore(GameManager.lvlNumber);
         if (record >= 1)
         {
             locked?.SetActive(false);

@@ -10,8 +10,6 @@ namespace Quillstorm.Game;
 /// </summary>
 public class SaveMe : AnimatedPanel
 {
-    public const string StockKey = "ArrowsCount";
-    public const string UnlimitedKey = "UnlimitedArrows";
     public const int VideoReward = 3;
 
     public static SaveMe? mee;
@@ -43,9 +41,8 @@ public class SaveMe : AnimatedPanel
 
     private void FillContent()
     {
-        var prefs = World.Current.Preferences;
-        bool unlimited = prefs.GetInt(UnlimitedKey, 0) == 1;
-        int stock = prefs.GetInt(StockKey, 0);
+        bool unlimited = SavedState.HasUnlimitedArrows();
+        int stock = SavedState.GetArrowsStock();
         var (watch, u3, u5, u10) = ButtonsFor(stock, unlimited);
         watchBtn.SetActive(watch);
         use3.SetActive(u3);
@@ -96,7 +93,7 @@ public class SaveMe : AnimatedPanel
         DisableArrowPulse();
         GrantArrows(n);
         var prefs = World.Current.Preferences;
-        if (prefs.GetInt(UnlimitedKey, 0) == 0) prefs.SetInt(StockKey, prefs.GetInt(StockKey, 0) - n);
+        if (prefs.GetInt(SavedState.UnlimitedArrows, 0) == 0) prefs.SetInt(SavedState.ArrowsStock, SavedState.GetArrowsStock() - n);
         isOpenSave = false;
         HideNow();
     }

@@ -1,0 +1,263 @@
+using Quillstorm.Engine;
+using Quillstorm.Game.Art;
+using static Quillstorm.Game.ScreenBuilderKit;
+
+namespace Quillstorm.Game;
+
+/// <summary>
+/// Builds the screens that lie over a level: score pop-up, coin counter, help card, briefing, pause,
+/// continue offer, failure, level complete and the exit confirmation, wired to their behaviours.
+/// </summary>
+public static class LevelScreensBuilder
+{
+    /// <summary>
+    /// Adds the screens under <paramref name="canvasRoot"/>, the parent of the HUD: the help card and the briefing
+    /// must be the HUD's siblings, and they draw over it only when built after it.
+    /// Returns the object carrying the <see cref="UIManager"/>; its burst templates and archer materials are left
+    /// for the level builder to set.
+    /// </summary>
+    public static SceneObject Build(SceneObject canvasRoot, SceneObject? header = null)
+    {
+        var root = canvasRoot.AddChild("UIManager");
+        var ui = root.AddComponent<UIManager>();
+        ui.header = header ?? FindHud(canvasRoot)!;
+
+        ui.DisplayScore = Label(canvasRoot, "ScorePopUp", UIManager.ScorePopUpPosition.X, UIManager.ScorePopUpPosition.Y,
+            "", 72f, Color.Hex("#ffe14d"), 400f, Color.Hex("#7a3b00"));
+        ui.DisplayScore.SceneObject.SetActive(false);
+        ui.GoldText = BuildCoinCounter(canvasRoot);
+
+        BuildHelp(canvasRoot);
+        ui.TargetBoard = BuildBriefing(canvasRoot);
+        ui.Pause = BuildPause(canvasRoot, ui);
+        BuildOffer(canvasRoot);
+        ui.Fail = BuildFail(canvasRoot, ui);
+        ui.Complete = BuildComplete(canvasRoot);
+        ui.Exit = BuildExitPopUp(canvasRoot);
+        return root;
+    }
+
+    private static SceneObject? FindHud(SceneObject canvasRoot)
+    {
+        foreach (var child in canvasRoot.Children)
+            if (child.GetComponent<Header>() is not null) return child;
+        return null;
+    }
+
+    private static Text BuildCoinCounter(SceneObject parent)
+    {
+        var holder = Picture(parent, "Coins", 535f, 318f, 190f, 58f, null);
+        holder.Color = new Color(0f, 0f, 0f, 0.35f);
+        holder.CornerRadius = 29f;
+        Picture(holder.SceneObject, "Coin", -68f, 0f, 52f, 52f, ScreenArt.Coin);
+        return Label(holder.SceneObject, "Amount", 22f, 2f, "0", 32f, Color.White, 130f, Outline);
+    }
+
+    // ---- help card ----
+
+    private static void BuildHelp(SceneObject parent)
+    {
+        var panel = Node(parent, "HelpPopUp");
+        var help = panel.AddComponent<HelpPopUp>();
+        help.blackbg = Backdrop(panel, 0.8f);
+        var board = Board(panel, "Board", 0f, 0f, 760, 440).SceneObject;
+        help.board = board;
+        Ribbon(board, 205f, "游戏说明");
+
+        (ScreenIcon Icon, string Hex, string Text)[] steps =
+        [
+            (ScreenIcon.Press, Orange, "按住屏幕拉弓"),
+            (ScreenIcon.Drag, Blue, "拖动手指瞄准"),
+            (ScreenIcon.Target, Green, "松开手指放箭"),
+        ];
+        var animated = new List<SceneObject>();
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var step = Node(board, "Step" + (i + 1), -240f + 240f * i, 35f);
+            Picture(step, "Disc", 0f, 20f, 130f, 130f, ScreenArt.RoundButton(130, steps[i].Hex));
+            Picture(step, "Icon", 0f, 22f, 80f, 80f, ScreenArt.Icon(steps[i].Icon));
+            Label(step, "Text", 0f, -80f, steps[i].Text, 28f, Ink, 220f);
+            animated.Add(step);
+        }
+        animated.Add(Label(board, "Hint", 0f, -160f, "点击任意处开始", 26f, SoftInk, 500f).SceneObject);
+        help.animated = animated.ToArray();
+    }
+
+    // ---- briefing ----
+
+    private static SceneObject BuildBriefing(SceneObject parent)
+    {
+        var panel = Node(parent, "LevelTarget", active: false);
+        Backdrop(panel, 0.55f);
+        var board = Board(panel, "Board", 0f, 0f, 780, 480).SceneObject;
+        var brief = panel.AddComponent<LevelTargetDisplay>();
+        brief.board = board;
+        brief.lvlnumber = Ribbon(board, 225f, "关卡 1", 460);
+
+        var modal = Picture(board, "Medal", -215f, 45f, 190f, 190f, ScreenArt.MedalNone);
+        brief.modal = modal.SceneObject;
+        brief.modalsprite = [ScreenArt.Medal(1), ScreenArt.Medal(2), ScreenArt.Medal(3)];
+        brief.locked = Picture(board, "Locked", -215f, 25f, 86f, 86f, ScreenArt.Icon(ScreenIcon.Lock)).SceneObject;
+        brief.message = Label(board, "Message", -215f, -80f, "尚未获得奖章", 24f, SoftInk, 260f).SceneObject;
+
+        Picture(board, "ArrowIcon", -20f, 125f, 48f, 48f, ScreenArt.ArrowIcon);
+        brief.targetdisplay1 = Label(board, "Arrows", 150f, 125f, "", 30f, Ink, 300f);
+        Picture(board, "TargetIcon", -20f, 70f, 44f, 44f, ScreenArt.Icon(ScreenIcon.Target));
+        brief.targetdisplay2 = Label(board, "Goal", 150f, 70f, "", 30f, Ink, 300f);
+
+        Text Condition(int grade, float y)
+        {
+            Picture(board, "MedalIcon" + grade, -20f, y, 50f, 50f, ScreenArt.Medal(grade));
+            return Label(board, "Condition" + grade, 150f, y, "", 26f, Ink, 300f);
+        }
+        brief.firstMedalTxt = Condition(1, 5f);
+        brief.secondMedalTxt = Condition(2, -50f);
+        brief.thirdMedalTxt = Condition(3, -105f);
+
+        Label(board, "Hint", 0f, -190f, "点击屏幕开始挑战", 26f, SoftInk, 500f);
+        return panel;
+    }
+
+    // ---- pause ----
+
+    private static SceneObject BuildPause(SceneObject parent, UIManager ui)
+    {
+        var panel = Node(parent, "Pause", active: false);
+        Backdrop(panel, 0.7f);
+        var board = Board(panel, "Board", 0f, 0f, 640, 500).SceneObject;
+        Ribbon(board, 225f, "暂停");
+        ui.lvlNumber = Label(board, "Level", 0f, 140f, "", 44f, Ink, 400f);
+        ui.point = Label(board, "Goal", 0f, 85f, "", 28f, Ink, 520f);
+        Label(board, "ProgressCaption", -100f, 35f, "当前进度", 26f, SoftInk, 200f);
+        ui.score = Label(board, "Progress", 90f, 35f, "", 34f, Ink, 200f);
+
+        PillButton(board, "Resume", 0f, -60f, 300, 90, Green, "继续游戏", ScreenIcon.Play, ui.OnpauseExit);
+        RoundButton(board, "Home", -195f, -160f, 80, Blue, ScreenIcon.Home, "主页", ui.OnPausefrmHome);
+        RoundButton(board, "Retry", -65f, -160f, 80, Orange, ScreenIcon.Retry, "重玩", ui.retryClick);
+        var sound = RoundButton(board, "Sound", 65f, -160f, 80, Blue, ScreenIcon.Speaker, "声音", ui.OnAudioClick).SceneObject;
+        // The speaker's waves: the mark that sound is on.
+        ui.audImage = Picture(sound, "Waves", 14f, 2f, 40f, 40f, ScreenArt.Icon(ScreenIcon.SoundWaves));
+        sound.GetChild(0).Transform.LocalPosition = new System.Numerics.Vector3(-8f, 2f, 0f);
+        RoundButton(board, "MoreGames", 195f, -160f, 80, Green, ScreenIcon.Levels, "更多", ui.OnpauseMGClick);
+        return panel;
+    }
+
+    // ---- continue offer ----
+
+    private static void BuildOffer(SceneObject parent)
+    {
+        var panel = Node(parent, "SaveMe");
+        var offer = panel.AddComponent<SaveMe>();
+        offer.blackbg = Backdrop(panel, 0.8f);
+        var board = Board(panel, "Board", 0f, 0f, 660, 460).SceneObject;
+        offer.board = board;
+        Ribbon(board, 205f, "箭用完了");
+
+        var count = Node(board, "Count", 0f, 95f);
+        Picture(count, "ArrowIcon", -60f, 0f, 110f, 110f, ScreenArt.ArrowIcon);
+        Label(count, "Times", 20f, -6f, "×", 44f, Ink, 60f);
+        offer.arrowCountTxt = Label(count, "Amount", 90f, 0f, "", 60f, Ink, 140f, align: TextAlign.Left);
+        offer.desc = Label(board, "Description", 0f, 10f, "", 32f, Ink, 560f);
+
+        var buttons = Node(board, "Buttons", 0f, -95f);
+        offer.watchBtn = PillButton(buttons, "Watch", 0f, 0f, 320, 96, Green, "看视频领取", ScreenIcon.Video, offer.wathcClick).SceneObject;
+        offer.use3 = PillButton(buttons, "Use3", -195f, 0f, 180, 84, Orange, "使用 3 支", null, offer.use3Click).SceneObject;
+        offer.use5 = PillButton(buttons, "Use5", 0f, 0f, 180, 84, Orange, "使用 5 支", null, offer.use5Click).SceneObject;
+        offer.use10 = PillButton(buttons, "Use10", 195f, 0f, 180, 84, Orange, "使用 10 支", null, offer.use10Click).SceneObject;
+        Label(board, "Stock", 0f, -175f, "备用箭支可在商店补充", 22f, SoftInk, 500f);
+
+        var close = RoundButton(board, "Close", 300f, 200f, 72, Red, ScreenIcon.Close, null, offer.Close).SceneObject;
+        offer.animated = [count, offer.desc.SceneObject, buttons, close];
+    }
+
+    // ---- failure ----
+
+    private static SceneObject BuildFail(SceneObject parent, UIManager ui)
+    {
+        var panel = Node(parent, "Fail", active: false);
+        var fail = panel.AddComponent<Fail>();
+        Backdrop(panel, 0.75f);
+        Figure(panel, "Figure", -500f, -95f);
+
+        var board = Board(panel, "Board", 60f, 40f, 640, 420).SceneObject;
+        fail.board = board;
+        Ribbon(board, 190f, "闯关失败", 440, "#5c6b8a");
+        fail.img = Picture(board, "Picture", -150f, 0f, 220f, 220f, ScreenArt.MissedTarget).SceneObject;
+        Label(board, "ProgressCaption", 130f, 70f, "本关进度", 28f, SoftInk, 280f);
+        ui.failtext = Label(board, "Progress", 130f, 15f, "", 52f, Ink, 280f);
+        Label(board, "Encourage", 130f, -60f, "差一点就成功了！", 28f, Ink, 300f);
+        RoundButton(board, "Close", 290f, 180f, 64, Red, ScreenIcon.Close, null, fail.closeClick);
+
+        fail.retryBtn = PillButton(panel, "Retry", -80f, -255f, 250, 90, Green, "再试一次", ScreenIcon.Retry, fail.OnTryAgainClick).SceneObject;
+        fail.homeBtn = PillButton(panel, "Home", 200f, -255f, 250, 90, Blue, "返回主页", ScreenIcon.Home, fail.OnHomeClick).SceneObject;
+        return panel;
+    }
+
+    // ---- level complete ----
+
+    private static SceneObject BuildComplete(SceneObject parent)
+    {
+        var panel = Node(parent, "Complete", active: false);
+        var done = panel.AddComponent<LevelComplete>();
+        Backdrop(panel, 0.75f);
+
+        done.comp1 = Picture(panel, "Confetti", -330f, 190f, 240f, 240f, ScreenArt.Confetti).SceneObject;
+        done.comp2 = Picture(panel, "BurstRight", 340f, 200f, 170f, 170f, ScreenArt.Burst("#fdd835")).SceneObject;
+        done.comp3 = Picture(panel, "SparkleLeft", -450f, 20f, 110f, 110f, ScreenArt.Sparkle("#fff176")).SceneObject;
+        done.comp4 = Picture(panel, "SparkleRight", 470f, 40f, 120f, 120f, ScreenArt.Sparkle("#80d8ff")).SceneObject;
+        done.comp5 = Picture(panel, "BurstLeft", -260f, -150f, 150f, 150f, ScreenArt.Burst("#ff8a80")).SceneObject;
+
+        Figure(panel, "Figure", -540f, -130f);
+
+        var board = Board(panel, "Board", 90f, 10f, 540, 300).SceneObject;
+        done.board = board;
+        Text Row(string name, string caption, float y)
+        {
+            Label(board, name + "Caption", 30f, y, caption, 26f, SoftInk, 160f);
+            return Label(board, name, 170f, y, "", 32f, Ink, 200f);
+        }
+        done.levelscore = Row("LevelScore", "本关得分", 90f);
+        done.bestscore = Row("BestScore", "最佳奖牌", 35f);
+        done.totalscore = Row("TotalScore", "累计总分", -20f);
+        Picture(board, "Coin", 30f, -85f, 54f, 54f, ScreenArt.Coin);
+        done.lvlCoins = Label(board, "Coins", 170f, -85f, "", 40f, Color.Hex("#c77800"), 200f, Color.Hex("#fff3c0"));
+
+        done.t1 = Ribbon(panel, 265f, "恭喜过关", 500).SceneObject.Parent!;
+        done.t2 = Picture(panel, "StarLeft", -95f, 180f, 80f, 80f, ScreenArt.Star).SceneObject;
+        done.t3 = Picture(panel, "StarMiddle", 0f, 200f, 100f, 100f, ScreenArt.Star).SceneObject;
+        done.t4 = Picture(panel, "StarRight", 95f, 180f, 80f, 80f, ScreenArt.Star).SceneObject;
+
+        // The glow and the medals sit outside the board: the board is collapsed while they show.
+        done.lightmove = Picture(panel, "Glow", 0f, 22f, 320f, 320f, ScreenArt.Glow).SceneObject;
+        done.sh1 = Picture(panel, "Medal1", 0f, 22f, 200f, 200f, ScreenArt.Medal(1)).SceneObject;
+        done.sh2 = Picture(panel, "Medal2", 0f, 22f, 200f, 200f, ScreenArt.Medal(2)).SceneObject;
+        done.sh3 = Picture(panel, "Medal3", 0f, 22f, 200f, 200f, ScreenArt.Medal(3)).SceneObject;
+
+        done.lbtn = Node(panel, "LeftButtons", -340f, -265f);
+        RoundButton(done.lbtn, "Home", -60f, 10f, 84, Blue, ScreenIcon.Home, "主页", done.OnHomeClick);
+        RoundButton(done.lbtn, "Levels", 60f, 10f, 84, Orange, ScreenIcon.Levels, "选关", done.OnCloseClick);
+        done.mbtn = Node(panel, "MiddleButtons", 40f, -265f);
+        PillButton(done.mbtn, "Next", 0f, 0f, 290, 100, Green, "下一关", ScreenIcon.Next, done.OnNextClick);
+        done.rbtn = Node(panel, "RightButtons", 360f, -265f);
+        RoundButton(done.rbtn, "Replay", 0f, 10f, 84, Orange, ScreenIcon.Retry, "重玩", done.OnReplayClick);
+        return panel;
+    }
+
+    // ---- exit confirmation ----
+
+    /// <summary>The exit confirmation panel; the menu scene builds one of its own for its back key.</summary>
+    public static SceneObject BuildExitPopUp(SceneObject parent)
+    {
+        var panel = Node(parent, "ExitPopUp");
+        var exit = panel.AddComponent<ExitPopUp>();
+        exit.blackbg = Backdrop(panel, 0.8f);
+        var board = Board(panel, "Board", 0f, 0f, 580, 340).SceneObject;
+        exit.board = board;
+        Ribbon(board, 150f, "退出游戏");
+        var question = Label(board, "Question", 0f, 35f, "确定要退出游戏吗？", 34f, Ink, 480f).SceneObject;
+        var yes = PillButton(board, "Yes", -125f, -80f, 210, 84, Red, "退出", null, exit.yesClick).SceneObject;
+        var no = PillButton(board, "No", 125f, -80f, 210, 84, Green, "取消", null, exit.Close).SceneObject;
+        exit.animated = [question, yes, no];
+        return panel;
+    }
+}
