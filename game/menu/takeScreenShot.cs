@@ -32,7 +32,7 @@ public class takeScreenShot : Behaviour
     protected override void EveryFrame()
     {
         var world = World.Current;
-        if (!world.Input.KeyWentDown(Key.G)) return;
+        if (_live != this || !world.Input.KeyWentDown(Key.G)) return;
 
         int number = world.Preferences.GetInt(CounterKey, 0);
         string folder = CaptureFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));

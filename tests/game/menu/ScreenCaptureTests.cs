@@ -1,0 +1,75 @@
+using Quillstorm.Engine;
+using Quillstorm.Game;
+
+namespace Quillstorm.Tests.Game.Menu;
+
+public sealed class ScreenCaptureTests
+{
+    [Theory]
+    [InlineData("Quillstorm", 1280, 720, 0, "Quillstorm_ScreenShot-1280X720-0.png")]
+    [InlineData("Quill/storm", 800, 600, 12, "Quill_storm_ScreenShot-800X600-12.png")]
+    public void Capture_names_join_product_size_and_number_without_separators(string product, int width, int height, int number, string expected) =>
+        Assert.Equal(expected, takeScreenShot.FileName(product, width, height, number));
+
+    [Fact]
+    public void Captures_go_to_the_pictures_folder_when_there_is_one_else_to_the_game_data_folder()
+    {
+        var home = Directory.CreateTempSubdirectory("quillstorm-home-").FullName;
+        try
+        {
+            var env = new Dictionary<string, string?>();
+            string? Lookup(string name) => env.GetValueOrDefault(name);
+
+            Assert.Equal(Path.Combine(home, ".local", "share", "quillstorm", "screenshots"), takeScreenShot.CaptureFolder(Lookup, home));
+            env["XDG_DATA_HOME"] = Path.Combine(home, "data");
+            Assert.Equal(Path.Combine(home, "data", "quillstorm", "screenshots"), takeScreenShot.CaptureFolder(Lookup, home));
+
+            Directory.CreateDirectory(Path.Combine(home, "Pictures"));
+            Assert.Equal(Path.Combine(home, "Pictures", "screenshots"), takeScreenShot.CaptureFolder(Lookup, home));
+
+            env["XDG_PICTURES_DIR"] = Path.Combine(home, "Bilder");
+            Assert.Equal(Path.Combine(home, "data", "quillstorm", "screenshots"), takeScreenShot.CaptureFolder(Lookup, home));
+            Directory.CreateDirectory(Path.Combine(home, "Bilder"));
+            Assert.Equal(Path.Combine(home, "Bilder", "screenshots"), takeScreenShot.CaptureFolder(Lookup, home));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void G_asks_for_a_double_size_numbered_capture_and_one_aid_survives_reloads()
+    {
+        var pictures = Directory.CreateTempSubdirectory("quillstorm-pictures-").FullName;
+        var saved = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", pictures);
+        try
+        {
+            using var runner = new HeadlessRunner(s => s.Register("dev", _ => new SceneObject("ScreenShots").AddComponent(new takeScreenShot())));
+            runner.World.Preferences.SetInt("number", 4);
+            runner.Load("dev");
+            runner.Step();
+            runner.Load("dev");
+            runner.Step();
+
+            runner.PressKey(Key.G);
+            runner.Step();
+            runner.PressKey(Key.G);
+
+            var taken = new List<(string Path, int SuperSize)>();
+            while (runner.World.Captures.TryTake(out var request)) taken.Add(request);
+            var folder = Path.Combine(pictures, "screenshots");
+            Assert.Equal(
+                [(Path.Combine(folder, "Quillstorm_ScreenShot-1280X720-4.png"), 2), (Path.Combine(folder, "Quillstorm_ScreenShot-1280X720-5.png"), 2)],
+                taken);
+            Assert.Equal(6, runner.World.Preferences.GetInt("number"));
+            Assert.True(Directory.Exists(folder));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", saved);
+            Directory.Delete(pictures, recursive: true);
+        }
+    }
+}
