@@ -57,7 +57,12 @@ internal sealed class Lifecycle
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is Behaviour b) RefreshActivity(b);
+            if (list[i] is Behaviour b)
+            {
+                // Switching an object off ends its routines, even if it is switched on again in the same frame.
+                if (!active) _world.Scheduler.StopRoutines(b);
+                RefreshActivity(b);
+            }
             else list[i].ActivityChanged(active);
         }
     }

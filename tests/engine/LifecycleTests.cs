@@ -220,7 +220,7 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { 3 }, copyRec.Numbers);
         Assert.Equal(new[] { "r.setup", "r.enabled" }, journal);
         Assert.False(template.ActiveInHierarchy);
-        Assert.Null(SceneObject.Find("tip"));
+        Assert.Same(copy.Child("tip"), SceneObject.Find("tip"));
         Assert.NotNull(SceneObject.Find("arrow"));
 
         SceneObject.Destroy(copy, 0.5f);
