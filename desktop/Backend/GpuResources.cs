@@ -1,0 +1,100 @@
+using System.Runtime.InteropServices;
+using Quillstorm.Engine;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using RlMesh = Raylib_cs.Mesh;
+using EngineMesh = Quillstorm.Engine.Mesh;
+
+namespace Quillstorm.Desktop.Backend;
+
+/// <summary>An engine mesh living on the GPU; <see cref="Id"/> orders draws so equal meshes sit together.</summary>
+internal sealed class GpuMesh
+{
+    public RlMesh Mesh;
+    public int Id;
+    public bool Valid;
+}
+
+/// <summary>Uploads engine meshes and pictures once, keeping the handle on the engine object.</summary>
+internal static unsafe class GpuResources
+{
+    private static int _nextMeshId;
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    public static GpuMesh Upload(EngineMesh mesh, Log log)
+    {
+        if (mesh.BackendHandle is GpuMesh ready) return ready;
+        var gpu = new GpuMesh { Id = ++_nextMeshId };
+        mesh.BackendHandle = gpu;
+
+        int n = mesh.Positions.Length;
+        var problem = n == 0 ? "it has no vertices"
+            : n > ushort.MaxValue ? $"it has {n} vertices, more than {ushort.MaxValue}"
+            : mesh.Normals.Length != n || mesh.Uvs.Length != n ? "its normals or texture coordinates do not match its vertices"
+            : mesh.Indices.Length == 0 || mesh.Indices.Length % 3 != 0 ? "its index count is not a whole number of triangles"
+            : Array.Exists(mesh.Indices, i => i < 0 || i >= n) ? "an index points past its vertices"
+            : null;
+        if (problem is not null)
+        {
+            if (Reported.Add(mesh.Name)) log.Error($"render: mesh '{mesh.Name}' is not drawn: {problem}");
+            return gpu;
+        }
+
+        var m = new RlMesh { VertexCount = n, TriangleCount = mesh.Indices.Length / 3 };
+        m.Vertices = Raylib.New<float>((uint)(n * 3));
+        m.Normals = Raylib.New<float>((uint)(n * 3));
+        m.TexCoords = Raylib.New<float>((uint)(n * 2));
+        m.Indices = Raylib.New<ushort>((uint)mesh.Indices.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var p = mesh.Positions[i];
+            var q = mesh.Normals[i];
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
+            m.TexCoords[i * 2] = mesh.Uvs[i].X; m.TexCoords[i * 2 + 1] = mesh.Uvs[i].Y;
+        }
+        if (mesh.Colors.Length == n)
+        {
+            m.Colors = Raylib.New<byte>((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                var c = Gfx.ToRaylib(mesh.Colors[i]);
+                m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        for (int i = 0; i < mesh.Indices.Length; i++) m.Indices[i] = (ushort)mesh.Indices[i];
+        Raylib.UploadMesh(ref m, false);
+        gpu.Mesh = m;
+        gpu.Valid = true;
+        return gpu;
+    }
+
+    /// <summary>The picture as a texture with mipmaps, repeating (so scrolled materials wrap).</summary>
+    public static Texture2D Texture(Picture picture)
+    {
+        if (picture.BackendHandle is Texture2D ready) return ready;
+        var handle = GCHandle.Alloc(picture.Pixels, GCHandleType.Pinned);
+        Texture2D texture;
+        try
+        {
+            var image = new Image
+            {
+                Data = (void*)handle.AddrOfPinnedObject(),
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            handle.Free();
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        picture.BackendHandle = texture;
+        return texture;
+    }
+}

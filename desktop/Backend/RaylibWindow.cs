@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quillstorm.Engine;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Quillstorm.Desktop.Backend;
+
+/// <summary>The windowed game: input, steps, drawing, captures and the frame benchmark.</summary>
+internal static class RaylibWindow
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    private const int BenchWarmUp = 30;
+    private const float ScriptedStep = 1f / 60f;
+
+    public static int Run(LaunchOptions options)
+    {
+        bool bench = options.BenchFrames is not null;
+        // Scripted runs (fixed frame counts, captures, benchmarks) step the clock evenly so they come out the same each time.
+        bool scripted = bench || options.Frames is not null || options.Screenshot is not null;
+
+        var log = new Log(echoToStandardError: true);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!bench) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Width, Height, "Quillstorm");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: cannot open a window (no display?); try --headless");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(bench ? 0 : 60);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var audio = RaylibAudio.Open(log);
+        var world = Program.CreateWorld(options, audio, log);
+        if (world is null)
+        {
+            audio.Dispose();
+            Raylib.CloseWindow();
+            return Program.UsageError;
+        }
+
+        var font = FontAtlas.Load(log);
+        var scene = new SceneRenderer(log, font);
+        var ui = new UiRenderer(font);
+        int exitCode = 0;
+        try
+        {
+            exitCode = Loop(world, options, scene, ui, scripted, log);
+        }
+        finally
+        {
+            scene.Dispose();
+            font.Dispose();
+            world.Audio.Backend.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static int Loop(World world, LaunchOptions options, SceneRenderer scene, UiRenderer ui, bool scripted, Log log)
+    {
+        int? benchFrames = options.BenchFrames;
+        long? lastFrame = benchFrames is { } b ? BenchWarmUp + b : options.Frames;
+        var times = new List<double>(benchFrames ?? 0);
+        long drawCalls = 0;
+        var clock = new Stopwatch();
+        bool shotTaken = false;
+        Resize(world);
+
+        for (long frame = 0; !Raylib.WindowShouldClose(); frame++)
+        {
+            clock.Restart();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            Resize(world);
+            RaylibInput.Feed(world.Input, world.Screen.Height);
+
+            float dt = scripted ? ScriptedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            world.Step(dt);
+            bool last = lastFrame is { } end && frame + 1 >= end || world.App.QuitRequested;
+
+            Raylib.BeginDrawing();
+            Gfx.DrawCalls = 0;
+            DrawFrame(world, scene, ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int calls = Gfx.DrawCalls;
+            while (world.Captures.TryTake(out var request)) Capture(world, scene, ui, request.Path, request.SuperSize, log);
+            if (last && options.Screenshot is { } path)
+            {
+                SaveScreen(path, log);
+                shotTaken = true;
+            }
+            Raylib.EndDrawing();
+
+            if (benchFrames is not null && frame >= BenchWarmUp)
+            {
+                times.Add(clock.Elapsed.TotalMilliseconds);
+                drawCalls += calls;
+            }
+            if (last) break;
+        }
+
+        if (options.Screenshot is { } late && !shotTaken) Capture(world, scene, ui, late, 1, log);
+        if (benchFrames is not null && times.Count > 0)
+        {
+            var (median, p99) = FrameStatistics.Summarise(times);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frames {times.Count} median {median:0.00} ms p99 {p99:0.00} ms draw calls {drawCalls / times.Count}"));
+        }
+        return world.App.QuitRequested ? world.App.ExitCode : 0;
+    }
+
+    private static void Resize(World world)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w != world.Screen.Width || h != world.Screen.Height) world.Screen.Resize(w, h);
+    }
+
+    private static void DrawFrame(World world, SceneRenderer scene, UiRenderer ui, int width, int height)
+    {
+        scene.Draw(world, width, height);
+        ui.Draw(world, width, height);
+    }
+
+    /// <summary>The frame just drawn, read back before it is shown (so it keeps the window's anti-aliasing).</summary>
+    private static void SaveScreen(string path, Log log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Export(image, path, log);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Draws the frame again, <paramref name="superSize"/> times the window's size, into an off-screen target and saves it.</summary>
+    private static void Capture(World world, SceneRenderer scene, UiRenderer ui, string path, int superSize, Log log)
+    {
+        int w = Raylib.GetScreenWidth() * superSize, h = Raylib.GetScreenHeight() * superSize;
+        var target = Raylib.LoadRenderTexture(w, h);
+        if (!Raylib.IsRenderTextureValid(target))
+        {
+            log.Error($"capture: cannot make a {w}x{h} target for '{path}'");
+            return;
+        }
+        Raylib.BeginTextureMode(target);
+        DrawFrame(world, scene, ui, w, h);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        Export(image, path, log);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
+    }
+
+    private static void Export(Image image, string path, Log log)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"capture: cannot save '{path}': {e.Message}");
+            return;
+        }
+        if (Raylib.ExportImage(image, path)) log.Info($"capture: saved {path} ({image.Width}x{image.Height})");
+        else log.Error($"capture: cannot save '{path}'");
+    }
+}

@@ -1,0 +1,327 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Quillstorm.Engine;
+using Raylib_cs;
+using EngineMaterial = Quillstorm.Engine.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Quillstorm.Desktop.Backend;
+
+/// <summary>Draws the 3D view: sky, meshes (instanced where many share mesh and material), particles and 3D text.</summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Groups at least this large go out as one instanced draw.</summary>
+    private const int InstancingThreshold = 4;
+
+    private struct DrawItem
+    {
+        public GpuMesh Mesh;
+        public EngineMaterial Material;
+        public int MaterialId;
+        public Matrix4x4 World;
+        public float Depth;
+        public bool Mirrored;
+    }
+
+    private sealed class MaterialSlot { public int Id; }
+
+    private static readonly Comparison<DrawItem> ByState = (a, b) =>
+    {
+        int c = a.MaterialId.CompareTo(b.MaterialId);
+        if (c != 0) return c;
+        c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+        return c != 0 ? c : a.Mirrored.CompareTo(b.Mirrored);
+    };
+
+    private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
+
+    private readonly Log _log;
+    private readonly FontAtlas _font;
+    private readonly LitShader _single;
+    private readonly LitShader _instanced;
+    private RlMaterial _singleMaterial;
+    private RlMaterial _instancedMaterial;
+    private readonly Texture2D _white;
+    private readonly EngineMaterial _fallback = new("default", new Engine.Color(0.8f, 0.8f, 0.8f));
+    private readonly ConditionalWeakTable<EngineMaterial, MaterialSlot> _materialIds = new();
+    private int _nextMaterialId;
+
+    private readonly List<DrawItem> _opaque = new(512);
+    private readonly List<DrawItem> _transparent = new(64);
+    private readonly List<ParticleBurst> _bursts = new();
+    private readonly List<TextMesh3D> _texts = new();
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private Light? _sun;
+
+    public SceneRenderer(Log log, FontAtlas font)
+    {
+        _log = log;
+        _font = font;
+        _single = LitShader.Load(instanced: false);
+        _instanced = LitShader.Load(instanced: true);
+        _singleMaterial = Raylib.LoadMaterialDefault();
+        _singleMaterial.Shader = _single.Shader;
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instanced.Shader;
+        _white = _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    /// <summary>Draws the world's view into the current target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        var settings = world.Render;
+        Raylib.ClearBackground(Gfx.ToRaylib(settings.SkyHorizon));
+        var camera = Camera.Active;
+        if (camera is null) return;
+
+        var screen = new Vector2(width, height);
+        Gather(world, camera);
+        DrawSky(camera, settings, width, height, screen);
+
+        float aspect = width / (float)Math.Max(1, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+
+        SetSceneUniforms(camera, settings);
+        DrawOpaque();
+        DrawTransparent();
+        DrawParticles(world);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+
+        DrawTexts(camera, screen, height);
+    }
+
+    // ---- gathering ----
+
+    private void Gather(World world, Camera camera)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _bursts.Clear();
+        _texts.Clear();
+        _sun = null;
+        var view = camera.ViewMatrix;
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], view);
+        _opaque.Sort(ByState);
+        _transparent.Sort(BackToFront);
+    }
+
+    private void Visit(SceneObject obj, Matrix4x4 view)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsTemplate) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas:
+                    return; // the user interface draws over the view, not in it
+                case MeshRenderer { Enabled: true, Mesh: { } mesh } renderer:
+                    Add(renderer, mesh, obj, view);
+                    break;
+                case Light { Enabled: true, Directional: true } light when _sun is null:
+                    _sun = light;
+                    break;
+                case ParticleBurst { Enabled: true } burst:
+                    _bursts.Add(burst);
+                    break;
+                case TextMesh3D { Enabled: true } text when text.Value.Length > 0:
+                    _texts.Add(text);
+                    break;
+            }
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], view);
+    }
+
+    private void Add(MeshRenderer renderer, Engine.Mesh mesh, SceneObject obj, Matrix4x4 view)
+    {
+        var gpu = GpuResources.Upload(mesh, _log);
+        if (!gpu.Valid) return;
+        var material = renderer.Material ?? _fallback;
+        if (material.Color.A <= 0f) return;
+        var world = obj.Transform.LocalToWorld;
+        var item = new DrawItem
+        {
+            Mesh = gpu,
+            Material = material,
+            MaterialId = MaterialId(material),
+            World = world,
+            Mirrored = world.GetDeterminant() < 0f,
+        };
+        if (material.Color.A < 0.999f)
+        {
+            item.Depth = Vector3.Transform(world.Translation, view).Z;
+            _transparent.Add(item);
+        }
+        else
+        {
+            _opaque.Add(item);
+        }
+    }
+
+    private int MaterialId(EngineMaterial material)
+    {
+        if (!_materialIds.TryGetValue(material, out var slot))
+        {
+            slot = new MaterialSlot { Id = ++_nextMaterialId };
+            _materialIds.Add(material, slot);
+        }
+        return slot.Id;
+    }
+
+    // ---- drawing ----
+
+    private void DrawSky(Camera camera, RenderSettings settings, int width, int height, Vector2 screen)
+    {
+        var top = Gfx.ToRaylib(settings.SkyTop);
+        var horizon = Gfx.ToRaylib(settings.SkyHorizon);
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        float horizonY;
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            horizonY = forward.Y > 0f ? height * 2f : -height;
+        }
+        else
+        {
+            var far = camera.Transform.Position + Vector3.Normalize(flat) * 1e4f;
+            horizonY = height - camera.WorldToScreenPoint(far, screen).Y;
+        }
+        // The gradient spans most of a screen above the horizon line and follows it as the camera pitches.
+        float span = height * 0.9f;
+        int gradientTop = (int)MathF.Floor(horizonY - span);
+        int gradientBottom = (int)MathF.Ceiling(horizonY);
+        if (gradientTop > 0)
+        {
+            Raylib.DrawRectangle(0, 0, width, gradientTop, top);
+            Gfx.DrawCalls++;
+        }
+        if (gradientBottom > 0 && gradientTop < height)
+        {
+            Raylib.DrawRectangleGradientV(0, gradientTop, width, gradientBottom - gradientTop, top, horizon);
+            Gfx.DrawCalls++;
+        }
+    }
+
+    private void SetSceneUniforms(Camera camera, RenderSettings settings)
+    {
+        var sunDir = Vector3.UnitY;
+        var sunColor = Vector3.Zero;
+        if (_sun is not null)
+        {
+            sunDir = -Vector3.Normalize(_sun.Transform.Forward);
+            sunColor = Gfx.Rgb(_sun.Color) * MathF.Max(0f, _sun.Intensity);
+        }
+        var ambient = Gfx.Rgb(settings.Ambient);
+        var fogColor = Gfx.Rgb(settings.FogColor);
+        float fog = settings.Fog ? MathF.Max(0f, settings.FogDensity) : 0f;
+        var eye = camera.Transform.Position;
+        _single.SetScene(sunDir, sunColor, ambient, eye, fogColor, fog);
+        _instanced.SetScene(sunDir, sunColor, ambient, eye, fogColor, fog);
+    }
+
+    private void DrawOpaque()
+    {
+        int i = 0;
+        while (i < _opaque.Count)
+        {
+            var first = _opaque[i];
+            int end = i + 1;
+            while (end < _opaque.Count && _opaque[end].MaterialId == first.MaterialId && _opaque[end].Mesh == first.Mesh && _opaque[end].Mirrored == first.Mirrored) end++;
+            int count = end - i;
+            if (count >= InstancingThreshold && !first.Mirrored) DrawInstanced(i, count);
+            else for (int k = i; k < end; k++) DrawSingle(_opaque[k]);
+            i = end;
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        for (int i = 0; i < _transparent.Count; i++) DrawSingle(_transparent[i]);
+    }
+
+    private void DrawSingle(in DrawItem item)
+    {
+        Prepare(ref _singleMaterial, _single, item.Material);
+        if (item.Mirrored) Rlgl.SetCullFace(0);
+        Raylib.DrawMesh(item.Mesh.Mesh, _singleMaterial, Matrix4x4.Transpose(item.World));
+        if (item.Mirrored) Rlgl.SetCullFace(1);
+        Gfx.DrawCalls++;
+    }
+
+    private void DrawInstanced(int start, int count)
+    {
+        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+        for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(_opaque[start + k].World);
+        var first = _opaque[start];
+        Prepare(ref _instancedMaterial, _instanced, first.Material);
+        fixed (Matrix4x4* transforms = _instances)
+            Raylib.DrawMeshInstanced(first.Mesh.Mesh, _instancedMaterial, transforms, count);
+        Gfx.DrawCalls++;
+    }
+
+    private void Prepare(ref RlMaterial target, LitShader shader, EngineMaterial material)
+    {
+        var map = &target.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = Gfx.ToRaylib(material.Color);
+        map->Texture = material.MainTexture is { } picture ? GpuResources.Texture(picture) : _white;
+        shader.SetMaterial(material.Unlit, material.TextureOffset, material.MainTexture is null ? Vector2.One : material.TextureScale);
+    }
+
+    private void DrawParticles(World world)
+    {
+        double now = world.Clock.Now;
+        for (int b = 0; b < _bursts.Count; b++)
+        {
+            var burst = _bursts[b];
+            if (double.IsNaN(burst.StartTime)) burst.StartTime = now;
+            float elapsed = (float)(now - burst.StartTime);
+            float size = burst.ParticleSize(elapsed);
+            if (size <= 0f) continue;
+            var origin = burst.Transform.Position;
+            var colors = burst.Colors;
+            for (int i = 0; i < burst.Count; i++)
+            {
+                var colour = colors.Length == 0 ? Engine.Color.White : colors[i % colors.Length];
+                Raylib.DrawCube(origin + burst.ParticleOffset(i, elapsed), size, size, size, Gfx.ToRaylib(colour));
+                Gfx.DrawCalls++;
+            }
+        }
+    }
+
+    private void DrawTexts(Camera camera, Vector2 screen, int height)
+    {
+        float tanHalf = MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * Angles.Deg2Rad);
+        for (int i = 0; i < _texts.Count; i++)
+        {
+            var text = _texts[i];
+            var p = camera.WorldToScreenPoint(text.Transform.Position, screen);
+            if (p.Z <= camera.Near) continue;
+            float px = text.CharacterSize * text.Transform.LossyScale.Y * height / (2f * p.Z * tanHalf);
+            if (px < 2f) continue;
+            var centre = new Vector2(p.X, height - p.Y);
+            _font.DrawAligned(text.Value, centre, new Vector2(0f, px), px, TextAlign.Center, Gfx.ToRaylib(text.Color), null, 0f);
+        }
+    }
+
+    public void Dispose()
+    {
+        _single.Unload();
+        _instanced.Unload();
+    }
+}

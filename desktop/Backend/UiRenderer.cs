@@ -1,0 +1,168 @@
+using System.Numerics;
+using Quillstorm.Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using EngineImage = Quillstorm.Engine.Image;
+
+namespace Quillstorm.Desktop.Backend;
+
+/// <summary>Draws every canvas over the 3D view, lowest sort order first, each depth-first in hierarchy order.</summary>
+internal sealed class UiRenderer(FontAtlas font)
+{
+    private Vector2 _screen;
+    private int _height;
+
+    public void Draw(World world, int width, int height)
+    {
+        _screen = new Vector2(width, height);
+        _height = height;
+        Rlgl.DrawRenderBatchActive();
+        // Mirrored and radial pieces wind either way; flat UI never needs culling.
+        Rlgl.DisableBackfaceCulling();
+        var canvases = world.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            DrawNode(canvas, canvas.SceneObject);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawNode(Canvas canvas, SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas other when other != canvas:
+                    return; // a nested canvas draws in its own turn
+                case EngineImage { Enabled: true } image:
+                    DrawImage(canvas, image);
+                    break;
+                case Text { Enabled: true } text when text.Value.Length > 0:
+                    DrawText(canvas, text);
+                    break;
+            }
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(canvas, children[i]);
+    }
+
+    /// <summary>Centre in raylib pixels (y down), size in pixels, and the clockwise screen rotation in degrees.</summary>
+    private (Vector2 Centre, Vector2 Size, float Rotation) Place(Canvas canvas, UiElement element)
+    {
+        var (centre, size) = element.CanvasRect();
+        var p = canvas.CanvasToScreen(centre, _screen);
+        float scale = canvas.ScaleFor(_screen);
+        var right = element.Transform.Right;
+        float rotation = MathF.Abs(right.Y) < 1e-5f && right.X > 0f ? 0f : -MathF.Atan2(right.Y, right.X) * Angles.Rad2Deg;
+        return (new Vector2(p.X, _height - p.Y), Vector2.Abs(size) * scale, rotation);
+    }
+
+    private void DrawText(Canvas canvas, Text text)
+    {
+        var (centre, size, rotation) = Place(canvas, text);
+        float px = text.FontSize * canvas.ScaleFor(_screen) * MathF.Abs(text.Transform.LossyScale.Y);
+        var outline = text.Outline is { } o ? Gfx.ToRaylib(o) : (Color?)null;
+        font.DrawAligned(text.Value, centre, size, px, text.Align, Gfx.ToRaylib(text.Color), outline, rotation);
+    }
+
+    private void DrawImage(Canvas canvas, EngineImage image)
+    {
+        float fill = Math.Clamp(float.IsNaN(image.FillAmount) ? 0f : image.FillAmount, 0f, 1f);
+        if (fill <= 0f || image.Color.A <= 0f) return;
+        var (centre, size, rotation) = Place(canvas, image);
+        if (size.X < 0.5f || size.Y < 0.5f) return;
+        var colour = Gfx.ToRaylib(image.Color);
+
+        if (image.Picture is null && image.CornerRadius > 0f && rotation == 0f && image.Fill != FillMethod.Radial)
+        {
+            var rect = FillRect(centre, size, fill, image.Fill);
+            float radius = image.CornerRadius * canvas.ScaleFor(_screen);
+            float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(size.X, size.Y)), 0f, 1f);
+            Raylib.DrawRectangleRounded(rect, roundness, 12, colour);
+            Gfx.DrawCalls++;
+            return;
+        }
+
+        uint texture = image.Picture is { } picture ? GpuResources.Texture(picture).Id : Rlgl.GetTextureIdDefault();
+        float angle = rotation * Angles.Deg2Rad;
+        var axisX = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var axisY = new Vector2(-axisX.Y, axisX.X);
+        var half = size / 2f;
+        Rlgl.SetTexture(texture);
+        if (image.Fill == FillMethod.Radial && fill < 1f) DrawRadial(centre, half, axisX, axisY, fill, colour);
+        else DrawQuad(centre, half, axisX, axisY, fill, image.Fill, colour);
+        Rlgl.SetTexture(0);
+        Gfx.DrawCalls++;
+    }
+
+    private static Rectangle FillRect(Vector2 centre, Vector2 size, float fill, FillMethod method) => method switch
+    {
+        FillMethod.Horizontal => new Rectangle(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X * fill, size.Y),
+        FillMethod.Vertical => new Rectangle(centre.X - size.X / 2f, centre.Y + size.Y / 2f - size.Y * fill, size.X, size.Y * fill),
+        _ => new Rectangle(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y),
+    };
+
+    /// <summary>Local (x right, y down) offsets from the centre to screen points.</summary>
+    private static Vector2 At(Vector2 centre, Vector2 axisX, Vector2 axisY, float x, float y) => centre + axisX * x + axisY * y;
+
+    private static void DrawQuad(Vector2 centre, Vector2 half, Vector2 axisX, Vector2 axisY, float fill, FillMethod method, Color colour)
+    {
+        float x0 = -half.X, x1 = half.X, y0 = -half.Y, y1 = half.Y;
+        float u1 = 1f, v0 = 0f;
+        if (method == FillMethod.Horizontal) { x1 = x0 + 2f * half.X * fill; u1 = fill; }
+        else if (method == FillMethod.Vertical) { y0 = y1 - 2f * half.Y * fill; v0 = 1f - fill; }
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Vertex(At(centre, axisX, axisY, x0, y0), 0f, v0);
+        Vertex(At(centre, axisX, axisY, x0, y1), 0f, 1f);
+        Vertex(At(centre, axisX, axisY, x1, y1), u1, 1f);
+        Vertex(At(centre, axisX, axisY, x1, y0), u1, v0);
+        Rlgl.End();
+    }
+
+    /// <summary>A clockwise sweep from twelve o'clock covering <paramref name="fill"/> of the turn, as a fan cut at the rectangle's edge.</summary>
+    private static void DrawRadial(Vector2 centre, Vector2 half, Vector2 axisX, Vector2 axisY, float fill, Color colour)
+    {
+        // Angles measured clockwise from straight up, in a y-down frame; the corners split the sweep so every piece lies on one edge.
+        float total = fill * 2f * MathF.PI;
+        float cornerA = MathF.Atan2(half.X, half.Y);
+        Span<float> breaks = stackalloc float[6];
+        int n = 0;
+        breaks[n++] = 0f;
+        Span<float> corners = [cornerA, MathF.PI - cornerA, MathF.PI + cornerA, 2f * MathF.PI - cornerA];
+        foreach (float c in corners) if (c < total) breaks[n++] = c;
+        breaks[n++] = total;
+
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = Edge(half, breaks[i]);
+            var b = Edge(half, breaks[i + 1]);
+            Vertex(centre, 0.5f, 0.5f);
+            Vertex(At(centre, axisX, axisY, b.X, b.Y), 0.5f + b.X / (2f * half.X), 0.5f + b.Y / (2f * half.Y));
+            Vertex(At(centre, axisX, axisY, a.X, a.Y), 0.5f + a.X / (2f * half.X), 0.5f + a.Y / (2f * half.Y));
+        }
+        Rlgl.End();
+    }
+
+    private static Vector2 Edge(Vector2 half, float clockwiseFromUp)
+    {
+        var dir = new Vector2(MathF.Sin(clockwiseFromUp), -MathF.Cos(clockwiseFromUp));
+        float tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(dir.X);
+        float ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(dir.Y);
+        return dir * MathF.Min(tx, ty);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+}

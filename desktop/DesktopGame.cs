@@ -1,0 +1,14 @@
+using Quillstorm.Engine;
+
+namespace Quillstorm.Desktop;
+
+/// <summary>Everything the desktop build puts into a fresh world before the first scene loads.</summary>
+public static class DesktopGame
+{
+    public static void Configure(World world, LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        TestScenes.Register(world.Scenes);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Text;
+
+namespace Quillstorm.Desktop;
+
+public enum HostKind { Desktop, None }
+
+public enum AutoplayMode { None, Win, Miss }
+
+/// <summary>The command line of the desktop game.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+    public string? Scene { get; private set; }
+    /// <summary>Stop after this many frames; null runs until the game quits or the window closes.</summary>
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? BenchFrames { get; private set; }
+    public string? ExportSounds { get; private set; }
+    public int? Level { get; private set; }
+    public AutoplayMode Autoplay { get; private set; }
+    /// <summary>Seconds an autoplay run keeps showing its outcome before it quits.</summary>
+    public float Linger { get; private set; } = 4f;
+    public string? PrefsDirectory { get; private set; }
+    public HostKind Host { get; private set; } = HostKind.Desktop;
+    public string? Channel { get; private set; }
+    public string? HostConfig { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    private sealed record Option(string Name, string? Value, string Help, Action<LaunchOptions, string> Apply);
+
+    private static readonly Option[] Table =
+    [
+        new("--headless", null, "run without a window at fixed 1/60 s steps, as fast as possible", (o, _) => o.Headless = true),
+        new("--scene", "NAME", "start in this scene instead of the menu", (o, v) => o.Scene = v),
+        new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Count(v, "--frames")),
+        new("--screenshot", "FILE", "save the last frame drawn as a PNG", (o, v) => o.Screenshot = v),
+        new("--bench-frames", "N", "draw N frames after a warm-up and print frame times and draw calls", (o, v) => o.BenchFrames = Count(v, "--bench-frames")),
+        new("--export-sounds", "DIR", "write every synthesised sound as a WAV file into DIR and exit", (o, v) => o.ExportSounds = v),
+        new("--level", "N", "play level N (1-72)", (o, v) => o.Level = Ranged(v, "--level", 1, 72)),
+        new("--autoplay", "win|miss", "let the game shoot by itself, hitting every goal or missing", (o, v) => o.Autoplay = v switch
+        {
+            "win" => AutoplayMode.Win,
+            "miss" => AutoplayMode.Miss,
+            _ => throw new LaunchOptionsException($"--autoplay takes win or miss, not '{v}'"),
+        }),
+        new("--linger", "SECONDS", "seconds an autoplay run stays on its outcome before quitting (default 4)", (o, v) => o.Linger = Seconds(v, "--linger")),
+        new("--prefs", "DIR", "keep the saved state in DIR", (o, v) => o.PrefsDirectory = v),
+        new("--host", "desktop|none", "the stand-in for the phone's host app (default desktop)", (o, v) => o.Host = v switch
+        {
+            "desktop" => HostKind.Desktop,
+            "none" => HostKind.None,
+            _ => throw new LaunchOptionsException($"--host takes desktop or none, not '{v}'"),
+        }),
+        new("--channel", "ID", "the sales channel id the host reports", (o, v) => o.Channel = v),
+        new("--host-config", "FILE", "read the host stand-in's settings from FILE", (o, v) => o.HostConfig = v),
+        new("--fullscreen", null, "start in full screen (F11 toggles)", (o, _) => o.Fullscreen = true),
+        new("--help", null, "list these options and exit", (o, _) => o.ShowHelp = true),
+    ];
+
+    /// <exception cref="LaunchOptionsException">An unknown option or a bad value, with a message for the user.</exception>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            var option = Array.Find(Table, o => o.Name == arg)
+                ?? throw new LaunchOptionsException($"unknown option '{args[i]}' (see --help)");
+            if (option.Value is null)
+            {
+                if (inlineValue is not null) throw new LaunchOptionsException($"{option.Name} takes no value");
+                option.Apply(options, "");
+                continue;
+            }
+            string? value = inlineValue;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new LaunchOptionsException($"{option.Name} needs a value: {option.Name} {option.Value}");
+                value = args[++i];
+            }
+            if (value.Length == 0) throw new LaunchOptionsException($"{option.Name} needs a non-empty value");
+            option.Apply(options, value);
+        }
+        return options;
+    }
+
+    public static string HelpText()
+    {
+        var sb = new StringBuilder("Usage: Quillstorm.Desktop [options]\n\nOptions:\n");
+        foreach (var o in Table)
+        {
+            string head = o.Value is null ? o.Name : o.Name + " " + o.Value;
+            sb.Append("  ").Append(head.PadRight(26)).Append(o.Help).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private static int Count(string v, string name)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            throw new LaunchOptionsException($"{name} takes a whole number above 0, not '{v}'");
+        return n;
+    }
+
+    private static int Ranged(string v, string name, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+            throw new LaunchOptionsException($"{name} takes a whole number from {min} to {max}, not '{v}'");
+        return n;
+    }
+
+    private static float Seconds(string v, string name)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0f)
+            throw new LaunchOptionsException($"{name} takes a number of seconds, 0 or more, not '{v}'");
+        return s;
+    }
+}
+
+public sealed class LaunchOptionsException(string message) : Exception(message);

@@ -1,0 +1,111 @@
+using Quillstorm.Desktop.Backend;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Desktop;
+
+public static class Program
+{
+    public const int UsageError = 2;
+
+    public static int Main(string[] args)
+    {
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (LaunchOptionsException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return UsageError;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(LaunchOptions.HelpText());
+            return 0;
+        }
+        if (options.Headless && (options.Screenshot is not null || options.BenchFrames is not null))
+        {
+            Console.Error.WriteLine("error: --screenshot and --bench-frames draw frames, so they need a window (drop --headless)");
+            return UsageError;
+        }
+        if (options.ExportSounds is not null) return ExportSounds(options.ExportSounds);
+
+        return options.Headless ? RunHeadless(options) : RaylibWindow.Run(options);
+    }
+
+    private static int ExportSounds(string directory)
+    {
+        try
+        {
+            Content.WavWriter.ExportAll(directory);
+            Console.Error.WriteLine($"sounds written to {Path.GetFullPath(directory)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot write sounds to '{directory}': {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>Builds the world and loads the first scene; null (after a message on stderr) when the scene is unknown.</summary>
+    internal static World? CreateWorld(LaunchOptions options, IAudioBackend? audio, Log log)
+    {
+        string? prefs = null;
+        if (options.PrefsDirectory is not null)
+        {
+            try { Directory.CreateDirectory(options.PrefsDirectory); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Console.Error.WriteLine($"error: cannot use '{options.PrefsDirectory}' for the saved state: {e.Message}");
+                return null;
+            }
+            prefs = Path.Combine(options.PrefsDirectory, "preferences.json");
+        }
+        var world = new World(new WorldOptions { PreferencesPath = prefs, Log = log, AudioBackend = audio });
+        DesktopGame.Configure(world, options);
+
+        var scene = StartScene(world.Scenes, options.Scene);
+        if (scene is null) return null;
+        world.Scenes.LoadNow(scene);
+        return world;
+    }
+
+    /// <summary>The asked-for scene, else "Menu", else the first registered; null after a message when there is none.</summary>
+    internal static string? StartScene(SceneRegistry scenes, string? wanted)
+    {
+        var known = scenes.Names.ToList();
+        if (wanted is not null)
+        {
+            if (scenes.Has(wanted)) return wanted;
+            Console.Error.WriteLine($"error: unknown scene '{wanted}'; known scenes: {string.Join(", ", known)}");
+            return null;
+        }
+        if (scenes.Has("Menu")) return "Menu";
+        if (known.Count > 0) return known[0];
+        Console.Error.WriteLine("error: no scenes are registered");
+        return null;
+    }
+
+    private static int RunHeadless(LaunchOptions options)
+    {
+        var log = new Log(echoToStandardError: true);
+        var world = CreateWorld(options, null, log);
+        if (world is null) return UsageError;
+        try
+        {
+            for (long frame = 0; options.Frames is not { } n || frame < n; frame++)
+            {
+                world.Step(HeadlessRunner.FrameTime);
+                if (world.App.QuitRequested) break;
+            }
+        }
+        finally
+        {
+            world.Audio.Backend.Dispose();
+        }
+        return world.App.QuitRequested ? world.App.ExitCode : 0;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Desktop;
+
+/// <summary>Scenes for checking the backend by eye and for measuring it.</summary>
+public static class TestScenes
+{
+    public const string TestLabel = "测试标签 Quillstorm";
+
+    public static void Register(SceneRegistry scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register("test-scene", BuildTestScene);
+        scenes.Register("bench-300", BuildBench);
+    }
+
+    private static void Common(World world, Vector3 cameraAt, Vector3 lookAt)
+    {
+        world.Render.SkyTop = Color.Hex("#4f8fdc");
+        world.Render.SkyHorizon = Color.Hex("#d9ecfa");
+        world.Render.Ambient = new Color(0.52f, 0.54f, 0.6f);
+
+        var camera = new SceneObject("Main Camera");
+        camera.AddComponent<Camera>().FieldOfView = 55f;
+        camera.Transform.Position = cameraAt;
+        camera.Transform.LookAt(lookAt);
+
+        var sun = new SceneObject("Sun");
+        sun.AddComponent<Light>().Intensity = 0.9f;
+        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
+
+        var ground = new ModelBuilder(new SceneObject("Ground"));
+        ground.Part("grass", MeshBuilder.Plane(400f, 400f, 8), Color.Hex("#6fae4f"));
+    }
+
+    private static void BuildTestScene(World world)
+    {
+        Common(world, new Vector3(0f, 2.4f, -6f), new Vector3(0f, 0.8f, 0f));
+
+        var props = new ModelBuilder(new SceneObject("Props"));
+        props.Part("crate", MeshBuilder.Box(1.2f), Color.Hex("#c8843c"), new Vector3(-1.6f, 0.6f, 0.5f), new Vector3(0f, 25f, 0f));
+        props.Part("ball", MeshBuilder.Sphere(0.5f), Color.Hex("#d8453b"), new Vector3(1.5f, 0.5f, 0f));
+        props.Part("post", MeshBuilder.Cylinder(0.08f, 2f), Color.Hex("#7a5634"), new Vector3(0f, 1f, 2.05f));
+
+        var board = props.Group("board", new Vector3(0f, 1.6f, 2f));
+        var rings = props.Under(board);
+        rings.Part("back", MeshBuilder.Cylinder(0.9f, 0.1f, 48), Color.Hex("#e9e1cc"), default, new Vector3(90f, 0f, 0f));
+        string[] colours = ["#ffffff", "#222222", "#2f7fd8", "#d8382f", "#f4c430"];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            float outer = 0.85f - i * 0.17f;
+            float inner = MathF.Max(0f, outer - 0.17f);
+            var mesh = inner > 0f ? MeshBuilder.Ring(inner, outer) : MeshBuilder.Disc(outer);
+            rings.Part("ring" + i, mesh, Color.Hex(colours[i]), new Vector3(0f, 0f, -0.051f - i * 0.001f));
+        }
+
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = canvas.AddChild("LabelPanel");
+        panel.Transform.LocalPosition = new Vector3(0f, 270f, 0f);
+        var image = panel.AddComponent<Image>();
+        image.Size = new Vector2(620f, 96f);
+        image.Color = new Color(0.1f, 0.14f, 0.22f, 0.75f);
+        image.CornerRadius = 24f;
+        var label = panel.AddChild("Label").AddComponent<Text>();
+        label.Size = new Vector2(600f, 80f);
+        label.Value = TestLabel;
+        label.FontSize = 52f;
+        label.Color = Color.Hex("#fff4d6");
+        label.Outline = Color.Hex("#1b2333");
+    }
+
+    private static void BuildBench(World world)
+    {
+        Common(world, new Vector3(0f, 9f, -22f), new Vector3(0f, 0f, 6f));
+        Material[] materials =
+        [
+            ModelBuilder.Shared(Color.Hex("#d8453b")),
+            ModelBuilder.Shared(Color.Hex("#f4c430")),
+            ModelBuilder.Shared(Color.Hex("#3f7fd0")),
+            ModelBuilder.Shared(Color.Hex("#e9e1cc")),
+        ];
+        Mesh[] meshes = [MeshBuilder.Box(0.8f), MeshBuilder.Sphere(0.45f), MeshBuilder.Cylinder(0.35f, 0.9f)];
+        var field = new ModelBuilder(new SceneObject("Field"));
+        for (int i = 0; i < 300; i++)
+        {
+            int x = i % 20, z = i / 20;
+            var at = new Vector3((x - 9.5f) * 1.6f, 0.45f, z * 1.6f - 4f);
+            field.Part("item" + i, meshes[i % meshes.Length], materials[(i / 3) % materials.Length], at, new Vector3(0f, i * 17f % 360f, 0f));
+        }
+    }
+}
