@@ -76,6 +76,41 @@ public sealed class AimTests
     }
 
     [Fact]
+    public void A_touch_on_a_button_or_while_the_continue_offer_is_open_draws_nothing()
+    {
+        using var range = new RangeFixture(new RangeSetup
+        {
+            Extra = _ =>
+            {
+                var canvas = new SceneObject("Canvas");
+                canvas.AddComponent(new Canvas());
+                var pause = canvas.AddChild("Pause");
+                pause.Transform.LocalPosition = new Vector3(500f, 300f, 0f);
+                pause.AddComponent(new Button { Size = new Vector2(100f, 100f) });
+            },
+        });
+        var onButton = range.Runner.World.Screen.Size / 2f + new Vector2(500f, 300f);
+        range.Runner.Press(onButton);
+        range.Runner.Step(20);
+        Assert.NotNull(range.Runner.World.Ui.CurrentSelection);
+        Assert.False(range.Scene.Aim.IsDrawing);
+        range.Runner.Release(onButton);
+        range.Runner.Step();
+        Assert.Empty(range.LiveArrows());
+
+        var offer = new SceneObject("SaveMe").AddComponent(new SaveMe());
+        offer.isOpenSave = true;
+        range.Hold(20);
+        Assert.False(range.Scene.Aim.IsDrawing);
+        Assert.False(range.Scene.Aimer.ActiveSelf);
+        range.Lift();
+        Assert.Empty(range.LiveArrows());
+
+        offer.isOpenSave = false;
+        range.Shoot();
+    }
+
+    [Fact]
     public void A_drag_of_fifty_pixels_moves_the_drift_target_four_units_and_the_aim_follows_a_thousandth_a_frame()
     {
         using var range = new RangeFixture(new RangeSetup());

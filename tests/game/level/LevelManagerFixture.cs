@@ -35,6 +35,7 @@ internal sealed class RangeScene
     public UIManager Ui = null!;
     public SceneObject Complete = null!;
     public SceneObject Fail = null!;
+    public SceneObject Briefing = null!;
     public Material[] Characters = [new Material("archer", Color.White), new Material("huntress", Color.White)];
     public List<SceneObject> GoalFaces = new();
 
@@ -158,7 +159,12 @@ internal sealed class RangeFixture : IDisposable
         scene.Complete.SetActive(false);
         scene.Fail = screens.AddChild("Fail");
         scene.Fail.SetActive(false);
-        scene.Ui = screens.AddComponent(new UIManager { Complete = scene.Complete, Fail = scene.Fail, charMaterial = scene.Characters });
+        scene.Briefing = screens.AddChild("LevelTarget");
+        scene.Briefing.SetActive(false);
+        scene.Ui = screens.AddComponent(new UIManager
+        {
+            Complete = scene.Complete, Fail = scene.Fail, TargetBoard = scene.Briefing, charMaterial = scene.Characters,
+        });
         UIManager.obj = scene.Ui;
 
         scene.Archer = new SceneObject("Archer");

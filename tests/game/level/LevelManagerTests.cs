@@ -39,6 +39,28 @@ public sealed class LevelManagerTests
         Assert.False(range.Runner.World.Render.Fog);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void Level_one_shows_the_help_card_first_and_every_other_level_the_briefing(int level, bool help)
+    {
+        SceneObject? card = null;
+        using var range = new RangeFixture(new RangeSetup
+        {
+            Level = level,
+            Goals = 1,
+            Extra = _ =>
+            {
+                card = new SceneObject("HelpPopUp");
+                card.AddComponent(new HelpPopUp());
+            },
+        });
+        Assert.Equal(help, card!.ActiveSelf);
+        Assert.Equal(!help, range.Scene.Briefing.ActiveSelf);
+        Assert.Equal("射中 1 个标靶", LevelTargetDisplay.dtext2);
+        Assert.True(GameManager.singleton is not null);
+    }
+
     private static void CloseShot(GameManager manager, SceneObject? struck)
     {
         manager.isPlayArrow = true;
