@@ -119,12 +119,14 @@ public class GameManager : Behaviour
             header?.HideScore();
         }
 
-        if (lvlNumber == 1)
+        if (lvlNumber == 1 && HelpPopUp.instance.IsAlive())
         {
-            if (HelpPopUp.instance.IsAlive()) HelpPopUp.instance!.Open();
+            HelpPopUp.instance!.Open();
         }
         else if (UIManager.obj.IsAlive())
         {
+            // Without its help card level 1 still needs the briefing, or nothing would ever unpause it.
+            if (lvlNumber == 1) world.Log.Error("level 1 has no help card; opening the briefing instead");
             UIManager.obj!.ShowTarget();
         }
 

@@ -40,9 +40,10 @@ public sealed class LevelManagerTests
     }
 
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    public void Level_one_shows_the_help_card_first_and_every_other_level_the_briefing(int level, bool help)
+    [InlineData(1, true, true)]
+    [InlineData(2, true, false)]
+    [InlineData(1, false, false)]
+    public void Level_one_shows_the_help_card_first_and_every_other_level_the_briefing(int level, bool hasCard, bool help)
     {
         SceneObject? card = null;
         using var range = new RangeFixture(new RangeSetup
@@ -52,7 +53,8 @@ public sealed class LevelManagerTests
             Extra = _ =>
             {
                 card = new SceneObject("HelpPopUp");
-                card.AddComponent(new HelpPopUp());
+                if (hasCard) card.AddComponent(new HelpPopUp());
+                else card.SetActive(false);
             },
         });
         Assert.Equal(help, card!.ActiveSelf);
