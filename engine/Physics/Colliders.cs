@@ -14,10 +14,13 @@ public abstract class Collider : Component
     internal Vector3 LastCenterWorld;
     internal bool HasLastPosition;
     internal bool ReportedBadPlacement;
+    /// <summary>Slot in the current step's working arrays; -1 when it takes no part.</summary>
+    internal int StepSlot = -1;
+    internal float SortKey;
 
     internal override void Attached(World world) => world.Physics.Register(this);
     internal override void Detached(World world) => world.Physics.Unregister(this);
-    internal override void ResetForClone() { PhysicsIndex = -1; HasLastPosition = false; ReportedBadPlacement = false; }
+    internal override void ResetForClone() { PhysicsIndex = -1; HasLastPosition = false; ReportedBadPlacement = false; StepSlot = -1; }
 
     /// <summary>The shape where the transform puts it now.</summary>
     internal abstract void BuildShape(out Shape shape);

@@ -136,10 +136,34 @@ internal static class Geometry
     public static bool Swept(in Shape a, in Shape b, Vector3 relativeMove)
     {
         if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return SweptBoxes(in a, in b, relativeMove);
+        // Boxes around the rounded shapes rule out most candidates far cheaper than the exact search.
+        Bounds(in a, out var boundA);
+        Bounds(in b, out var boundB);
+        if (!SweptBoxes(in boundA, in boundB, relativeMove)) return false;
         float reach = a.Radius + b.Radius + Slack;
         // The distance between convex cores under a linear translation is convex in time.
         var f = new SweepDistance(a, b, relativeMove);
         return Minimum(ref f, reach * reach) <= reach * reach;
+    }
+
+    /// <summary>The box itself, or the box that fits closely around a sphere or capsule.</summary>
+    private static void Bounds(in Shape s, out Shape box)
+    {
+        box = s;
+        if (s.Kind == ShapeKind.Box) return;
+        box.Kind = ShapeKind.Box;
+        float halfSegment = s.Axis.Length();
+        if (halfSegment < 1e-7f)
+        {
+            box.U0 = Vector3.UnitX; box.U1 = Vector3.UnitY; box.U2 = Vector3.UnitZ;
+            box.Half = new Vector3(s.Radius);
+            return;
+        }
+        box.U1 = s.Axis / halfSegment;
+        var side = MathF.Abs(box.U1.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ;
+        box.U0 = Vector3.Normalize(Vector3.Cross(side, box.U1));
+        box.U2 = Vector3.Cross(box.U0, box.U1);
+        box.Half = new Vector3(s.Radius, halfSegment + s.Radius, s.Radius);
     }
 
     /// <summary>Separating axes over time: the boxes meet when the times at which each axis overlaps share a moment.</summary>

@@ -12,6 +12,10 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<HingeBody2D> _hinges = new();
+    // Every registered collider by the low x edge of its swept bounds, kept between steps: nearly sorted already.
+    private Collider[] _byX = new Collider[64];
+    private float[] _byXKeys = new float[64];
+    private int _byXCount;
     private int _nextIndex;
 
     // Per-step working state, kept between steps so a steady scene allocates nothing.
@@ -35,7 +39,10 @@ public sealed class PhysicsWorld
         if (c.PhysicsIndex >= 0) return;
         c.PhysicsIndex = _nextIndex++;
         c.HasLastPosition = false;
+        c.StepSlot = -1;
         _colliders.Add(c);
+        if (_byXCount == _byX.Length) Array.Resize(ref _byX, _byX.Length * 2);
+        _byX[_byXCount++] = c;
     }
 
     internal void Unregister(Collider c)
@@ -43,6 +50,11 @@ public sealed class PhysicsWorld
         if (c.PhysicsIndex < 0) return;
         _colliders.Remove(c);
         c.HasLastPosition = false;
+        c.StepSlot = -1;
+        int at = Array.IndexOf(_byX, c, 0, _byXCount);
+        if (at < 0) return;
+        Array.Copy(_byX, at + 1, _byX, at, _byXCount - at - 1);
+        _byX[--_byXCount] = null!;
     }
 
     internal void RegisterHinge(HingeBody2D h)
@@ -105,6 +117,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            c.StepSlot = -1;
             if (!c.IsActiveAndEnabled)
             {
                 // It rejoins from wherever it is then, not along a path it never took part on.
@@ -131,8 +144,8 @@ public sealed class PhysicsWorld
             _moves[n] = move;
             _sweptMin[n] = Vector3.Min(shape.Min, shape.Min - move);
             _sweptMax[n] = Vector3.Max(shape.Max, shape.Max - move);
-            _keys[n] = _sweptMin[n].X;
-            _order[n] = n;
+            c.SortKey = _sweptMin[n].X;
+            c.StepSlot = n;
             n++;
         }
         return n;
@@ -156,7 +169,16 @@ public sealed class PhysicsWorld
         (_touchedBefore, _touching) = (_touching, _touchedBefore);
         _touching.Clear();
         _entries.Clear();
-        Array.Sort(_keys, _order, 0, n);
+        SortByX();
+        n = 0;
+        for (int i = 0; i < _byXCount; i++)
+        {
+            var c = _byX[i];
+            if (c.StepSlot < 0) continue;
+            _order[n] = c.StepSlot;
+            _keys[n] = c.SortKey;
+            n++;
+        }
         for (int i = 0; i < n; i++)
         {
             int a = _order[i];
@@ -178,6 +200,35 @@ public sealed class PhysicsWorld
             }
         }
         for (int i = 0; i < n; i++) _live[i] = null!;
+    }
+
+    /// <summary>Insertion sort, which is linear on last step's nearly sorted order; a shuffled scene falls back to a full sort.</summary>
+    private void SortByX()
+    {
+        int budget = 8 * _byXCount + 64;
+        for (int i = 1; i < _byXCount; i++)
+        {
+            var c = _byX[i];
+            float key = c.SortKey;
+            int j = i - 1;
+            while (j >= 0 && _byX[j].SortKey > key)
+            {
+                _byX[j + 1] = _byX[j];
+                j--;
+                if (--budget > 0) continue;
+                _byX[j + 1] = c;
+                SortAll();
+                return;
+            }
+            _byX[j + 1] = c;
+        }
+    }
+
+    private void SortAll()
+    {
+        if (_byXKeys.Length < _byX.Length) _byXKeys = new float[_byX.Length];
+        for (int i = 0; i < _byXCount; i++) _byXKeys[i] = _byX[i].SortKey;
+        Array.Sort(_byXKeys, _byX, 0, _byXCount);
     }
 
     private bool Touching(int a, int b)
