@@ -245,9 +245,11 @@ public sealed class PhysicsTests
         Recorder mover = null!;
         using var runner = Run(_ =>
         {
-            for (int x = 0; x < 20; x++)
-                for (int z = 0; z < 25; z++)
-                    Make($"{x},{z}", new Vector3(x * 2f, 0f, z * 2f + 1f), new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.05f) }, true);
+            // Made in a shuffled order, so the first steps have to sort them from scratch.
+            var cells = Enumerable.Range(0, 500).ToArray();
+            new Random(7).Shuffle(cells);
+            foreach (int cell in cells)
+                Make($"{cell / 25},{cell % 25}", new Vector3(cell / 25 * 2f, 0f, cell % 25 * 2f + 1f), new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.05f) }, true);
             // Its first frame's move happens before physics first sees it, so the crossing is the second.
             var m = Make("Mover", new Vector3(14f, 0f, -70f), new SphereCollider { Radius = 0.1f });
             m.AddComponent(new Mover { PerFrame = new Vector3(0f, 0f, 60f) });
