@@ -76,8 +76,8 @@ public sealed class PhysicsWorld
     {
         if (deltaTime > 0f)
             for (int i = 0; i < _hinges.Count; i++) Swing(_hinges[i], deltaTime);
-        int count = Gather();
-        FindContacts(count);
+        Gather();
+        FindContacts();
         Report();
     }
 
@@ -111,7 +111,7 @@ public sealed class PhysicsWorld
     // ---------------- contacts ----------------
 
     /// <summary>Places every taking-part collider and its path since the last step.</summary>
-    private int Gather()
+    private void Gather()
     {
         int n = 0;
         for (int i = 0; i < _colliders.Count; i++)
@@ -148,7 +148,6 @@ public sealed class PhysicsWorld
             c.StepSlot = n;
             n++;
         }
-        return n;
     }
 
     private void Grow()
@@ -164,13 +163,13 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Sweep and prune along x over the swept bounds, then exact tests on the pairs left.</summary>
-    private void FindContacts(int n)
+    private void FindContacts()
     {
         (_touchedBefore, _touching) = (_touching, _touchedBefore);
         _touching.Clear();
         _entries.Clear();
         SortByX();
-        n = 0;
+        int n = 0;
         for (int i = 0; i < _byXCount; i++)
         {
             var c = _byX[i];
