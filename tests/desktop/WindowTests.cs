@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using Quillstorm.Desktop;
+using Quillstorm.Desktop.Backend;
+using Raylib_cs;
+
+namespace Quillstorm.Tests.Desktop;
+
+/// <summary>A test that opens a real window: skipped without a display, except on CI where a display is provided.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        bool noDisplay = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (noDisplay && Environment.GetEnvironmentVariable("CI") != "true") Skip = "no display: run under xvfb-run";
+    }
+}
+
+/// <summary>Runs the desktop program as a child process, the way a player or a script would.</summary>
+internal static class DesktopProcess
+{
+    public static (int ExitCode, string Out, string Err) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillstorm.Desktop.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        // A guard against a hung child, not a measurement.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the desktop program did not finish: " + string.Join(' ', args));
+        }
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+public class WindowTests
+{
+    [DisplayFact]
+    public void The_test_scene_is_drawn_with_its_label_and_saved_at_window_size()
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"quillstorm-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, _, err) = DesktopProcess.Run("--scene", "test-scene", "--frames", "30", "--screenshot", png);
+            Assert.True(code == 0, err);
+            Assert.True(File.Exists(png), err);
+
+            var image = Raylib.LoadImage(png);
+            try
+            {
+                Assert.Equal(1280, image.Width);
+                Assert.Equal(720, image.Height);
+                (byte R, byte G, byte B) At(int x, int y) { var c = Raylib.GetImageColor(image, x, y); return (c.R, c.G, c.B); }
+
+                var colours = new HashSet<int>();
+                for (int y = 0; y < image.Height; y += 3)
+                    for (int x = 0; x < image.Width; x += 3)
+                    {
+                        var (r, g, b) = At(x, y);
+                        colours.Add(r << 16 | g << 8 | b);
+                    }
+                Assert.True(colours.Count > 200, $"only {colours.Count} colours: the frame looks blank");
+
+                // The label sits 270 canvas units above the centre, 600×80, cream on a dark panel.
+                int ink = 0, panel = 0;
+                for (int y = 55; y < 125; y++)
+                    for (int x = 345; x < 935; x++)
+                    {
+                        var (r, g, b) = At(x, y);
+                        if (r > 200 && g > 200 && b > 150) ink++;
+                        else if (r < 110 && g < 120 && b < 150) panel++;
+                    }
+                Assert.True(ink > 1500, $"label region holds {ink} ink pixels");
+                Assert.True(panel > ink, "the panel behind the label is drawn too");
+
+                // Well below the label the sky or ground shows, with no stray text colour.
+                int stray = 0;
+                for (int y = 600; y < 700; y++)
+                    for (int x = 345; x < 935; x++)
+                    {
+                        var (r, g, b) = At(x, y);
+                        if (r > 200 && g > 200 && b > 150) stray++;
+                    }
+                Assert.Equal(0, stray);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+}
+
+public class LaunchTests
+{
+    public static TheoryData<string[], int, string> Runs => new()
+    {
+        { ["--headless", "--scene", "test-scene", "--frames", "10"], 0, "" },
+        { ["--headless", "--scene=bench-300", "--frames=3"], 0, "" },
+        { ["--bogus"], 2, "unknown option '--bogus'" },
+        { ["--headless", "--scene", "nowhere"], 2, "unknown scene 'nowhere'; known scenes: test-scene, bench-300" },
+        { ["--headless", "--frames", "0"], 2, "--frames takes a whole number above 0, not '0'" },
+        { ["--headless", "--frames"], 2, "--frames needs a value" },
+        { ["--autoplay", "sideways"], 2, "--autoplay takes win or miss, not 'sideways'" },
+        { ["--level", "73"], 2, "--level takes a whole number from 1 to 72, not '73'" },
+        { ["--linger", "-1"], 2, "--linger takes a number of seconds" },
+        { ["--host", "phone"], 2, "--host takes desktop or none, not 'phone'" },
+        { ["--headless", "--screenshot", "x.png"], 2, "need a window" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void The_command_line_exits_with_the_right_code_and_says_why(string[] args, int expected, string message)
+    {
+        var (code, _, err) = DesktopProcess.Run(args);
+        Assert.True(code == expected, $"exit {code}, stderr: {err}");
+        Assert.Contains(message, err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_on_a_line_of_its_own()
+    {
+        var (code, output, _) = DesktopProcess.Run("--help");
+        Assert.Equal(0, code);
+        string[] names =
+        [
+            "--headless", "--scene NAME", "--frames N", "--screenshot FILE", "--bench-frames N", "--export-sounds DIR",
+            "--level N", "--autoplay win|miss", "--linger SECONDS", "--prefs DIR", "--host desktop|none", "--channel ID",
+            "--host-config FILE", "--fullscreen", "--help",
+        ];
+        var lines = output.Split('\n');
+        foreach (var name in names)
+        {
+            var line = Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
+            Assert.True(line.Trim().Length > name.Length + 10, $"'{name}' has no description");
+        }
+    }
+
+    [Fact]
+    public void Options_keep_their_defaults_until_given_and_parse_both_spellings()
+    {
+        var defaults = LaunchOptions.Parse([]);
+        Assert.Equal(4f, defaults.Linger);
+        Assert.Equal(HostKind.Desktop, defaults.Host);
+        Assert.Equal(AutoplayMode.None, defaults.Autoplay);
+        Assert.Null(defaults.Frames);
+        Assert.False(defaults.Headless || defaults.Fullscreen);
+
+        var o = LaunchOptions.Parse(["--level=12", "--autoplay", "miss", "--linger", "0.5", "--host", "none", "--channel", "1007", "--fullscreen", "--prefs", "/tmp/p"]);
+        Assert.Equal(12, o.Level);
+        Assert.Equal(AutoplayMode.Miss, o.Autoplay);
+        Assert.Equal(0.5f, o.Linger);
+        Assert.Equal(HostKind.None, o.Host);
+        Assert.Equal("1007", o.Channel);
+        Assert.True(o.Fullscreen);
+        Assert.Equal("/tmp/p", o.PrefsDirectory);
+    }
+
+    public static TheoryData<double[], double, double> FrameTimes => new()
+    {
+        { [5], 5, 5 },
+        { [4, 1, 3, 2], 2.5, 4 },
+        // One slow frame in a hundred is the 99th percentile's edge: the second slowest is reported.
+        { [.. Enumerable.Repeat(1.0, 98), 90, 100], 1, 90 },
+        { [], 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void Frame_statistics_take_the_median_and_the_nearest_rank_99th_percentile(double[] times, double median, double p99)
+    {
+        var (m, p) = FrameStatistics.Summarise(times);
+        Assert.Equal(median, m);
+        Assert.Equal(p99, p);
+    }
+}
