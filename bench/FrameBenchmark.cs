@@ -36,6 +36,10 @@ public class FrameBenchmark
     private float[] _speeds = null!;
     private Vector3[] _boxes = null!;
     private float _tweenClock;
+    private Matrix4x4[] _matrices = null!;
+    private float[] _minX = null!;
+    private int[] _order = null!;
+    private Vector3 _fastBefore;
 
     [GlobalSetup]
     public void SetUp()
@@ -48,6 +52,9 @@ public class FrameBenchmark
         _positions = new Vector3[500];
         _speeds = new float[500];
         _boxes = new Vector3[200];
+        _matrices = new Matrix4x4[500];
+        _minX = new float[200];
+        _order = new int[200];
         for (int i = 0; i < 500; i++) { _positions[i] = new Vector3(i % 25, 0, i / 25); _speeds[i] = 1f + i % 7; }
         for (int i = 0; i < 200; i++) _boxes[i] = new Vector3((i % 20) * 3f, 0, (i / 20) * 5f);
     }
@@ -91,6 +98,8 @@ public class FrameBenchmark
     public int HandWrittenFrame()
     {
         const float dt = 1f / 60f;
+        // The same per-object work without an engine: move, rebuild each world matrix, ease 100 of them,
+        // then bound every box, keep them sorted along x and sweep the fast body through the field.
         for (int i = 0; i < _positions.Length; i++)
         {
             var p = _positions[i];
@@ -102,13 +111,55 @@ public class FrameBenchmark
         float phase = _tweenClock / 2f % 2f;
         float eased = phase < 1f ? 1f - MathF.Pow(2f, -10f * phase) : 1f - MathF.Pow(2f, -10f * (2f - phase));
         for (int i = 0; i < 100; i++) _positions[i].Y = 3f * eased;
-        int hits = 0;
-        var fast = _fast.Transform.Position;
+        for (int i = 0; i < _positions.Length; i++)
+            _matrices[i] = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(Quaternion.Identity) * Matrix4x4.CreateTranslation(_positions[i]);
+
+        var fastNow = _fast.Transform.Position;
+        var half = new Vector3(0.5f, 0.5f, 0.025f);
         for (int i = 0; i < _boxes.Length; i++)
         {
-            var d = _boxes[i] - fast;
-            if (MathF.Abs(d.X) < 0.55f && MathF.Abs(d.Y) < 0.55f && d.Z > -2.75f && d.Z < 0.3f) hits++;
+            var m = Matrix4x4.CreateTranslation(_boxes[i]);
+            _minX[i] = m.Translation.X - half.X;
+            _order[i] = i;
         }
+        for (int i = 1; i < _order.Length; i++)
+        {
+            int k = _order[i], j = i - 1;
+            while (j >= 0 && _minX[_order[j]] > _minX[k]) { _order[j + 1] = _order[j]; j--; }
+            _order[j + 1] = k;
+        }
+        int hits = 0;
+        var from = _fastBefore;
+        var mover = new Vector3(0.05f, 0.05f, 0.25f);
+        for (int n = 0; n < _order.Length; n++)
+        {
+            int i = _order[n];
+            if (_minX[i] > MathF.Max(from.X, fastNow.X) + mover.X) break;
+            var lo = _boxes[i] - half - mover;
+            var hi = _boxes[i] + half + mover;
+            if (SegmentHitsBox(from, fastNow, lo, hi)) hits++;
+        }
+        _fastBefore = fastNow;
         return hits;
+    }
+
+    private static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 lo, Vector3 hi)
+    {
+        float t0 = 0f, t1 = 1f;
+        var d = b - a;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float s = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float l = axis == 0 ? lo.X : axis == 1 ? lo.Y : lo.Z;
+            float h = axis == 0 ? hi.X : axis == 1 ? hi.Y : hi.Z;
+            if (MathF.Abs(v) < 1e-9f) { if (s < l || s > h) return false; continue; }
+            float e0 = (l - s) / v, e1 = (h - s) / v;
+            if (e0 > e1) (e0, e1) = (e1, e0);
+            t0 = MathF.Max(t0, e0);
+            t1 = MathF.Min(t1, e1);
+            if (t0 > t1) return false;
+        }
+        return true;
     }
 }
