@@ -28,6 +28,9 @@ public sealed class SceneRegistry
 
     public bool IsLoadPending => _pending is not null;
 
+    /// <summary>Raised with the scene's name once a load has built the scene and set its objects up.</summary>
+    public event Action<string>? Loaded;
+
     /// <summary>Replaces the current scene at once; the harness and start-up use it.</summary>
     public void LoadNow(string name)
     {
@@ -38,6 +41,7 @@ public sealed class SceneRegistry
         _world.Lifecycle.BeginBuilding();
         try { builder(_world); }
         finally { _world.Lifecycle.EndBuilding(); }
+        Loaded?.Invoke(name);
     }
 
     internal void ApplyPendingLoad()

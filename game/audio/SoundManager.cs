@@ -1,11 +1,148 @@
+using System.Globalization;
 using Quillstorm.Engine;
 
 namespace Quillstorm.Game;
 
-// skeleton: to be completed by its owner
+/// <summary>
+/// The effects channel: a pool of one-shot voices that only grows, so effects overlap instead of waiting.
+/// It and its voices outlive scene loads.
+/// </summary>
 public class SoundManager : Behaviour
 {
-    public static SoundManager? Instance => null;
+    private static SoundManager? _instance;
+    private static World? _instanceWorld;
 
-    public bool IsMute { get; set; }
+    public SceneObject? CustomAudioSourceTemplate;
+    public List<AudioClip?> Clips = new();
+    public List<PlaySound> AudioSources = new();
+    private bool isMute;
+
+    public static event Action<float>? SetVolumeEvent;
+    public static event Action<bool>? MuteEvent;
+
+    private bool prepared;
+    private SceneRegistry? scenes;
+
+    public static SoundManager Instance
+    {
+        get
+        {
+            if (ChannelLookup.IsUsable(_instance, _instanceWorld)) return _instance!;
+            _instanceWorld = World.Current;
+            _instance = SceneObject.FindFirst<SoundManager>();
+            if (_instance is null)
+            {
+                _instance = new SceneObject(nameof(SoundManager)).AddComponent(new SoundManager());
+                // Set-up waits while a scene is being built; the channel must work at once.
+                _instance.Prepare();
+            }
+            return _instance;
+        }
+    }
+
+    public bool IsMute
+    {
+        get => isMute;
+        set
+        {
+            isMute = value;
+            MuteEvent?.Invoke(value);
+        }
+    }
+
+    protected override void SetUp() => Prepare();
+
+    private void Prepare()
+    {
+        if (prepared) return;
+        prepared = true;
+        SceneObject.SurviveSceneLoads();
+        AudioSources ??= new List<PlaySound>();
+        scenes = World.Current.Scenes;
+        scenes.Loaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (scenes is not null) scenes.Loaded -= OnSceneLoaded;
+        scenes = null;
+    }
+
+    // Effects of the scene just left are cut off; their voices stay busy until their routines run out.
+    private void OnSceneLoaded(string sceneName)
+    {
+        for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].StopPlaying();
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once on the first idle voice, adding a voice when all are busy.</summary>
+    public void PlayAudioClip(AudioClip? clip, float volume)
+    {
+        if (clip is null) return;
+        Prepare();
+        PlaySound? voice = null;
+        for (int i = 0; i < AudioSources.Count; i++)
+        {
+            if (!AudioSources[i].isPlayingClip)
+            {
+                voice = AudioSources[i];
+                break;
+            }
+        }
+        voice ??= CreateVoice();
+        // On the channel, so the routine lives as long as the channel and not as the caller.
+        StartRoutine(voice.PlayClip(clip, volume));
+    }
+
+    public void PlayAudioClip(int clipNo)
+    {
+        if (clipNo < 0 || clipNo >= Clips.Count)
+        {
+            World.Current.Log.Error("SoundManager has no clip number " + clipNo.ToString(CultureInfo.InvariantCulture)
+                + " (it holds " + Clips.Count.ToString(CultureInfo.InvariantCulture) + ")");
+            return;
+        }
+        PlayAudioClip(Clips[clipNo], 1f);
+    }
+
+    public void PlayAudioClip(SceneObject? template, AudioClip? clip)
+    {
+        CustomAudioSourceTemplate = template;
+        PlayAudioClip(clip, 1f);
+    }
+
+    public void PlayAudioClip(SceneObject? template, int clipNo)
+    {
+        CustomAudioSourceTemplate = template;
+        PlayAudioClip(clipNo);
+    }
+
+    public void SetVolume(float percent) => SetVolumeEvent?.Invoke(percent / 100f);
+
+    private PlaySound CreateVoice()
+    {
+        var log = World.Current.Log;
+        log.Info("Creating new AudioSource");
+        SceneObject obj;
+        AudioSource? source = null;
+        if (CustomAudioSourceTemplate.IsAlive())
+        {
+            obj = SceneObject.Instantiate(CustomAudioSourceTemplate!);
+            source = obj.GetComponentInChildren<AudioSource>(includeInactive: true);
+            if (source is null) log.Error($"voice template '{CustomAudioSourceTemplate!.Name}' has no audio source; one is added");
+        }
+        else
+        {
+            obj = new SceneObject();
+        }
+        source ??= obj.AddComponent(new AudioSource());
+        obj.SetParent(SceneObject);
+
+        var voice = obj.AddComponent(new PlaySound());
+        voice.Source = source;
+        source.Mute = isMute;
+        source.Volume = 1f;
+        AudioSources.Add(voice);
+        obj.Name = "AudioSource" + AudioSources.Count.ToString(CultureInfo.InvariantCulture);
+        return voice;
+    }
 }

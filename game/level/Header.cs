@@ -1,28 +1,123 @@
+using System.Globalization;
 using Quillstorm.Engine;
 
 namespace Quillstorm.Game;
 
-// skeleton: to be completed by its owner
+/// <summary>
+/// The level's head-up display: arrows left, goal progress, aim marker, pause and scope buttons, and the
+/// coin balance mirrored into the screen controller. The level manager writes the labels.
+/// </summary>
 public class Header : Behaviour
 {
+    public Button? SnipeBtn;
+    public bool isHaveSnipe;
+    public Picture? PlayImage;
+    public Picture? CloseImage;
+    public SceneObject? UseOverImage;
+    public SceneObject? pause;
     public Text arrowcount = null!;
+    public SceneObject? aimer;
     public static Header? obj;
     public Text scoretext = null!;
     public Text targettext = null!;
-    public Button? SnipeBtn;
-    public bool isHaveSnipe;
-    public SceneObject? aimer;
 
-    public void ShowScore() => scoretext.SceneObject.Parent?.SetActive(true);
-    public void HideScore() => scoretext.SceneObject.Parent?.SetActive(false);
-    public void ShowTargets() => targettext.SceneObject.Parent?.SetActive(true);
-    public void HideTargets() => targettext.SceneObject.Parent?.SetActive(false);
+    private const int ScopePrice = 300;
+    private const int FewArrows = 3;
+    private const string HelpPopUpName = "HelpPopUp";
+    private const string BriefingName = "LevelTarget";
 
+    // The coin label is rewritten only when the balance or the label changed: no string per frame.
+    private string? shownCoinsText;
+    private int shownCoins;
+    private bool reportedBadArrowLabel;
+
+    protected override void SetUp() => obj = this;
+
+    protected override void BeforeFirstFrame()
+    {
+        if (ClickObject.AD.IsAlive()) ClickObject.AD!.IsVideo();
+        HideAimer();
+    }
+
+    protected override void EveryFrame()
+    {
+        ShowCoins();
+
+        if (SnipeBtn is not null && SnipeBtn.GetComponent<Image>() is { } scopeImage)
+            scopeImage.Picture = isHaveSnipe ? CloseImage : PlayImage;
+
+        if (UseOverImage is not null && ReadArrowsLeft() is { } arrows) UseOverImage.SetActive(arrows < FewArrows);
+
+        pause?.SetActive(!SiblingShown(HelpPopUpName) && !SiblingShown(BriefingName));
+    }
+
+    private void ShowCoins()
+    {
+        var label = UIManager.obj.IsAlive() ? UIManager.obj!.GoldText : null;
+        if (label is null) return;
+        int coins = World.Current.Preferences.GetInt(SavedState.Coins, 0);
+        if (coins == shownCoins && shownCoinsText is not null && ReferenceEquals(label.Value, shownCoinsText)) return;
+        shownCoins = coins;
+        shownCoinsText = coins.ToString(CultureInfo.InvariantCulture);
+        label.Value = shownCoinsText;
+    }
+
+    private int? ReadArrowsLeft()
+    {
+        if (arrowcount is null) return null;
+        if (int.TryParse(arrowcount.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int arrows))
+        {
+            reportedBadArrowLabel = false;
+            return arrows;
+        }
+        if (!reportedBadArrowLabel)
+        {
+            reportedBadArrowLabel = true;
+            World.Current.Log.Error($"the arrow label '{arrowcount.SceneObject.PathName}' holds '{arrowcount.Value}', not a number; the few-arrows overlay is left as it is");
+        }
+        return null;
+    }
+
+    // No pause button while the help pop-up or the briefing is up.
+    private bool SiblingShown(string name)
+    {
+        var parent = SceneObject.Parent;
+        if (parent is null) return false;
+        var siblings = parent.Children;
+        for (int i = 0; i < siblings.Count; i++)
+            if (siblings[i].ActiveSelf && siblings[i].Name == name) return true;
+        return false;
+    }
+
+    public void ShowScore() => scoretext?.SceneObject.Parent?.SetActive(true);
+    public void HideScore() => scoretext?.SceneObject.Parent?.SetActive(false);
+    public void ShowTargets() => targettext?.SceneObject.Parent?.SetActive(true);
+    public void HideTargets() => targettext?.SceneObject.Parent?.SetActive(false);
+
+    public void UpdateScore(string st)
+    {
+        if (scoretext is not null) scoretext.Value = st;
+    }
+
+    public void UpdateTargets(string txt)
+    {
+        if (targettext is not null) targettext.Value = txt;
+    }
+
+    /// <summary>Full draw: the marker shows and the camera zooms in.</summary>
     public void ShowAimer()
     {
-        if (CameraStraightAim.instance is { } aim) aim.isPlayShoot = true;
+        if (CameraStraightAim.instance.IsAlive()) CameraStraightAim.instance!.isPlayShoot = true;
         aimer?.SetActive(true);
     }
 
     public void HideAimer() => aimer?.SetActive(false);
+
+    /// <summary>The scope for this shot; no balance check, so the balance may go below zero.</summary>
+    public void SnipeEvent()
+    {
+        isHaveSnipe = true;
+        if (SnipeBtn is not null) SnipeBtn.Clickable = false;
+        storeManager.removeCoins(ScopePrice);
+    }
 }

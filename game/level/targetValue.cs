@@ -2,7 +2,7 @@ using Quillstorm.Engine;
 
 namespace Quillstorm.Game;
 
-// skeleton: to be completed by its owner
+/// <summary>Points for striking this object; the arrow reads it at contact.</summary>
 public class targetValue : Behaviour
 {
     public int score;

@@ -1,0 +1,52 @@
+using System.Collections;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Game;
+
+/// <summary>One voice of the effects channel; busy from the start of a clip until its length of game time has passed.</summary>
+public class PlaySound : Behaviour
+{
+    public bool isPlayingClip;
+
+    private AudioSource? source;
+
+    /// <summary>The voice's source; found on its object when nobody gave one.</summary>
+    internal AudioSource Source
+    {
+        get => source ??= GetComponent<AudioSource>() ?? SceneObject.AddComponent(new AudioSource());
+        set => source = value;
+    }
+
+    protected override void OnEnabled()
+    {
+        SoundManager.SetVolumeEvent += HandleSetVolumeEvent;
+        SoundManager.MuteEvent += HandleMuteEvent;
+    }
+
+    protected override void OnDisabled() => Unsubscribe();
+
+    protected override void OnDestroyed() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        SoundManager.SetVolumeEvent -= HandleSetVolumeEvent;
+        SoundManager.MuteEvent -= HandleMuteEvent;
+    }
+
+    public void HandleSetVolumeEvent(float percent) => Source.Volume = percent;
+
+    public void HandleMuteEvent(bool isMute) => Source.Mute = isMute;
+
+    public IEnumerator PlayClip(AudioClip clip, float volume)
+    {
+        isPlayingClip = true;
+        Source.Volume = volume;
+        Source.PlayOneShot(clip);
+        // Game time, so effects played during a pause keep their voice busy until play resumes.
+        yield return Wait.Seconds(clip.Length);
+        isPlayingClip = false;
+    }
+
+    /// <summary>Silences the voice at once; it stays busy until its routine ends.</summary>
+    public void StopPlaying() => Source.Stop();
+}
