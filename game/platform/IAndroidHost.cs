@@ -1,0 +1,29 @@
+namespace Quillstorm.Game;
+
+/// <summary>
+/// The publisher's host activity as the bridge sees it: one method for every numbered request and the
+/// direct flag and channel queries. Implementations answer results later through the "MarReceive" object.
+/// </summary>
+public interface IAndroidHost
+{
+    /// <summary>Carries one numbered request; returns nothing.</summary>
+    void ReciveMessageFromPellux(int code, string text);
+
+    bool getBigNativeFlag();
+
+    bool getIntersFlag();
+
+    bool getVideoFlag();
+
+    bool isSupportExit();
+
+    /// <summary>The sales-channel id, e.g. "1007".</summary>
+    string reqeustChannelValue();
+}
+
+/// <summary>Where the running player reports its host activity; the program sets it, tests swap it.</summary>
+public static class AndroidPlayer
+{
+    /// <summary>Null when the game runs without a host: requests are dropped and queries answer false or "".</summary>
+    public static IAndroidHost? CurrentActivity { get; set; }
+}
