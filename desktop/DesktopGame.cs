@@ -10,5 +10,6 @@ public static class DesktopGame
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         TestScenes.Register(world.Scenes);
+        Host.HostSetup.Configure(world, options);
     }
 }

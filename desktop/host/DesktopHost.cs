@@ -1,0 +1,238 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Quillstorm.Engine;
+using Quillstorm.Game;
+
+namespace Quillstorm.Desktop.Host;
+
+/// <summary>
+/// Stands in for the phone's host app on the desktop: shows sample placements over the game and answers
+/// the way the real host does, with JSON result messages to the "MarReceive" object, one frame later.
+/// </summary>
+public sealed class DesktopHost : IAndroidHost
+{
+    private const int LogPreviewLength = 120;
+
+    private static readonly string[] RequestNames = BuildRequestNames();
+
+    private readonly World _world;
+    private readonly Queue<string> _answers = new();
+    private readonly HostOverlay _overlay;
+    private float _videoLeft;
+    private int _videoShownSecond = -1;
+
+    private DesktopHost(World world, HostSettings settings)
+    {
+        _world = world;
+        Settings = settings;
+        _overlay = new HostOverlay(this);
+    }
+
+    /// <summary>Builds the host and its overlay in <paramref name="world"/>; the caller makes it the current activity.</summary>
+    public static DesktopHost Install(World world, HostSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(settings);
+        world.MakeCurrent();
+        var host = new DesktopHost(world, settings);
+        world.Log.Info($"host: desktop stand-in, channel \"{settings.Channel}\", video {OnOff(settings.Video)}, "
+            + $"interstitial {OnOff(settings.Interstitial)}, native ad {OnOff(settings.NativeAd)}, own exit {OnOff(settings.OwnExit)}");
+        return host;
+    }
+
+    public HostSettings Settings { get; }
+
+    public bool BannerShown => _overlay.Banner.ActiveSelf;
+    public bool NativeAdShown => _overlay.NativeAd.ActiveSelf;
+    public bool InterstitialShown => _overlay.Interstitial.Root.ActiveSelf;
+    public bool MoreGamesShown => _overlay.MoreGames.Root.ActiveSelf;
+    public bool PrivacyShown => _overlay.Privacy.Root.ActiveSelf;
+    public bool VideoPlaying => _overlay.Video.Root.ActiveSelf;
+    public float VideoSecondsLeft => VideoPlaying ? _videoLeft : 0f;
+    /// <summary>The overlay's root: a canvas above the game's that survives scene loads.</summary>
+    public SceneObject Root => _overlay.Root;
+    public Button VideoCloseButton => _overlay.Video.Close;
+    public Button InterstitialCloseButton => _overlay.Interstitial.Close;
+    public int PendingAnswers => _answers.Count;
+
+    // ---- requests ----
+
+    public void ReciveMessageFromPellux(int code, string text)
+    {
+        text ??= "";
+        _world.Log.Info($"host: request {code.ToString(CultureInfo.InvariantCulture)} {NameOf(code)} {Preview(text)}");
+        switch (code)
+        {
+            case MarReceive.SendAndroid.Login:
+                Answer(MarReceive.FromAndroid.LoginSuccess, "");
+                break;
+            case MarReceive.SendAndroid.ShowInterVideo:
+                if (Settings.Interstitial) _overlay.Interstitial.Root.SetActive(true);
+                else _world.Log.Info("host: no interstitial to show");
+                break;
+            case MarReceive.SendAndroid.BannerAD:
+                _overlay.Banner.SetActive(true);
+                break;
+            case MarReceive.SendAndroid.HideBanner:
+                _overlay.Banner.SetActive(false);
+                break;
+            case MarReceive.SendAndroid.ShowRewardedVideo:
+                StartVideo();
+                break;
+            case MarReceive.SendAndroid.Gift:
+                // The stand-in checks no codes; it says so in the game's own result format.
+                Answer(MarReceive.FromAndroid.onRedeemResult,
+                    JsonSerializer.Serialize(new RedeemResult(0, "", "redeem codes are not checked on the desktop")));
+                break;
+            case MarReceive.SendAndroid.Exit:
+                if (Settings.OwnExit) _world.App.Quit();
+                else _world.Log.Info("host: exit request ignored; this host leaves quitting to the game");
+                break;
+            case MarReceive.SendAndroid.queryGameData:
+                // Addresses from the game are never fetched here.
+                Answer(MarReceive.FromAndroid.onResourceResult, "");
+                break;
+            case MarReceive.SendAndroid.showBigNative:
+                if (Settings.NativeAd) _overlay.NativeAd.SetActive(true);
+                else _world.Log.Info("host: no native ad to show");
+                break;
+            case MarReceive.SendAndroid.hideBigNative:
+                _overlay.NativeAd.SetActive(false);
+                break;
+            case MarReceive.SendAndroid.OpenMoreGame:
+                _overlay.MoreGames.Root.SetActive(true);
+                break;
+            case MarReceive.SendAndroid.openProtocol:
+                _overlay.Privacy.Root.SetActive(true);
+                break;
+            case MarReceive.SendAndroid.ShowSplash:
+            case MarReceive.SendAndroid.OpenMoment:
+            case MarReceive.SendAndroid.checkBigNative:
+                break;
+            default:
+                _world.Log.Info($"host: request {code.ToString(CultureInfo.InvariantCulture)} is not one this host knows");
+                break;
+        }
+    }
+
+    private void StartVideo()
+    {
+        if (!Settings.Video) { _world.Log.Info("host: no rewarded video to show"); return; }
+        if (VideoPlaying) { _world.Log.Info("host: a rewarded video is already playing"); return; }
+        _videoLeft = Settings.VideoSeconds;
+        _videoShownSecond = -1;
+        ShowCountdown();
+        _overlay.Video.Root.SetActive(true);
+    }
+
+    /// <summary>The close button of the sample video: closing before the end earns nothing.</summary>
+    public void CloseVideo()
+    {
+        if (!VideoPlaying) return;
+        _overlay.Video.Root.SetActive(false);
+        _world.Log.Info("host: rewarded video closed early");
+        Answer(MarReceive.FromAndroid.onResult, "0");
+    }
+
+    // ---- queries ----
+
+    public bool getBigNativeFlag() => Query("getBigNativeFlag", Settings.NativeAd);
+
+    public bool getIntersFlag() => Query("getIntersFlag", Settings.Interstitial && !InterstitialShown);
+
+    public bool getVideoFlag() => Query("getVideoFlag", Settings.Video && !VideoPlaying);
+
+    public bool isSupportExit() => Query("isSupportExit", Settings.OwnExit);
+
+    public string reqeustChannelValue()
+    {
+        _world.Log.Info($"host: query reqeustChannelValue -> {Preview(Settings.Channel)}");
+        return Settings.Channel;
+    }
+
+    private bool Query(string name, bool answer)
+    {
+        _world.Log.Info($"host: query {name} -> {(answer ? "true" : "false")}");
+        return answer;
+    }
+
+    // ---- answers ----
+
+    private void Answer(int type, string msg) =>
+        _answers.Enqueue("{\"type\":" + type.ToString(CultureInfo.InvariantCulture) + ",\"msg\":" + JsonSerializer.Serialize(msg) + "}");
+
+    /// <summary>
+    /// Runs once per frame from the overlay: delivers the answers queued before this frame, then moves the
+    /// video countdown on by real time (the video plays whatever the game's time scale).
+    /// </summary>
+    internal void Pump(float realSeconds)
+    {
+        // Answers queued while these are handled wait for the next frame, so no answer arrives inside a request.
+        for (int n = _answers.Count; n > 0; n--) Deliver(_answers.Dequeue());
+
+        if (!VideoPlaying) return;
+        _videoLeft -= realSeconds;
+        if (_videoLeft > 0f)
+        {
+            ShowCountdown();
+            return;
+        }
+        _overlay.Video.Root.SetActive(false);
+        _world.Log.Info("host: rewarded video watched to the end");
+        Answer(MarReceive.FromAndroid.onResult, "1");
+    }
+
+    private void Deliver(string message)
+    {
+        var bridge = SceneObject.Find(MarReceive.ObjectName);
+        if (bridge is null)
+        {
+            _world.Log.Info($"host: no \"{MarReceive.ObjectName}\" object to receive {message}; answer dropped");
+            return;
+        }
+        bridge.SendByName("recieveMessageFromAndroid", message);
+    }
+
+    private void ShowCountdown()
+    {
+        int second = (int)MathF.Ceiling(_videoLeft);
+        if (second == _videoShownSecond) return;
+        _videoShownSecond = second;
+        _overlay.Video.Body.Value = HostOverlay.CountdownText(second);
+    }
+
+    // ---- log helpers ----
+
+    private static string OnOff(bool on) => on ? "on" : "off";
+
+    private static string NameOf(int code) =>
+        code >= 0 && code < RequestNames.Length && RequestNames[code] is { } name ? name : "(unknown)";
+
+    private static string[] BuildRequestNames()
+    {
+        var names = new string[32];
+        foreach (var field in typeof(MarReceive.SendAndroid).GetFields())
+        {
+            if (field.GetValue(null) is int code && code >= 0 && code < names.Length) names[code] = field.Name;
+        }
+        return names;
+    }
+
+    private static string Preview(string text)
+    {
+        var sb = new StringBuilder("\"");
+        int n = Math.Min(text.Length, LogPreviewLength);
+        for (int i = 0; i < n; i++)
+        {
+            char c = text[i];
+            if (c < ' ' || c == '\u007f' || c == '"' || c == '\\') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        sb.Append('"');
+        if (text.Length > n) sb.Append("... (").Append(text.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)");
+        return sb.ToString();
+    }
+
+    private sealed record RedeemResult(int propNumber, string propType, string msg);
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Desktop.Host;
+
+/// <summary>
+/// The host's sample placements as user-interface objects on their own canvas, above everything the game
+/// draws and kept across scene loads, so the same objects run in the window and in headless tests.
+/// </summary>
+internal sealed class HostOverlay
+{
+    public const int SortOrder = 10_000;
+    public const string Label = "示例广告 Sample ad";
+
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.75f);
+    private static readonly Color BoardColor = new(0.13f, 0.16f, 0.24f, 0.97f);
+    private static readonly Color StripColor = new(0.1f, 0.3f, 0.55f, 0.95f);
+    private static readonly Color ButtonColor = new(0.8f, 0.25f, 0.2f);
+    private static readonly Color LabelColor = new(1f, 0.85f, 0.3f);
+
+    // Countdown texts made once, so the running video changes its label without allocating.
+    private static readonly string[] Countdown = Enumerable.Range(0, 61)
+        .Select(s => s.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    public HostOverlay(DesktopHost host)
+    {
+        Root = new SceneObject("DesktopHost");
+        Root.AddComponent(new Canvas { SortOrder = SortOrder });
+        Root.SurviveSceneLoads();
+
+        Banner = Strip("Banner", new Vector2(0f, -320f), new Vector2(728f, 80f), Label + " - banner");
+        NativeAd = Strip("NativeAd", new Vector2(0f, -250f), new Vector2(640f, 190f), Label + " - large native ad");
+        Interstitial = Modal("Interstitial", Label + " - interstitial", "A full-screen ad between two moments of play.");
+        MoreGames = Modal("MoreGames", "更多游戏 More games",
+            Label + "\n\nSample Game One\nSample Game Two\nSample Game Three");
+        Privacy = Modal("Privacy", "隐私政策 Privacy policy",
+            "Quillstorm keeps its progress on this computer only.\nThe desktop build shows sample ads and collects nothing.");
+        Video = Modal("RewardedVideo", Label + " - 奖励视频 rewarded video", CountdownText(5));
+        Video.Body.FontSize = 96f;
+        Video.Root.Child("Board").AddChild("Hint").AddComponent(new Text
+        {
+            Value = "Watch to the end for the reward", FontSize = 24f, Size = new Vector2(760f, 40f),
+        }).Transform.LocalPosition = new Vector3(0f, -150f, 0f);
+
+        Interstitial.Close.Click += () => Interstitial.Root.SetActive(false);
+        MoreGames.Close.Click += () => MoreGames.Root.SetActive(false);
+        Privacy.Close.Click += () => Privacy.Root.SetActive(false);
+        Video.Close.Click += host.CloseVideo;
+
+        Root.AddComponent(new HostPump { Host = host });
+    }
+
+    public SceneObject Root { get; }
+    public SceneObject Banner { get; }
+    public SceneObject NativeAd { get; }
+    public Page Interstitial { get; }
+    public Page MoreGames { get; }
+    public Page Privacy { get; }
+    public Page Video { get; }
+
+    public static string CountdownText(int seconds) =>
+        seconds >= 0 && seconds < Countdown.Length ? Countdown[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
+
+    private SceneObject Strip(string name, Vector2 at, Vector2 size, string text)
+    {
+        var strip = Root.AddChild(name);
+        strip.Transform.LocalPosition = new Vector3(at, 0f);
+        // A placement takes the touches that land on it, as a real ad view does.
+        strip.AddComponent(new Image { Size = size, Color = StripColor, CornerRadius = 8f, BlocksPointer = true });
+        strip.AddChild("Text").AddComponent(new Text { Value = text, FontSize = 26f, Color = LabelColor, Size = size });
+        strip.SetActive(false);
+        return strip;
+    }
+
+    private Page Modal(string name, string title, string body)
+    {
+        var page = Root.AddChild(name);
+        page.AddComponent(new Image { Size = new Vector2(4000f, 4000f), Color = Dim, BlocksPointer = true });
+        var board = page.AddChild("Board");
+        board.AddComponent(new Image { Size = new Vector2(900f, 540f), Color = BoardColor, CornerRadius = 16f });
+
+        var titleText = board.AddChild("Title").AddComponent(new Text
+        {
+            Value = title, FontSize = 34f, Color = LabelColor, Size = new Vector2(700f, 50f),
+        });
+        titleText.Transform.LocalPosition = new Vector3(-60f, 220f, 0f);
+
+        var bodyText = board.AddChild("Body").AddComponent(new Text
+        {
+            Value = body, FontSize = 28f, Size = new Vector2(800f, 300f),
+        });
+
+        var closeObject = board.AddChild("Close");
+        closeObject.Transform.LocalPosition = new Vector3(370f, 220f, 0f);
+        closeObject.AddComponent(new Image { Size = new Vector2(140f, 56f), Color = ButtonColor, CornerRadius = 10f });
+        var close = closeObject.AddComponent(new Button { Size = new Vector2(140f, 56f) });
+        closeObject.AddChild("Text").AddComponent(new Text { Value = "关闭 Close", FontSize = 26f, Size = new Vector2(140f, 56f) });
+
+        page.SetActive(false);
+        return new Page(page, bodyText, close);
+    }
+
+    internal sealed record Page(SceneObject Root, Text Body, Button Close);
+}
+
+/// <summary>Gives the host its per-frame turn on the main thread.</summary>
+internal sealed class HostPump : Behaviour
+{
+    public DesktopHost? Host;
+
+    protected override void EveryFrame() => Host?.Pump(World.Current.Clock.UnscaledFrameTime);
+}

@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Desktop.Host;
+
+/// <summary>What the desktop stand-in for the phone's host app offers.</summary>
+public sealed record HostSettings
+{
+    public const int MaxFileBytes = 16 * 1024;
+
+    /// <summary>The text answered to the channel query; empty is the test channel.</summary>
+    public string Channel { get; init; } = "";
+    public bool Video { get; init; } = true;
+    public bool Interstitial { get; init; } = true;
+    public bool NativeAd { get; init; } = true;
+    /// <summary>True: the host ends the game itself on an exit request, and says so when asked.</summary>
+    public bool OwnExit { get; init; }
+    /// <summary>Real seconds a sample rewarded video runs.</summary>
+    public float VideoSeconds { get; init; } = 5f;
+
+    /// <summary>
+    /// Reads a settings file such as {"video": true, "interstitial": false, "nativeAd": true, "ownExit": false};
+    /// members left out keep their defaults, and a bad file is reported and ignored.
+    /// </summary>
+    public static HostSettings Load(string? path, string? channel, Log log)
+    {
+        var settings = new HostSettings { Channel = channel ?? "" };
+        if (path is null) return settings;
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                log.Error($"host settings '{path}' not found; using the defaults");
+                return settings;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                log.Error($"host settings '{path}' is larger than {MaxFileBytes} bytes; using the defaults");
+                return settings;
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"host settings '{path}' cannot be read ({e.Message}); using the defaults");
+            return settings;
+        }
+        return Parse(text, path, settings, log);
+    }
+
+    public static HostSettings Parse(string text, string source, HostSettings defaults, Log log)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 4, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Error($"host settings '{source}' is not a JSON object; using the defaults");
+                return defaults;
+            }
+            var root = doc.RootElement;
+            bool Flag(string name, bool fallback)
+            {
+                if (!root.TryGetProperty(name, out var v)) return fallback;
+                if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+                log.Error($"host settings '{source}': \"{name}\" must be true or false; keeping {(fallback ? "true" : "false")}");
+                return fallback;
+            }
+            foreach (var member in root.EnumerateObject())
+            {
+                if (member.Name is not ("video" or "interstitial" or "nativeAd" or "ownExit"))
+                    log.Error($"host settings '{source}': unknown setting \"{member.Name}\" ignored");
+            }
+            return defaults with
+            {
+                Video = Flag("video", defaults.Video),
+                Interstitial = Flag("interstitial", defaults.Interstitial),
+                NativeAd = Flag("nativeAd", defaults.NativeAd),
+                OwnExit = Flag("ownExit", defaults.OwnExit),
+            };
+        }
+        catch (JsonException e)
+        {
+            log.Error($"host settings '{source}' is not valid JSON ({e.Message}); using the defaults");
+            return defaults;
+        }
+    }
+}
