@@ -55,6 +55,20 @@ public static class TestScenes
             rings.Part("ring" + i, mesh, Color.Hex(colours[i]), new Vector3(0f, 0f, -0.051f - i * 0.001f));
         }
 
+        world.Render.Fog = true;
+        world.Render.FogColor = world.Render.SkyHorizon;
+        world.Render.FogDensity = 0.012f;
+
+        props.Part("glass", MeshBuilder.Sphere(0.35f), new Material("glass", new Color(0.6f, 0.85f, 1f, 0.45f)), new Vector3(0.2f, 0.35f, -1.2f));
+        var caption = props.Group("caption", new Vector3(1.5f, 1.35f, 0f)).AddComponent<TextMesh3D>();
+        caption.Value = "100";
+        caption.CharacterSize = 0.35f;
+        caption.Color = Color.Hex("#ffe14d");
+        var burst = props.Group("juice", new Vector3(-1.6f, 1.3f, 0.5f)).AddComponent<ParticleBurst>();
+        burst.Colors = [Color.Hex("#ff7a1a"), Color.Hex("#d8382f"), Color.Hex("#ffd23f")];
+        burst.Lifetime = 3f;
+        burst.Speed = 2.5f;
+
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         var panel = canvas.AddChild("LabelPanel");
@@ -69,6 +83,48 @@ public static class TestScenes
         label.FontSize = 52f;
         label.Color = Color.Hex("#fff4d6");
         label.Outline = Color.Hex("#1b2333");
+
+        var barBack = UiImage(canvas, "BarBack", new Vector2(-470f, 300f), new Vector2(240f, 28f), new Color(0f, 0f, 0f, 0.45f));
+        barBack.CornerRadius = 14f;
+        UiImage(canvas, "Bar", new Vector2(-470f, 300f), new Vector2(232f, 20f), Color.Hex("#58d26b")).FillAmount = 0.6f;
+        var dial = UiImage(canvas, "Dial", new Vector2(-540f, -250f), new Vector2(110f, 110f), Color.Hex("#ff9f1c"));
+        dial.Fill = FillMethod.Radial;
+        dial.FillAmount = 0.65f;
+        var badge = UiImage(canvas, "Badge", new Vector2(540f, -250f), new Vector2(110f, 110f), Color.White);
+        badge.Picture = Checker();
+        badge.Transform.LocalEulerAngles = new Vector3(0f, 0f, 15f);
+        var corner = badge.SceneObject.AddChild("Caption").AddComponent<Text>();
+        corner.Value = "G";
+        corner.FontSize = 40f;
+        corner.Color = Color.Hex("#1b2333");
+    }
+
+    private static Image UiImage(SceneObject canvas, string name, Vector2 at, Vector2 size, Color color)
+    {
+        var obj = canvas.AddChild(name);
+        obj.Transform.LocalPosition = new Vector3(at, 0f);
+        var image = obj.AddComponent<Image>();
+        image.Size = size;
+        image.Color = color;
+        return image;
+    }
+
+    private static Picture Checker()
+    {
+        const int n = 16;
+        var rgba = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                bool dark = (x / 4 + y / 4) % 2 == 0;
+                int i = (y * n + x) * 4;
+                // Top rows red, so an upside-down upload shows at a glance.
+                rgba[i] = (byte)(y < 4 ? 230 : dark ? 60 : 235);
+                rgba[i + 1] = (byte)(y < 4 ? 60 : dark ? 90 : 235);
+                rgba[i + 2] = (byte)(y < 4 ? 50 : dark ? 160 : 235);
+                rgba[i + 3] = 255;
+            }
+        return new Picture("checker", n, n, rgba);
     }
 
     private static void BuildBench(World world)

@@ -27,19 +27,14 @@ internal static unsafe class GpuResources
         var gpu = new GpuMesh { Id = ++_nextMeshId };
         mesh.BackendHandle = gpu;
 
-        int n = mesh.Positions.Length;
-        var problem = n == 0 ? "it has no vertices"
-            : n > ushort.MaxValue ? $"it has {n} vertices, more than {ushort.MaxValue}"
-            : mesh.Normals.Length != n || mesh.Uvs.Length != n ? "its normals or texture coordinates do not match its vertices"
-            : mesh.Indices.Length == 0 || mesh.Indices.Length % 3 != 0 ? "its index count is not a whole number of triangles"
-            : Array.Exists(mesh.Indices, i => i < 0 || i >= n) ? "an index points past its vertices"
-            : null;
+        var problem = Problem(mesh);
         if (problem is not null)
         {
             if (Reported.Add(mesh.Name)) log.Error($"render: mesh '{mesh.Name}' is not drawn: {problem}");
             return gpu;
         }
 
+        int n = mesh.Positions.Length;
         var m = new RlMesh { VertexCount = n, TriangleCount = mesh.Indices.Length / 3 };
         m.Vertices = Raylib.New<float>((uint)(n * 3));
         m.Normals = Raylib.New<float>((uint)(n * 3));
@@ -67,6 +62,18 @@ internal static unsafe class GpuResources
         gpu.Mesh = m;
         gpu.Valid = true;
         return gpu;
+    }
+
+    private static string? Problem(EngineMesh mesh)
+    {
+        int n = mesh.Positions.Length;
+        if (n == 0) return "it has no vertices";
+        if (n > ushort.MaxValue) return $"it has {n} vertices, more than {ushort.MaxValue}";
+        if (mesh.Normals.Length != n || mesh.Uvs.Length != n) return "its normals or texture coordinates do not match its vertices";
+        if (mesh.Indices.Length == 0 || mesh.Indices.Length % 3 != 0) return "its index count is not a whole number of triangles";
+        foreach (int i in mesh.Indices)
+            if (i < 0 || i >= n) return "an index points past its vertices";
+        return null;
     }
 
     /// <summary>The picture as a texture with mipmaps, repeating (so scrolled materials wrap).</summary>

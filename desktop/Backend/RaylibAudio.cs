@@ -29,10 +29,34 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     /// <summary>The device's backend, or a silent one (after one log line) when there is no sound device.</summary>
     public static IAudioBackend Open(Log log)
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(log);
+        if (MayHaveDevice())
+        {
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(log);
+        }
         log.Info("audio: no sound device found; running silently");
         return new NullAudioBackend();
+    }
+
+    /// <summary>
+    /// On Linux without sound hardware or a sound server, opening the device only fills stderr with ALSA complaints;
+    /// elsewhere the device is simply tried.
+    /// </summary>
+    private static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public void StartVoice(int voiceId, AudioClip clip, float offsetSeconds, bool loop, float volume)

@@ -70,10 +70,12 @@ internal static class RaylibWindow
         long drawCalls = 0;
         var clock = new Stopwatch();
         bool shotTaken = false;
+        long allocatedBefore = 0;
         Resize(world);
 
         for (long frame = 0; !Raylib.WindowShouldClose(); frame++)
         {
+            if (benchFrames is not null && frame == BenchWarmUp) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             Resize(world);
@@ -109,6 +111,7 @@ internal static class RaylibWindow
             var (median, p99) = FrameStatistics.Summarise(times);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frames {times.Count} median {median:0.00} ms p99 {p99:0.00} ms draw calls {drawCalls / times.Count}"));
+            log.Info($"bench: {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes allocated over the measured frames");
         }
         return world.App.QuitRequested ? world.App.ExitCode : 0;
     }
