@@ -13,6 +13,26 @@ public static class TestScenes
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register("test-scene", BuildTestScene);
         scenes.Register("bench-300", BuildBench);
+        scenes.Register("capture-test", world =>
+        {
+            BuildTestScene(world);
+            new SceneObject("Capturer").AddComponent<CaptureThenQuit>();
+        });
+    }
+
+    /// <summary>Asks for a double-size capture as the G key does, then quits with a telling exit code.</summary>
+    public sealed class CaptureThenQuit : Behaviour
+    {
+        public const string File = "capture-test.png";
+        public const int ExitCode = 7;
+        private int _frames;
+
+        protected override void EveryFrame()
+        {
+            _frames++;
+            if (_frames == 5) World.Current.Captures.Request(File, 2);
+            if (_frames == 8) World.Current.App.Quit(ExitCode);
+        }
     }
 
     private static void Common(World world, Vector3 cameraAt, Vector3 lookAt)

@@ -19,10 +19,13 @@ public sealed class DisplayFactAttribute : FactAttribute
 /// <summary>Runs the desktop program as a child process, the way a player or a script would.</summary>
 internal static class DesktopProcess
 {
-    public static (int ExitCode, string Out, string Err) Run(params string[] args)
+    public static (int ExitCode, string Out, string Err) Run(params string[] args) => RunIn(null, args);
+
+    public static (int ExitCode, string Out, string Err) RunIn(string? workingDirectory, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
+            WorkingDirectory = workingDirectory ?? Environment.CurrentDirectory,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -100,6 +103,42 @@ public class WindowTests
         finally
         {
             File.Delete(png);
+        }
+    }
+}
+
+public class CaptureTests
+{
+    [DisplayFact]
+    public void A_game_capture_is_drawn_again_at_its_size_upright_and_the_game_exit_code_is_kept()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillstorm-capture-").FullName;
+        try
+        {
+            var (code, _, err) = DesktopProcess.RunIn(dir, "--scene", "capture-test");
+            Assert.True(code == TestScenes.CaptureThenQuit.ExitCode, $"exit {code}: {err}");
+            var png = Path.Combine(dir, TestScenes.CaptureThenQuit.File);
+            Assert.True(File.Exists(png), err);
+
+            var image = Raylib.LoadImage(png);
+            try
+            {
+                Assert.Equal(2560, image.Width);
+                Assert.Equal(1440, image.Height);
+                // Upright: sky above, grass below (a capture read back without flipping comes out the other way up).
+                var sky = Raylib.GetImageColor(image, 2200, 200);
+                var grass = Raylib.GetImageColor(image, 1280, 1400);
+                Assert.True(sky.B > sky.G && sky.B > 200, $"top is {sky.R},{sky.G},{sky.B}");
+                Assert.True(grass.G > grass.R && grass.G > grass.B, $"bottom is {grass.R},{grass.G},{grass.B}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
         }
     }
 }
