@@ -63,8 +63,9 @@ public class MarReceive : Behaviour
     }
 
     public static MarReceive? instance;
-    // The world the cache was filled in: a cache left over from an earlier world is as good as empty.
-    private static World? _instanceWorld;
+
+    // A bridge left over from an earlier world (tests run many) is as good as none.
+    private readonly World? _home = World.HasCurrent ? World.Current : null;
 
     public ADListener? adListener;
     public LoginListener? loginListener;
@@ -79,19 +80,13 @@ public class MarReceive : Behaviour
         if (instance is not null && IsUsable(instance)) return instance;
         var found = SceneObject.Find(ObjectName)?.GetComponent<MarReceive>();
         // A free-standing bridge can still send requests; only the host's answers cannot reach it.
-        Cache(found ?? new MarReceive());
-        return instance!;
+        instance = found ?? new MarReceive();
+        return instance;
     }
 
     private static bool IsUsable(MarReceive bridge) =>
-        ReferenceEquals(_instanceWorld, World.HasCurrent ? World.Current : null)
+        ReferenceEquals(bridge._home, World.HasCurrent ? World.Current : null)
         && (bridge.SceneObject is null || !bridge.SceneObject.IsDestroyed);
-
-    private static void Cache(MarReceive bridge)
-    {
-        instance = bridge;
-        _instanceWorld = World.HasCurrent ? World.Current : null;
-    }
 
     private bool IsFreeStanding => SceneObject is null;
 
@@ -105,7 +100,7 @@ public class MarReceive : Behaviour
             return;
         }
         if (instance is not null && instance.IsFreeStanding && IsUsable(instance)) AdoptListeners(instance);
-        Cache(this);
+        instance = this;
         SceneObject.Name = ObjectName;
         SceneObject.SurviveSceneLoads();
     }
