@@ -22,6 +22,24 @@ internal static class RaylibWindow
 
         var log = new Log(echoToStandardError: true);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The scene is checked before any window opens, so a mistyped name fails without a flash on screen.
+        var audio = RaylibAudio.Open(log);
+        var world = Program.CreateWorld(options, audio, log);
+        if (world is null)
+        {
+            audio.Dispose();
+            return Program.UsageError;
+        }
+
+        // raylib crashes rather than failing when there is no display to open a window on.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("error: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless or run under xvfb-run");
+            world.Audio.Backend.Dispose();
+            return 1;
+        }
+
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -29,20 +47,12 @@ internal static class RaylibWindow
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: cannot open a window (no display?); try --headless");
+            world.Audio.Backend.Dispose();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(bench ? 0 : 60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-
-        var audio = RaylibAudio.Open(log);
-        var world = Program.CreateWorld(options, audio, log);
-        if (world is null)
-        {
-            audio.Dispose();
-            Raylib.CloseWindow();
-            return Program.UsageError;
-        }
 
         var font = FontAtlas.Load(log);
         var scene = new SceneRenderer(log, font);

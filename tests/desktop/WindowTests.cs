@@ -21,7 +21,11 @@ internal static class DesktopProcess
 {
     public static (int ExitCode, string Out, string Err) Run(params string[] args) => RunIn(null, args);
 
-    public static (int ExitCode, string Out, string Err) RunIn(string? workingDirectory, params string[] args)
+    public static (int ExitCode, string Out, string Err) RunIn(string? workingDirectory, params string[] args) => Start(workingDirectory, false, args);
+
+    public static (int ExitCode, string Out, string Err) RunWithoutDisplay(params string[] args) => Start(null, true, args);
+
+    private static (int ExitCode, string Out, string Err) Start(string? workingDirectory, bool hideDisplay, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -30,6 +34,11 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (hideDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillstorm.Desktop.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
@@ -151,6 +160,7 @@ public class LaunchTests
         { ["--headless", "--scene=bench-300", "--frames=3"], 0, "" },
         { ["--bogus"], 2, "unknown option '--bogus'" },
         { ["--headless", "--scene", "nowhere"], 2, "unknown scene 'nowhere'; known scenes: test-scene, bench-300" },
+        { ["--scene", "nowhere", "--frames", "5"], 2, "unknown scene 'nowhere'" },
         { ["--headless", "--frames", "0"], 2, "--frames takes a whole number above 0, not '0'" },
         { ["--headless", "--frames"], 2, "--frames needs a value" },
         { ["--autoplay", "sideways"], 2, "--autoplay takes win or miss, not 'sideways'" },
@@ -167,6 +177,14 @@ public class LaunchTests
         var (code, _, err) = DesktopProcess.Run(args);
         Assert.True(code == expected, $"exit {code}, stderr: {err}");
         Assert.Contains(message, err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_refuses_with_a_message_instead_of_crashing()
+    {
+        var (code, _, err) = DesktopProcess.RunWithoutDisplay("--scene", "test-scene", "--frames", "3");
+        Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Contains("no display to open a window on", err, StringComparison.Ordinal);
     }
 
     [Fact]
