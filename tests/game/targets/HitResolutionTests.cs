@@ -119,6 +119,23 @@ public sealed class HitResolutionTests
     }
 
     [Fact]
+    public void A_score_goal_crossed_at_contact_wins_only_when_the_shot_is_closed()
+    {
+        using var range = new TargetRange(targetScore: 50, layout: _ =>
+            TargetRange.Face(TargetRange.Holder("Stand", "boardType", Ahead), "Board", 60));
+
+        var arrow = range.Shoot();
+        Assert.True(range.Runner.StepUntil(() => arrow.hittedto is not null, 30));
+        Assert.Equal("60/50", range.Header.scoretext.Value);
+        range.Runner.StepSeconds(0.9f);
+        Assert.False(range.Complete.ActiveSelf);
+
+        Assert.True(range.Runner.StepUntil(() => !arrow.SceneObject.IsAlive(), 10));
+        Assert.True(range.Complete.ActiveSelf);
+        Assert.True(GameManager.paused);
+    }
+
+    [Fact]
     public void A_goal_object_crossed_off_once_gets_no_second_goal_reaction()
     {
         SceneObject face = null!, holder = null!;

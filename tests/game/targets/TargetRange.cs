@@ -17,10 +17,10 @@ internal sealed class TargetRange : IDisposable
     public const string SceneName = "targets";
     public static readonly string[] BurstTags = ["blastType", "pumpkin", "grape", "apple", "totalBlast"];
 
-    public TargetRange(int arrows = 5, Action<TargetRange>? layout = null)
+    public TargetRange(int arrows = 5, Action<TargetRange>? layout = null, int targetScore = 0)
     {
         RangeFixture.ResetStatics();
-        Runner = new HeadlessRunner(s => s.Register(SceneName, _ => Build(arrows, layout)), audio: Device);
+        Runner = new HeadlessRunner(s => s.Register(SceneName, _ => Build(arrows, targetScore, layout)), audio: Device);
         Runner.Load(SceneName);
         Runner.Step();
         Device.Take();
@@ -35,6 +35,7 @@ internal sealed class TargetRange : IDisposable
     public scaleAnim Pulse { get; private set; } = null!;
     public SceneObject HelpPopUp { get; private set; } = null!;
     public SceneObject Briefing { get; private set; } = null!;
+    public SceneObject Complete { get; private set; } = null!;
     public static readonly Picture ScopeOffPicture = new("scope", 1, 1, new byte[4]);
     public static readonly Picture ScopeOnPicture = new("scopeOn", 1, 1, new byte[4]);
     public Dictionary<string, SceneObject> BurstTemplates { get; } = new();
@@ -81,7 +82,7 @@ internal sealed class TargetRange : IDisposable
         return arrow;
     }
 
-    private void Build(int arrows, Action<TargetRange>? layout)
+    private void Build(int arrows, int targetScore, Action<TargetRange>? layout)
     {
         var clips = AudioKit.LevelClips();
         var backGround = SceneObject.CreateTemplate("BackGroundSound");
@@ -115,7 +116,9 @@ internal sealed class TargetRange : IDisposable
         var screens = new SceneObject("Screens");
         var popUp = screens.AddChild("ScorePopUp").AddComponent(new Text());
         var gold = screens.AddChild("Gold").AddComponent(new Text());
-        var ui = new UIManager { DisplayScore = popUp, GoldText = gold };
+        Complete = screens.AddChild("Complete");
+        Complete.SetActive(false);
+        var ui = new UIManager { DisplayScore = popUp, GoldText = gold, Complete = Complete };
         foreach (var tag in BurstTags)
         {
             var burst = SceneObject.CreateTemplate(tag + "Burst");
@@ -145,7 +148,7 @@ internal sealed class TargetRange : IDisposable
             audioClipObj = audio,
             aimingcam = Follow,
             maincamera = mainCamera,
-            Targets = new LevelTarget { ArrowCount = arrows, HitObjects = Goals.ToArray() },
+            Targets = new LevelTarget { ArrowCount = arrows, TargetReachScore = targetScore, HitObjects = Goals.ToArray() },
         });
     }
 
