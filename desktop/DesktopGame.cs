@@ -11,5 +11,6 @@ public static class DesktopGame
         ArgumentNullException.ThrowIfNull(options);
         TestScenes.Register(world.Scenes);
         Host.HostSetup.Configure(world, options);
+        Autoplay.AutoplaySetup.Install(world, options);
     }
 }

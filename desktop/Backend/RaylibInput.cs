@@ -16,14 +16,22 @@ internal static class RaylibInput
         (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
     ];
 
+    /// <summary>Set while a script (the autoplay archer) drives the pointer; the keys still come from the keyboard.</summary>
+    public static bool PointerScripted { get; set; }
+
     public static void Feed(InputState input, int screenHeight)
     {
+        FeedKeys(input);
+        if (PointerScripted) return;
         var mouse = Raylib.GetMousePosition();
         var p = new Vector2(mouse.X, screenHeight - mouse.Y);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(p);
         else input.MovePointer(p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(p);
+    }
 
+    private static void FeedKeys(InputState input)
+    {
         foreach (var (key, a, b) in Keys)
         {
             // A tap shorter than a frame still counts: press first, then let go if it is already up.
