@@ -20,7 +20,7 @@ internal static class RaylibWindow
         // Scripted runs (fixed frame counts, captures, benchmarks) step the clock evenly so they come out the same each time.
         bool scripted = bench || options.Frames is not null || options.Screenshot is not null;
 
-        var log = new Log(echoToStandardError: true);
+        var log = new Log(Log.DefaultLogPath(), echoToStandardError: true);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The scene is checked before any window opens, so a mistyped name fails without a flash on screen.
         var audio = RaylibAudio.Open(log);
