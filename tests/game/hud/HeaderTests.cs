@@ -183,4 +183,24 @@ public sealed class HeaderTests
         Assert.True(Overlay(range).ActiveSelf);
         Assert.Contains("OutOfArrow@0 1", range.Device.Started());
     }
+
+    [Fact]
+    public void The_hud_and_moving_targets_allocate_nothing_per_frame_once_running()
+    {
+        using var range = new TargetRange(layout: _ =>
+        {
+            var glider = new SceneObject("Glider");
+            glider.AddComponent(new TargetAnimate { finalpos = new Vector3(5f, 0f, 0f) });
+            var walker = new SceneObject("ELEPHANT");
+            walker.AddComponent(new BoxCollider { IsTrigger = true });
+            walker.AddComponent(new LegacyAnimation()).AddClip(new AnimationClip("walk", 1f, true, (_, _) => { }));
+            walker.AddComponent(new TargetAnimate2 { moveX = 0.01f });
+        });
+        range.Runner.World.Preferences.SetInt("coins", 1234);
+        range.Runner.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        range.Runner.Step(20);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
 }
