@@ -155,8 +155,8 @@ public static class LevelScreensBuilder
 
         var count = Node(board, "Count", 0f, 95f);
         Picture(count, "ArrowIcon", -60f, 0f, 110f, 110f, ScreenArt.ArrowIcon);
-        Label(count, "Times", 20f, -6f, "×", 44f, Ink, 60f);
-        offer.arrowCountTxt = Label(count, "Amount", 90f, 0f, "", 60f, Ink, 140f, align: TextAlign.Left);
+        Label(count, "Times", 12f, -6f, "×", 44f, Ink, 60f);
+        offer.arrowCountTxt = Label(count, "Amount", 115f, 0f, "", 60f, Ink, 140f, align: TextAlign.Left);
         offer.desc = Label(board, "Description", 0f, 10f, "", 32f, Ink, 560f);
 
         var buttons = Node(board, "Buttons", 0f, -95f);
@@ -164,7 +164,7 @@ public static class LevelScreensBuilder
         offer.use3 = PillButton(buttons, "Use3", -195f, 0f, 180, 84, Orange, "使用 3 支", null, offer.use3Click).SceneObject;
         offer.use5 = PillButton(buttons, "Use5", 0f, 0f, 180, 84, Orange, "使用 5 支", null, offer.use5Click).SceneObject;
         offer.use10 = PillButton(buttons, "Use10", 195f, 0f, 180, 84, Orange, "使用 10 支", null, offer.use10Click).SceneObject;
-        Label(board, "Stock", 0f, -175f, "备用箭支可在商店补充", 22f, SoftInk, 500f);
+        Label(board, "Stock", 0f, -175f, "继续挑战，完成本关", 22f, SoftInk, 500f);
 
         var close = RoundButton(board, "Close", 300f, 200f, 72, Red, ScreenIcon.Close, null, offer.Close).SceneObject;
         offer.animated = [count, offer.desc.SceneObject, buttons, close];
@@ -221,6 +221,7 @@ public static class LevelScreensBuilder
         done.totalscore = Row("TotalScore", "累计总分", -20f);
         Picture(board, "Coin", 30f, -85f, 54f, 54f, ScreenArt.Coin);
         done.lvlCoins = Label(board, "Coins", 170f, -85f, "", 40f, Color.Hex("#c77800"), 200f, Color.Hex("#fff3c0"));
+        board.AddComponent<HideTextWhenFlat>();
 
         done.t1 = Ribbon(panel, 265f, "恭喜过关", 500).SceneObject.Parent!;
         done.t2 = Picture(panel, "StarLeft", -95f, 180f, 80f, 80f, ScreenArt.Star).SceneObject;

@@ -126,7 +126,8 @@ public class LevelCompleteTests
             Probe.Active("middle", screen.mbtn),
             Probe.ScaleX("board", screen.board),
             Probe.ScaleX("decoration", screen.comp3),
-            ("medalX", () => screen.sh1.Transform.LocalPosition.X));
+            ("medalX", () => screen.sh1.Transform.LocalPosition.X),
+            ("labels", () => screen.levelscore.Enabled ? 1f : 0f));
 
         Assert.Equal(0f, t.At("medal", 0.95f));
         Assert.Equal(1f, t.At("medal", 1.05f));
@@ -138,6 +139,9 @@ public class LevelCompleteTests
         Assert.Equal(0f, t.At("middle", 2.9f));
         Assert.Equal(1f, t.At("middle", 3.1f));
         Assert.Equal(1f, t.At("board", 3.1f));
+        // A flat board shows no labels piled up in its middle.
+        Assert.Equal(0f, t.At("labels", 0.5f));
+        Assert.Equal(1f, t.At("labels", 3.1f));
         Assert.Equal(0f, t.At("decoration", 3.1f), 2);
         Assert.True(GameManager.paused);
     }

@@ -1,0 +1,36 @@
+using Quillstorm.Engine;
+
+namespace Quillstorm.Game;
+
+/// <summary>
+/// Hides the labels under a board while the board is squashed flat: text keeps its height when only the
+/// width of its parent shrinks, so a collapsed board would otherwise show its labels piled in the middle.
+/// </summary>
+public class HideTextWhenFlat : Behaviour
+{
+    /// <summary>Width scale below which the labels hide.</summary>
+    public float threshold = 0.35f;
+
+    private readonly List<Text> _labels = new();
+    private bool _shown = true;
+
+    protected override void SetUp() => Collect(SceneObject);
+
+    private void Collect(SceneObject node)
+    {
+        node.GetComponents(_labels);
+        foreach (var child in node.Children) Collect(child);
+    }
+
+    protected override void OnEnabled() => Refresh();
+
+    protected override void EveryFrame() => Refresh();
+
+    private void Refresh()
+    {
+        bool show = MathF.Abs(Transform.LossyScale.X) >= threshold;
+        if (show == _shown) return;
+        _shown = show;
+        foreach (var label in _labels) label.Enabled = show;
+    }
+}
