@@ -356,6 +356,8 @@ public sealed class Autoplayer : Behaviour
 
     private void Release(World world, Vector2 drift, double now)
     {
+        world.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: arrow {_shots + 1} at '{_target?.SceneObject.PathName ?? "the sky"}' after {now - _phaseSince:0.0} s of aiming"));
         world.Input.ReleasePointer(_pointer);
         _drift = drift;
         _sawFlight = false;
