@@ -21,7 +21,8 @@ public sealed class Autoplayer : Behaviour
     private const int RegripFrames = 8;
     private const int SampleCount = 8;
     private const float StallSeconds = 4f;
-    private const float PatienceSeconds = 30f;
+    private const float SettleSeconds = 1f;
+    private const float MissPatienceSeconds = 10f;
     private const float LevelWaitSeconds = 20f;
 
     public AutoplayMode Mode { get; set; } = AutoplayMode.Win;
@@ -286,7 +287,7 @@ public sealed class Autoplayer : Behaviour
 
         if (Mode == AutoplayMode.Miss)
         {
-            if (atRelease.Y >= TopClamp - 0.05f || now - _fullDrawAt > PatienceSeconds) Release(world, drift, now);
+            if (atRelease.Y >= TopClamp - 0.05f || now - _fullDrawAt > MissPatienceSeconds) Release(world, drift, now);
             return;
         }
 
@@ -300,8 +301,8 @@ public sealed class Autoplayer : Behaviour
         bool onTarget = WouldStrike(world, LaunchPoint(aim) - lead, direction);
         var target = _target!;
         float tolerance = Tolerance(camPos, new Vector3(goal, _planeZ), target);
-        double held = now - _fullDrawAt;
-        if (onTarget && (error <= tolerance || held > PatienceSeconds))
+        // Once the aim stops closing in (a moving target, a drag at the screen's edge), a line through the goal will do.
+        if (onTarget && (error <= tolerance || now - _bestErrorAt > SettleSeconds))
         {
             Release(world, drift, now);
             return;
