@@ -66,7 +66,10 @@ internal sealed class UiRenderer(FontAtlas font)
     private void DrawText(Canvas canvas, Text text)
     {
         var (centre, size, rotation) = Place(canvas, text);
-        float px = text.FontSize * canvas.ScaleFor(_screen) * MathF.Abs(text.Transform.LossyScale.Y);
+        // A board squeezed flat in one direction (opening or closing) takes its labels with it.
+        var scale = text.Transform.LossyScale;
+        float px = text.FontSize * canvas.ScaleFor(_screen) * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        if (px < 1f) return;
         var outline = text.Outline is { } o ? Gfx.ToRaylib(o) : (Color?)null;
         font.DrawAligned(text.Value, centre, size, px, text.Align, Gfx.ToRaylib(text.Color), outline, rotation);
     }
