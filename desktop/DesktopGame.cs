@@ -10,6 +10,8 @@ public static class DesktopGame
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         TestScenes.Register(world.Scenes);
+        Content.Boot.RegisterScenes(world.Scenes);
+        if (options.Level is { } level) Content.Boot.ChooseLevel(level);
         Host.HostSetup.Configure(world, options);
         Autoplay.AutoplaySetup.Install(world, options);
     }

@@ -29,6 +29,11 @@ internal static class LevelValidator
             var v = layout.TimeUpVolumes[j];
             if (DistanceToBox(layout.Camera.Position, v) < ArrowReach)
                 faults.Add($"timeUpVolumes[{j}]", $"lies within {ArrowReach} units of the archer, where a missed arrow would end the level");
+            // Volumes are triggers: touching another one ends the level on its first frame.
+            for (int k = 0; k < layout.TimeUpVolumes.Count; k++)
+                if (k != j && Overlap(v, layout.TimeUpVolumes[k])) faults.Add($"timeUpVolumes[{j}]", $"overlaps timeUpVolumes[{k}]");
+            for (int k = 0; k < layout.RespawnVolumes.Count; k++)
+                if (Overlap(v, layout.RespawnVolumes[k])) faults.Add($"timeUpVolumes[{j}]", $"overlaps respawnVolumes[{k}]");
         }
     }
 
@@ -155,6 +160,13 @@ internal static class LevelValidator
         }
         t = near;
         return true;
+    }
+
+    private static bool Overlap(VolumeSpec a, VolumeSpec b)
+    {
+        var d = Vector3.Abs(a.Position - b.Position);
+        var reach = (a.Size + b.Size) / 2f;
+        return d.X <= reach.X && d.Y <= reach.Y && d.Z <= reach.Z;
     }
 
     private static float DistanceToBox(Vector3 p, VolumeSpec box)

@@ -144,8 +144,8 @@ internal static class ArcherModels
         new MeshPart(MeshBuilder.Box(new Vector3(0.08f, 0.07f, 0.08f)), Gold, new Vector3(0f, -0.05f, -0.17f)),
         MeshKit.Rod(new Vector3(-0.11f, -0.2f, 0f), new Vector3(-0.13f, -0.85f, 0.02f), 0.08f, Trousers),
         MeshKit.Rod(new Vector3(0.11f, -0.2f, 0f), new Vector3(0.15f, -0.85f, -0.04f), 0.08f, Trousers),
-        new MeshPart(MeshBuilder.Box(new Vector3(0.14f, 0.14f, 0.28f)), Boot, new Vector3(-0.13f, -0.9f, 0.06f)),
-        new MeshPart(MeshBuilder.Box(new Vector3(0.14f, 0.14f, 0.28f)), Boot, new Vector3(0.15f, -0.9f, 0.02f)),
+        new MeshPart(MeshBuilder.Box(new Vector3(0.14f, 0.14f, 0.28f)), Palette.Boot, new Vector3(-0.13f, -0.9f, 0.06f)),
+        new MeshPart(MeshBuilder.Box(new Vector3(0.14f, 0.14f, 0.28f)), Palette.Boot, new Vector3(0.15f, -0.9f, 0.02f)),
         // Quiver on the back, its fletchings over the shoulder.
         new MeshPart(MeshBuilder.Cylinder(0.09f, 0.6f, 10), WoodDark, new Vector3(0.12f, 0.3f, -0.2f), new Vector3(-20f, 0f, -15f)),
         MeshKit.Rod(new Vector3(0.18f, 0.55f, -0.28f), new Vector3(0.22f, 0.72f, -0.34f), 0.02f, ArrowShaft),

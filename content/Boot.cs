@@ -1,0 +1,22 @@
+using Quillstorm.Content.Scenes;
+using Quillstorm.Engine;
+using Quillstorm.Game;
+
+namespace Quillstorm.Content;
+
+/// <summary>What the game's content puts into a world: its scenes, and a level to open straight away.</summary>
+public static class Boot
+{
+    public static void RegisterScenes(SceneRegistry scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(Level1Scene.Name, Level1Scene.Build);
+    }
+
+    /// <summary>Opens <paramref name="level"/> in the next level scene, as choosing it on the level map does.</summary>
+    public static void ChooseLevel(int level)
+    {
+        GameManager.lvlNumber = level;
+        GameManager.isCameFromStarting = true;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Quillstorm.Content.Levels;
+using Quillstorm.Content.Models;
+using Quillstorm.Engine;
+using Quillstorm.Game;
+
+namespace Quillstorm.Content.Scenes;
+
+/// <summary>
+/// The level scene of levels 1 to 12: the archer, bows, cameras, HUD and screens once, and the twelve layouts
+/// under the level controller, each read from its data file.
+/// </summary>
+internal static class Level1Scene
+{
+    public const string Name = "level1";
+    public const int FirstLevel = 1;
+    public const int LastLevel = 12;
+
+    /// <summary>
+    /// Seen from the camera, where the nocked arrow's tip sits: behind the archer's right shoulder,
+    /// a little left of and below the line of sight.
+    /// </summary>
+    private static readonly Vector3 ArcherOffset = new(-0.37f, -0.95f, 1.9f);
+
+    public static void Build(World world)
+    {
+        var sun = new SceneObject("Sun");
+        sun.AddComponent(new Light { Intensity = 1.05f, Color = Color.Hex("#fff6e6") });
+        sun.Transform.EulerAngles = new Vector3(48f, 35f, 0f);
+
+        var materials = ArcherModels.CharacterMaterials();
+
+        // ---- cameras, archer and bows ----
+        var mainCamera = new SceneObject("MainCamera");
+        mainCamera.AddComponent(new Camera { FieldOfView = 55f, Near = 0.05f, Far = 1500f });
+        var rig = ArcherModels.Build(mainCamera, materials[0]);
+        rig.Root.Transform.LocalPosition = ArcherOffset;
+        rig.Root.AddComponent(new bowSelection { bows = rig.Bows, arrowObj = rig.NockedArrow });
+        for (int i = 0; i < rig.Bows.Length; i++)
+            rig.Bows[i].AddComponent(new BowBender
+            {
+                toprot = rig.BowPivots[i * 3], botrot = rig.BowPivots[i * 3 + 1], aim1 = rig.BowPivots[i * 3 + 2], mainpoint = rig.Bows[i],
+            });
+
+        var arrowTemplate = ArrowTemplate();
+        mainCamera.AddComponent(new CameraStraightAim
+        {
+            baseobject = rig.Root,
+            inarrow = rig.NockedArrow,
+            arrowtemplate = arrowTemplate,
+            bowanim = rig.BowAnimator,
+            Shootaim = rig.ShootAnimator,
+        });
+        mainCamera.AddComponent<CameraTest>();
+
+        var followObject = new SceneObject("ArrowCamera");
+        followObject.AddComponent(new Camera { FieldOfView = 60f, Near = 0.05f, Far = 1500f, Depth = 1f });
+        var follow = followObject.AddComponent<ArrowAimer>();
+        followObject.SetActive(false);
+
+        // ---- HUD and screens ----
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var header = LevelHud.Build(canvas);
+        var ui = LevelScreensBuilder.Build(canvas, header.SceneObject).Require<UIManager>();
+        ui.charMaterial = materials;
+        ui.PotBlastObj = Effects.Shards("PotBlast");
+        ui.PumpkinBlastObj = Effects.PumpkinBurst();
+        ui.GrapeBlastObj = Effects.Grapes();
+        ui.AppleBlastObj = Effects.Apple();
+        ui.totalBlastObj = Effects.MelonBurst();
+
+        // ---- the twelve layouts ----
+        var furniture = new LayoutBuilder.Furniture(mainCamera, follow, CuePlayerTemplate());
+        var controllerObject = new SceneObject("LevelController");
+        var levels = new SceneObject[LastLevel - FirstLevel + 1];
+        for (int level = FirstLevel; level <= LastLevel; level++)
+        {
+            // A broken file leaves its slot empty: that level falls back the way a missing layout does.
+            if (LevelFiles.Load(level, world.Log) is not { } layout) continue;
+            var root = new SceneObject("Level" + level);
+            root.SetActive(false);
+            LayoutBuilder.Build(root, layout, furniture);
+            levels[level - FirstLevel] = root;
+        }
+        controllerObject.AddComponent(new levelController { levels = levels, startIndex = FirstLevel });
+    }
+
+    /// <summary>The flying arrow: its trigger at the tip, so contact comes where the point goes in.</summary>
+    private static SceneObject ArrowTemplate()
+    {
+        var template = SceneObject.CreateTemplate("Arrow");
+        template.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.25f, 0.25f, 0.6f), Center = new Vector3(0f, 0f, -0.3f) });
+        template.AddComponent<Arrow>();
+        var model = template.AddChild("Model");
+        model.AddComponent(new MeshRenderer
+        {
+            Mesh = ArcherModels.ArrowMesh(ArcherModels.FlyingArrowLength, 0.045f),
+            Material = ModelBuilder.Shared(Color.White),
+        });
+        return template;
+    }
+
+    /// <summary>The cue player: a clip for every in-level cue, and the looping background-sound object.</summary>
+    private static SceneObject CuePlayerTemplate()
+    {
+        var background = SceneObject.CreateTemplate("BackgroundSound");
+        background.AddComponent(new AudioSource { Loop = true, Volume = 0.6f });
+        var template = SceneObject.CreateTemplate("AudioClipManager");
+        template.AddComponent(new AudioClipManager
+        {
+            Sounds = SoundLibrary.InGameClips().ToArray<AudioClip?>(),
+            backGroundSoundObj = background,
+        });
+        return template;
+    }
+}

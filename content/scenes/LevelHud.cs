@@ -1,0 +1,75 @@
+using System.Numerics;
+using Quillstorm.Content.Models;
+using Quillstorm.Engine;
+using Quillstorm.Game;
+using Quillstorm.Game.Art;
+using static Quillstorm.Game.ScreenBuilderKit;
+
+namespace Quillstorm.Content.Scenes;
+
+/// <summary>The level's head-up display: pause, arrows left, goal progress, the scope and the aim marker.</summary>
+internal static class LevelHud
+{
+    public const string ScopeCaption = "瞄准镜";
+    public const string FewArrowsCaption = "箭支不足";
+
+    /// <summary>Where the arrow lands on screen, in canvas units: it leaves the bow a little left of and below the camera.</summary>
+    public static readonly Vector2 AimMarkerOffset = new(-11f, -15f);
+
+    public static Header Build(SceneObject canvas)
+    {
+        var hud = Node(canvas, "Header");
+        var header = hud.AddComponent<Header>();
+
+        var pause = Picture(hud, "Pause", -585f, 305f, 84f, 84f, HudArt.Pause);
+        var pauseButton = pause.SceneObject.AddComponent<Button>();
+        pauseButton.Size = new Vector2(84f, 84f);
+        pauseButton.Click += () => { if (UIManager.obj.IsAlive()) UIManager.obj!.OnPauseClick(); };
+        header.pause = pause.SceneObject;
+
+        var warning = Picture(hud, "FewArrows", -430f, 250f, 190f, 54f, HudArt.Warning);
+        Label(warning.SceneObject, "Text", 0f, 2f, FewArrowsCaption, 26f, Color.White, 180f, Color.Hex("#6a0f0a"));
+        header.UseOverImage = warning.SceneObject;
+        warning.SceneObject.SetActive(false);
+
+        var arrows = Pill(hud, "Arrows", -430f, 305f, 200f);
+        Picture(arrows, "Icon", -58f, 0f, 60f, 60f, ScreenArt.ArrowIcon);
+        Label(arrows, "Times", -10f, -2f, "×", 34f, Color.White, 40f, Outline);
+        header.arrowcount = Label(arrows, "Count", 45f, 0f, "0", 46f, Color.White, 90f, Outline);
+        header.arrowcount.SceneObject.AddComponent(new scaleAnim()).Enabled = false;
+
+        var targets = Pill(hud, "Targets", 0f, 305f, 230f);
+        Picture(targets, "Icon", -70f, 0f, 54f, 54f, ScreenArt.Icon(ScreenIcon.Target));
+        header.targettext = Label(targets, "Text", 25f, 0f, "0/0", 42f, Color.White, 150f, Outline);
+
+        var score = Pill(hud, "Score", 0f, 305f, 260f);
+        Picture(score, "Icon", -85f, 0f, 54f, 54f, ScreenArt.Star);
+        header.scoretext = Label(score, "Text", 25f, 0f, "0/0", 42f, Color.White, 180f, Outline);
+        score.SetActive(false);
+
+        var scope = Picture(hud, "Scope", 560f, -250f, 120f, 120f, HudArt.Scope);
+        var scopeButton = scope.SceneObject.AddComponent<Button>();
+        scopeButton.Size = new Vector2(120f, 120f);
+        scopeButton.Click += () => { if (Header.obj.IsAlive()) Header.obj!.SnipeEvent(); };
+        Label(scope.SceneObject, "Caption", 0f, -78f, ScopeCaption, 24f, Color.White, 160f, Outline);
+        var price = Node(scope.SceneObject, "Price", 0f, -112f);
+        Picture(price, "Coin", -30f, 0f, 30f, 30f, ScreenArt.Coin);
+        Label(price, "Amount", 14f, 0f, "300", 24f, Color.Hex("#ffe14d"), 80f, Outline);
+        header.SnipeBtn = scopeButton;
+        header.PlayImage = HudArt.Scope;
+        header.CloseImage = HudArt.ScopeUsed;
+
+        var aimer = Picture(hud, "Aimer", AimMarkerOffset.X, AimMarkerOffset.Y, 96f, 96f, HudArt.Crosshair);
+        header.aimer = aimer.SceneObject;
+        aimer.SceneObject.SetActive(false);
+        return header;
+    }
+
+    private static SceneObject Pill(SceneObject parent, string name, float x, float y, float width)
+    {
+        var image = Picture(parent, name, x, y, width, 70f, null);
+        image.Color = new Color(0f, 0f, 0f, 0.4f);
+        image.CornerRadius = 35f;
+        return image.SceneObject;
+    }
+}
