@@ -41,7 +41,7 @@ internal sealed class AutoplayRange : IDisposable
         return Player.Result!;
     }
 
-    private static void ResetStatics()
+    public static void ResetStatics()
     {
         GameManager.paused = false;
         GameManager.singleton = null;
@@ -212,5 +212,48 @@ public sealed class AutoplayTests
         Assert.Equal(1, runner.World.App.ExitCode);
         Assert.Null(player.Result);
         Assert.True(runner.LogContains("no level came into play in scene 'Menu'"));
+    }
+}
+
+/// <summary>The desktop program's own world and scenes, with the archer playing scene "level1".</summary>
+public sealed class AutoplayLevelTests
+{
+    private static (int Exit, string? Line) Run(params string[] args)
+    {
+        AutoplayRange.ResetStatics();
+        var prefs = Directory.CreateTempSubdirectory("quillstorm-autoplay-");
+        try
+        {
+            var options = LaunchOptions.Parse([.. args, "--headless", "--scene", "level1", "--prefs", prefs.FullName]);
+            var world = Program.CreateWorld(options, null, new Log(echoToStandardError: false))!;
+            var player = SceneObject.Find(Autoplayer.ObjectName)!.Require<Autoplayer>();
+            player.Output = TextWriter.Null;
+            for (int frame = 0; frame < 60 * 900 && !world.App.QuitRequested; frame++) world.Step(HeadlessRunner.FrameTime);
+            Assert.True(world.App.QuitRequested, "the archer did not finish:\n" + string.Join("\n", world.Log.Lines.TakeLast(20)));
+            return (world.App.ExitCode, player.Result);
+        }
+        finally
+        {
+            prefs.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    // Gliding balloons; then boards, cars, a plane, fruit and a balloon together.
+    [InlineData(5, "autoplay: level 5 won arrows 3/6 par 3 medal 1 screen complete")]
+    [InlineData(12, "autoplay: level 12 won arrows 6/9 par 6 medal 1 screen complete")]
+    public void Win_clears_the_level_with_an_arrow_per_goal(int level, string expected)
+    {
+        var (exit, line) = Run("--autoplay", "win", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(0, exit);
+        Assert.Equal(expected, line);
+    }
+
+    [Fact]
+    public void Miss_without_a_host_spends_every_arrow_and_ends_on_the_failure_screen()
+    {
+        var (exit, line) = Run("--autoplay", "miss", "--level", "3", "--host", "none", "--linger", "0");
+        Assert.Equal(0, exit);
+        Assert.Equal("autoplay: level 3 lost arrows 5/5 par 3 medal 0 screen fail", line);
     }
 }
