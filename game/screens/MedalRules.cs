@@ -24,13 +24,7 @@ public static class MedalRules
     public static int NextLevel(int level) => level + 1 > LastLevel ? 1 : level + 1;
 
     /// <summary>The scene holding a level's layout.</summary>
-    public static string SceneFor(int level) => level switch
-    {
-        <= 12 => "level1",
-        <= 26 => "level2",
-        <= 49 => "level3",
-        _ => "level4",
-    };
+    public static string SceneFor(int level) => LevelScenes.SceneFor(Math.Min(level, LastLevel))!;
 
     public static string MedalName(int grade) => grade switch
     {

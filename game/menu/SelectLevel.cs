@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Numerics;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Game;
+
+/// <summary>
+/// The level map: open levels show their number (and the medal won), locked ones only their base; dragging
+/// sideways slides the camera along the map, a press on an open icon picks the level and opens the workshop.
+/// </summary>
+public class SelectLevel : Behaviour
+{
+    public const float MinCameraZ = -248f;
+    public const float MaxCameraZ = 5f;
+    public const float DragUnitsPerPixel = 0.1f;
+    public const float Glide = 0.1f;
+    public const string IconPrefix = "Icon";
+
+    public SceneObject[] Icon = [];
+    private bool _ondown;
+    private Vector3 _diff;
+    private Vector3 _init;
+    public SceneObject cam = null!;
+    private Vector3 mul;
+    public SceneObject levelsParent = null!;
+    public SceneObject backBtn = null!;
+    public SceneObject chooseCharBtn = null!;
+    public static bool isCharSelectOpen;
+    public Material lvlLockedBG = null!;
+    public Material[] lvlLockedMat = [];
+
+    /// <summary>Per icon (same index as <see cref="Icon"/>), its medal marks by grade 1 to 3; optional.</summary>
+    public SceneObject[][] medalMarks = [];
+
+    /// <summary>Where the camera is heading.</summary>
+    public Vector3 CameraGoal => mul;
+
+    public bool IsDragging => _ondown;
+
+    protected override void BeforeFirstFrame()
+    {
+        var prefs = World.Current.Preferences;
+        for (int i = 0; i < Icon.Length; i++)
+        {
+            var icon = Icon[i];
+            if (icon is null) continue;
+            int unlocked = prefs.GetInt(SavedState.LevelsUnlocked, 1);
+            if (i < unlocked)
+            {
+                if (icon.ChildCount > 0 && icon.GetChild(0).GetComponent<TextMesh3D>() is { } label)
+                    label.Value = (i + 1).ToString(CultureInfo.InvariantCulture);
+                ShowMedal(i, SavedState.GetBestScore(i + 1));
+            }
+            else
+            {
+                if (icon.ChildCount > 0) icon.GetChild(0).SetActive(false);
+                LockBase(icon, i);
+                icon.SetActive(false);
+            }
+        }
+
+        if (cam is not null) mul = cam.Transform.Position;
+        if (levelsParent is not null)
+            Tween.MoveFrom(levelsParent, new Vector3(0f, 0f, 25f), Axes.Z,
+                new TweenOptions { Duration = 1f, Local = true, Ease = Ease.EaseOutBack });
+        PopIn(backBtn, 1f);
+        PopIn(chooseCharBtn, 1.1f);
+
+        if (isCharSelectOpen)
+        {
+            isCharSelectOpen = false;
+            characterSelection.mee?.Open();
+        }
+    }
+
+    private void LockBase(SceneObject icon, int i)
+    {
+        if (i % 6 is 4 or 5)
+        {
+            var holder = icon.Parent?.Parent?.Parent;
+            SetMaterial(holder, 1);
+        }
+        else
+        {
+            SetMaterial(icon.Parent, 0);
+        }
+    }
+
+    private void SetMaterial(SceneObject? holder, int index)
+    {
+        if (holder is null || holder.ChildCount == 0 || index >= lvlLockedMat.Length) return;
+        if (holder.GetChild(0).GetComponent<MeshRenderer>() is { } renderer) renderer.Material = lvlLockedMat[index];
+    }
+
+    private void ShowMedal(int i, int grade)
+    {
+        if (i >= medalMarks.Length || medalMarks[i] is not { } marks) return;
+        for (int g = 0; g < marks.Length; g++) marks[g]?.SetActive(g + 1 == grade);
+    }
+
+    private static void PopIn(SceneObject? button, float delay)
+    {
+        if (button is null) return;
+        Tween.ScaleFrom(button, Vector3.Zero, Axes.XY,
+            new TweenOptions { Duration = 0.5f, Delay = delay, Local = true, Ease = Ease.Spring });
+    }
+
+    protected override void EveryFrame()
+    {
+        if (cam is null) return;
+        var world = World.Current;
+        var input = world.Input;
+        var pointer = new Vector3(input.PointerPosition, 0f);
+
+        // A press on a button of the screen belongs to the button, not to the map under it.
+        if (input.PointerWentDown && !UIManager.isPopupOpend && !world.Ui.PointerOverUi)
+        {
+            _ondown = true;
+            _init = pointer;
+            _diff = Vector3.Zero;
+            mul = cam.Transform.Position;
+            PickAt(input.PointerPosition);
+        }
+
+        if (input.PointerReleased)
+        {
+            _ondown = false;
+        }
+        else if (_ondown)
+        {
+            _diff = pointer - _init;
+            _init = pointer;
+            mul = cam.Transform.Position + new Vector3(0f, 0f, _diff.X * DragUnitsPerPixel);
+            mul.Z = Math.Clamp(mul.Z, MinCameraZ, MaxCameraZ);
+        }
+
+        cam.Transform.Position = Vector3.Lerp(cam.Transform.Position, mul, Glide);
+    }
+
+    private void PickAt(Vector2 screenPoint)
+    {
+        var world = World.Current;
+        var lens = cam.GetComponent<Camera>() ?? Camera.Active;
+        if (lens is null) return;
+        var (origin, direction) = lens.ScreenPointToRay(screenPoint, world.Screen.Size);
+        if (!world.Physics.Raycast(origin, direction, out var hit)) return;
+        var grandparent = hit.SceneObject.Parent?.Parent;
+        if (grandparent is null) return;
+        world.Log.Info(grandparent.Name);
+        if (LevelOfIcon(grandparent.Name) is { } level) LoadLevel(level);
+    }
+
+    /// <summary>The level of an icon name: exactly "Icon1" to "Icon72".</summary>
+    public static int? LevelOfIcon(string name)
+    {
+        if (!name.StartsWith(IconPrefix, StringComparison.Ordinal)) return null;
+        var digits = name.AsSpan(IconPrefix.Length);
+        if (digits.Length is 0 or > 2 || digits[0] == '0') return null;
+        foreach (char c in digits)
+            if (c is < '0' or > '9') return null;
+        int level = int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
+        return level is >= 1 and <= LevelScenes.LastLevel ? level : null;
+    }
+
+    private void LoadLevel(int no)
+    {
+        var world = World.Current;
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        world.Log.Info("loadLevel no=" + no.ToString(CultureInfo.InvariantCulture));
+        if (world.Preferences.GetInt(SavedState.LevelsUnlocked, 1) < no)
+        {
+            world.Log.Info("this level is locked");
+            return;
+        }
+        GameManager.lvlNumber = no;
+        Upgrade.mee?.Open();
+    }
+
+    public void OnBackClick()
+    {
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        World.Current.Scenes.Load("Menu");
+    }
+
+    public void chooseCharacterClick() => characterSelection.mee?.Open();
+}

@@ -1,0 +1,16 @@
+using Quillstorm.Engine;
+
+namespace Quillstorm.Game;
+
+/// <summary>The settings panel: its sound button mutes or unmutes everything for this run only.</summary>
+public class Settings : Behaviour
+{
+    public SceneObject soundbtn = null!;
+
+    public void OnAudioClick()
+    {
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        var audio = World.Current.Audio;
+        audio.ListenerVolume = audio.ListenerVolume != 0f ? 0f : 1f;
+    }
+}
