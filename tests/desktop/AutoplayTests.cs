@@ -85,8 +85,8 @@ internal sealed class AutoplayRange : IDisposable
         mainCamera.AddComponent(new Camera { FieldOfView = 60f });
         var nocked = mainCamera.AddChild("NockedArrow");
         nocked.Transform.LocalPosition = new Vector3(0.3f, -0.4f, 1f);
+        // No zoom: it only changes what is seen, and its log line each frame would muddy the allocation check.
         mainCamera.AddComponent(new CameraStraightAim { baseobject = archer, inarrow = nocked, arrowtemplate = arrowTemplate });
-        mainCamera.AddComponent(new CameraTest());
 
         var followCamera = new SceneObject("ArrowCamera");
         followCamera.AddComponent(new Camera());
@@ -169,6 +169,23 @@ public sealed class AutoplayTests
         Assert.Equal(goals.Length, range.Runner.World.Preferences.GetInt("Arrow"));
         // Lingering keeps the screen up for the given game time before quitting.
         Assert.True(UIManager.obj!.Complete.ActiveSelf);
+    }
+
+    [Fact]
+    public void Steering_a_long_way_at_full_draw_allocates_nothing_per_frame()
+    {
+        // No sideways clamp on level 55, and a goal far enough aside that the drag is at the screen's edge a while.
+        var goals = new AutoplayRange.Goal[] { new("Aside", new Vector3(-60f, 5f, 40f), new Vector3(2f, 2f, 0.2f)) };
+        using var range = new AutoplayRange(level: 55, arrows: 3, goals);
+        Assert.True(range.Runner.StepUntil(() => CameraStraightAim.instance?.isPlayShoot == true, 60 * 30));
+        range.Runner.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        range.Runner.Step(60);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(CameraStraightAim.instance!.isPlayShoot, "the archer let go inside the measured frames");
+
+        Assert.Equal("autoplay: level 55 won arrows 1/3 par 1 medal 1 screen complete", range.Play());
     }
 
     [Fact]
