@@ -64,7 +64,9 @@ internal static class ArcherModels
             new MeshPart(MeshBuilder.Sphere(0.075f, 10), Skin, Grip + new Vector3(-0.03f, 0f, 0f)),
         ]));
 
-        var bowHolder = b.Group("Bows", Grip);
+        // Canted and turned a little, as an archer holds it, so the limbs read as a bow rather than a line.
+        var bowTurn = new Vector3(0f, 28f, -12f);
+        var bowHolder = b.Group("Bows", Grip, bowTurn);
         rig.Bows = new SceneObject[5];
         rig.BowPivots = new SceneObject[5 * 3];
         for (int i = 0; i < 5; i++)
@@ -97,8 +99,9 @@ internal static class ArcherModels
         var forearm = b.Part("DrawArm", MeshBuilder.Cylinder(0.06f, 1f, 8), Skin);
         var hand = b.Part("DrawHand", MeshBuilder.Sphere(0.075f, 10), Skin);
 
-        var topTip = Grip + new Vector3(0f, TipHeight, -TipBack);
-        var bottomTip = Grip + new Vector3(0f, -TipHeight, -TipBack);
+        var turn = Angles.FromEuler(bowTurn);
+        var topTip = Grip + Vector3.Transform(new Vector3(0f, TipHeight, -TipBack), turn);
+        var bottomTip = Grip + Vector3.Transform(new Vector3(0f, -TipHeight, -TipBack), turn);
         void Pose(float draw)
         {
             var nock = new Vector3(Grip.X + 0.03f, ArrowHeight, float.Lerp(Grip.Z - TipBack, DrawnNockZ, draw));
@@ -147,12 +150,12 @@ internal static class ArcherModels
         new MeshPart(MeshBuilder.Box(new Vector3(0.14f, 0.14f, 0.28f)), Palette.Boot, new Vector3(-0.13f, -0.9f, 0.06f)),
         new MeshPart(MeshBuilder.Box(new Vector3(0.14f, 0.14f, 0.28f)), Palette.Boot, new Vector3(0.15f, -0.9f, 0.02f)),
         // Quiver on the back, its fletchings over the shoulder.
-        new MeshPart(MeshBuilder.Cylinder(0.09f, 0.6f, 10), WoodDark, new Vector3(0.12f, 0.3f, -0.2f), new Vector3(-20f, 0f, -15f)),
-        MeshKit.Rod(new Vector3(0.18f, 0.55f, -0.28f), new Vector3(0.22f, 0.72f, -0.34f), 0.02f, ArrowShaft),
-        MeshKit.Rod(new Vector3(0.12f, 0.55f, -0.28f), new Vector3(0.13f, 0.74f, -0.33f), 0.02f, ArrowShaft),
-        new MeshPart(MeshBuilder.Box(new Vector3(0.02f, 0.12f, 0.06f)), Feather, new Vector3(0.22f, 0.74f, -0.34f)),
-        new MeshPart(MeshBuilder.Box(new Vector3(0.02f, 0.12f, 0.06f)), RingWhite, new Vector3(0.13f, 0.76f, -0.33f)),
-        MeshKit.Rod(new Vector3(-0.22f, 0.5f, 0.05f), new Vector3(0.2f, 0.0f, -0.15f), 0.025f, Trousers),
+        new MeshPart(MeshBuilder.Cylinder(0.07f, 0.5f, 10), WoodDark, new Vector3(-0.14f, 0.25f, -0.2f), new Vector3(-20f, 0f, 20f)),
+        MeshKit.Rod(new Vector3(-0.2f, 0.48f, -0.27f), new Vector3(-0.25f, 0.62f, -0.32f), 0.015f, ArrowShaft),
+        MeshKit.Rod(new Vector3(-0.15f, 0.48f, -0.27f), new Vector3(-0.17f, 0.63f, -0.31f), 0.015f, ArrowShaft),
+        new MeshPart(MeshBuilder.Box(new Vector3(0.02f, 0.09f, 0.05f)), Feather, new Vector3(-0.25f, 0.63f, -0.32f)),
+        new MeshPart(MeshBuilder.Box(new Vector3(0.02f, 0.09f, 0.05f)), RingWhite, new Vector3(-0.17f, 0.64f, -0.31f)),
+        MeshKit.Rod(new Vector3(0.22f, 0.5f, 0.05f), new Vector3(-0.2f, 0.0f, -0.15f), 0.025f, Trousers),
     ]);
 
     private static Mesh HeadMesh() => MeshKit.Merge("head", () =>

@@ -20,7 +20,7 @@ internal static class Level1Scene
     /// Seen from the camera, where the nocked arrow's tip sits: behind the archer's right shoulder,
     /// a little left of and below the line of sight.
     /// </summary>
-    private static readonly Vector3 ArcherOffset = new(-0.37f, -0.95f, 1.9f);
+    private static readonly Vector3 ArcherOffset = new(-0.5f, -1.2f, 2.7f);
 
     public static void Build(World world)
     {

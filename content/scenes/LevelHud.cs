@@ -14,7 +14,7 @@ internal static class LevelHud
     public const string FewArrowsCaption = "箭支不足";
 
     /// <summary>Where the arrow lands on screen, in canvas units: it leaves the bow a little left of and below the camera.</summary>
-    public static readonly Vector2 AimMarkerOffset = new(-11f, -15f);
+    public static readonly Vector2 AimMarkerOffset = new(-21f, -27f);
 
     public static Header Build(SceneObject canvas)
     {
@@ -47,7 +47,7 @@ internal static class LevelHud
         header.scoretext = Label(score, "Text", 25f, 0f, "0/0", 42f, Color.White, 180f, Outline);
         score.SetActive(false);
 
-        var scope = Picture(hud, "Scope", 560f, -250f, 120f, 120f, HudArt.Scope);
+        var scope = Picture(hud, "Scope", 560f, -200f, 120f, 120f, HudArt.Scope);
         var scopeButton = scope.SceneObject.AddComponent<Button>();
         scopeButton.Size = new Vector2(120f, 120f);
         scopeButton.Click += () => { if (Header.obj.IsAlive()) Header.obj!.SnipeEvent(); };

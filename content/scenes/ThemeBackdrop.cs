@@ -118,7 +118,8 @@ internal static class ThemeBackdrop
         while (x < cx + 120f)
         {
             float w = 8f + (float)rng.NextDouble() * 8f;
-            int floors = 3 + rng.Next(6);
+            // Low enough that planes and banners flying over the street stay in sight.
+            int floors = 2 + rng.Next(2);
             SceneryModels.Building(b, "Front" + n, new Vector3(x + w / 2f, 0f, 48f + (float)rng.NextDouble() * 6f), w, 10f, floors, Buildings[n % Buildings.Length]);
             x += w + 1.5f;
             n++;

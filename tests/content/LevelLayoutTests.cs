@@ -1,0 +1,115 @@
+using Quillstorm.Content.Levels;
+
+namespace Quillstorm.Tests.Content;
+
+public class LevelLayoutTests
+{
+    public static TheoryData<int> Levels() => new(Enumerable.Range(1, 12));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_shipped_layout_loads_clean_with_a_few_spare_arrows(int level)
+    {
+        var errors = new List<string>();
+        var layout = LevelFiles.Read(level, errors);
+
+        Assert.Empty(errors);
+        Assert.NotNull(layout);
+        Assert.Equal(level, layout.Level);
+        Assert.InRange(layout.ArrowCount - layout.Par, 1, 4);
+        // Every target starts where the aim can reach it, and so does the far end of every glide.
+        foreach (var t in layout.Targets)
+        {
+            Assert.True(LevelValidator.Reachable(layout, t.Position), $"level {level}: {t.Kind} at {t.Position}");
+            if (t.Glide is { } g) Assert.True(LevelValidator.Reachable(layout, g.To), $"level {level}: {t.Kind} glides to {g.To}");
+        }
+    }
+
+    [Fact]
+    public void The_first_chapter_brings_in_every_kind_and_a_score_goal()
+    {
+        var layouts = Enumerable.Range(1, 12).Select(n => LevelFiles.Read(n, new List<string>())!).ToList();
+        var kinds = layouts.SelectMany(l => l.Targets).Select(t => t.Kind).ToHashSet();
+
+        Assert.Superset(TargetKinds.Tags.Keys.ToHashSet(), kinds);
+        Assert.Contains(layouts, l => l.TargetReachScore > 0);
+        // It opens gently: a single board, nothing moving.
+        Assert.All(layouts[0].Targets, t => Assert.Equal(TargetKinds.Board, t.Kind));
+        Assert.All(layouts[0].Targets, t => Assert.True(t.Glide is null && t.March is null));
+    }
+
+    private const string Base = """
+        {
+          "level": 7, "theme": "city",
+          "camera": { "position": [-3.5, 5.5, 0], "lookAt": [-3.5, 4.5, 40] },
+          "goal": { "arrowCount": 4 },
+          "targets": [
+            { "kind": "balloon", "position": [-3, 5, 30], "score": 40 },
+            { "kind": "car", "position": [-10, 0, 30], "score": 60, "march": { "step": [0.07, 0, 0] } }
+          ],
+          "respawnVolumes": [ { "position": [30, 2, 30], "size": [2, 8, 6] } ],
+          "timeUpVolumes": [ { "position": [-3.5, 20, 430], "size": [1000, 240, 20] } ]
+        }
+        """;
+
+    [Fact]
+    public void The_test_layout_itself_is_sound()
+    {
+        var errors = new List<string>();
+        var layout = LevelReader.Parse("level07.json", Base, errors);
+        Assert.NotNull(layout);
+        LevelValidator.Check("level07.json", layout, errors);
+        Assert.Empty(errors);
+        Assert.Equal(3, layout.GoalObjectCount);
+    }
+
+    public static TheoryData<string, string, string> Faults() => new()
+    {
+        { "\"kind\": \"balloon\"", "\"kind\": \"ballon\"", "level07.json: level 7: targets[0].kind: unknown kind 'ballon'" },
+        { "\"position\": [-3, 5, 30], ", "", "level07.json: level 7: targets[0].position: missing" },
+        { "\"score\": 40 }", "\"score\": 40, \"colour\": \"red\" }", "level07.json: level 7: targets[0].colour: unknown field" },
+        { "\"score\": 40 }", "\"score\": 140 }", "level07.json: level 7: targets[0].score: 140 is outside 0..100" },
+        { "\"step\": [0.07, 0, 0]", "\"step\": [0.07, 0]", "level07.json: level 7: targets[1].march.step: expected [x, y, z]" },
+        { "\"level\": 7", "\"level\": 8", "level07.json: level 7: level: says 8, but the file is for level 7" },
+        { "\"theme\": \"city\"", "\"theme\": \"sea\"", "level07.json: level 7: theme: 'sea' does not match level 7's scenery theme 'city'" },
+        { "\"arrowCount\": 4", "\"arrowCount\": 2", "level07.json: level 7: goal.arrowCount: 2 arrows are fewer than the par of 3" },
+        { "[-3, 5, 30]", "[-3, 60, 30]", "level07.json: level 7: targets[0].position: (-3, 60, 30) is out of the aim's reach" },
+        { "[-3, 5, 30]", "[25, 5, 30]", "level07.json: level 7: targets[0].position: (25, 5, 30) is out of the aim's reach" },
+        { "[30, 2, 30]", "[30, 20, 30]", "level07.json: level 7: targets[1].march: walks off without meeting a respawn volume" },
+        { "[-3.5, 20, 430]", "[-3.5, 20, 200]", "level07.json: level 7: timeUpVolumes[0]: lies within 380 units" },
+        { "[30, 2, 30], \"size\": [2, 8, 6]", "[-3.2, 5, 20], \"size\": [2, 2, 2]", "level07.json: level 7: targets[0].position: respawnVolumes[0] stands in the line of fire" },
+        { "\"timeUpVolumes\": [", "\"timeUpVolumes\": [ { \"position\": [400, 0, 30], \"size\": [10, 10, 10] },", "level07.json: level 7: targets[1].march: walks into timeUpVolumes[0]" },
+        { "\"goal\": { \"arrowCount\": 4 },", "\"goal\": { \"arrowCount\": 4 ", "level07.json: level 7: (file): malformed JSON at line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_broken_layout_names_its_file_level_and_field(string find, string replace, string expected)
+    {
+        Assert.Contains(find, Base, StringComparison.Ordinal);
+        var errors = new List<string>();
+        var layout = LevelReader.Parse("level07.json", Base.Replace(find, replace, StringComparison.Ordinal), errors);
+        if (layout is not null) LevelValidator.Check("level07.json", layout, errors);
+
+        Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_file_is_reported_and_yields_no_layout()
+    {
+        var saved = LevelFiles.Folder;
+        var empty = Directory.CreateTempSubdirectory("quillstorm-levels-").FullName;
+        try
+        {
+            LevelFiles.Folder = empty;
+            var errors = new List<string>();
+            Assert.Null(LevelFiles.Read(5, errors));
+            Assert.StartsWith("level05.json: level 5: (file): cannot be read", Assert.Single(errors), StringComparison.Ordinal);
+        }
+        finally
+        {
+            LevelFiles.Folder = saved;
+            Directory.Delete(empty, recursive: true);
+        }
+    }
+}
