@@ -11,6 +11,7 @@ public static class Boot
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(Level1Scene.Name, Level1Scene.Build);
+        MenuScenes.Register(scenes);
     }
 
     /// <summary>Opens <paramref name="level"/> in the next level scene, as choosing it on the level map does.</summary>

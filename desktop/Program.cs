@@ -73,7 +73,7 @@ public static class Program
         return world;
     }
 
-    /// <summary>The asked-for scene, else "Menu", else the first registered; null after a message when there is none.</summary>
+    /// <summary>The asked-for scene, else the start scene, else "Menu", else the first registered; null after a message when there is none.</summary>
     internal static string? StartScene(SceneRegistry scenes, string? wanted)
     {
         var known = scenes.Names.ToList();
@@ -83,6 +83,7 @@ public static class Program
             Console.Error.WriteLine($"error: unknown scene '{wanted}'; known scenes: {string.Join(", ", known)}");
             return null;
         }
+        if (scenes.Has("start")) return "start";
         if (scenes.Has("Menu")) return "Menu";
         if (known.Count > 0) return known[0];
         Console.Error.WriteLine("error: no scenes are registered");

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Quillstorm.Engine;
+using Quillstorm.Game;
+using Quillstorm.Game.Art;
+using static Quillstorm.Game.ScreenBuilderKit;
+
+namespace Quillstorm.Content.Scenes;
+
+/// <summary>The level map's two pop-up panels: the bow workshop and the character choice.</summary>
+internal static class MenuPanels
+{
+    public static readonly string[] BowNames = ["木制短弓", "猎手长弓", "翡翠反曲弓", "苍穹复合弓", "紫晶王者弓"];
+
+    // The workshop's board comes to rest this far down; its contents sit this far up in it to stay centred.
+    private const float BoardDrop = 106.3125f;
+
+    public static Upgrade BuildWorkshop(SceneObject canvas)
+    {
+        var panel = Node(canvas, "Upgrade");
+        var shop = panel.AddComponent<Upgrade>();
+        shop.blackbg = Backdrop(panel, 0.8f);
+        var board = Node(panel, "Board", 0f, -BoardDrop);
+        shop.board = board;
+        var face = Node(board, "Face", 0f, BoardDrop);
+        Board(face, "Picture", 0f, 0f, 940, 580);
+        Ribbon(face, 268f, "武器工坊", 460);
+        CoinHolder(face, 330f, 215f, out var coins);
+        shop.coins = coins;
+
+        // Showcase: the bow on display between the paging arrows.
+        var showcase = Node(face, "Showcase", -215f, -5f);
+        Picture(showcase, "Card", 0f, 0f, 380f, 400f, MenuArt.Card(380, 400));
+        Picture(showcase, "Spotlight", 0f, -10f, 300f, 300f, MenuArt.Spotlight);
+        shop.bows = new SceneObject[Upgrade.BowCount];
+        for (int i = 0; i < Upgrade.BowCount; i++)
+        {
+            var bow = Node(showcase, "Bow" + (i + 1), 0f, 0f);
+            Picture(bow, "Picture", 0f, 10f, 190f, 304f, MenuArt.Bow(i + 1));
+            Label(bow, "Name", 0f, 165f, BowNames[i], 34f, Ink, 340f);
+            Label(bow, "Number", 0f, -168f, (i + 1) + " / " + Upgrade.BowCount, 24f, SoftInk, 200f);
+            shop.bows[i] = bow;
+        }
+        MenuScenes.MenuButton(showcase, "Prev", -150f, 0f, Blue, MenuIcon.Left, "", shop.OnPrevBowClick);
+        MenuScenes.MenuButton(showcase, "Next", 150f, 0f, Blue, MenuIcon.Right, "", shop.OnNextBowClick);
+
+        // Figures of the bow on display.
+        var figures = Node(face, "Figures", 200f, 85f);
+        Picture(figures, "Card", 0f, 0f, 420f, 200f, MenuArt.Card(420, 200, "#f7e7c0"));
+        Text Row(string caption, float y)
+        {
+            Label(figures, caption + "Caption", -95f, y, caption, 30f, SoftInk, 160f);
+            return Label(figures, caption + "Value", 85f, y, "", 34f, Ink, 220f);
+        }
+        shop.text1 = Row("弓长", 55f);
+        shop.text2 = Row("拉力", 0f);
+        shop.text3 = Row("射程", -55f);
+
+        // Purchase or owned state; authored a quarter larger, since the opening grows it to 0.8.
+        var deal = Node(face, "Deal", 200f, -105f);
+        deal.Transform.LocalScale = new Vector3(0.8f);
+        var dealInner = Node(deal, "Inner");
+        dealInner.Transform.LocalScale = new Vector3(1.25f);
+        var price = Label(dealInner, "Price", 20f, 45f, "0", 38f, Color.Hex("#c77800"), 200f, Color.Hex("#fff3c0"), TextAlign.Left);
+        Picture(price.SceneObject, "Coin", -28f, 0f, 44f, 44f, ScreenArt.Coin);
+        shop.bowcost = price;
+        shop.buybtn = PillButton(dealInner, "Buy", 0f, -20f, 240, 80, Orange, "购买", null, shop.OnBuyClick).SceneObject;
+        var owned = Node(dealInner, "Owned");
+        shop.statusdisp = owned;
+        Label(owned, "Caption", 0f, 45f, "已拥有", 30f, Color.Hex("#2e7d32"), 300f);
+        var select = PillButton(owned, "Select", 0f, -20f, 240, 80, Blue, "装备", null, shop.OnSelectClick).SceneObject;
+        var equipped = Node(owned, "Equipped", 0f, -20f);
+        Picture(equipped, "Back", 0f, 0f, 240f, 80f, MenuArt.Card(240, 80, "#c8e6c9"));
+        Label(equipped, "Text", 0f, 2f, "已装备", 32f, Color.Hex("#2e7d32"), 220f);
+        owned.AddComponent(new ShowWhile { condition = () => GameManager.selectedBow == Upgrade.currentbow, whenTrue = equipped, whenFalse = select });
+
+        var buttons = Node(face, "Buttons", 0f, -262f);
+        RoundButton(buttons, "Home", -250f, 10f, 84, Blue, ScreenIcon.Home, "主页", shop.homeClick);
+        PillButton(buttons, "Play", 60f, 0f, 320, 100, Green, "开始游戏", ScreenIcon.Play, shop.playClick);
+        var close = RoundButton(face, "Close", 440f, 262f, 72, Red, ScreenIcon.Close, null, shop.CloseAnim).SceneObject;
+
+        shop.animated = [showcase, figures, deal, buttons, close];
+        return shop;
+    }
+
+    public static characterSelection BuildCharacters(SceneObject canvas)
+    {
+        var panel = Node(canvas, "CharacterSelection");
+        var choice = panel.AddComponent<characterSelection>();
+        choice.blackbg = Backdrop(panel, 0.8f);
+        var board = Node(panel, "Board");
+        choice.board = board;
+        Board(board, "Picture", 0f, 0f, 860, 560);
+        Ribbon(board, 258f, "选择角色", 440);
+        CoinHolder(board, 290f, 205f, out var coins);
+        choice.totalCoins = coins;
+
+        var boy = Card(board, "Boy", -190f, -25f, "少年射手", 1, out choice.boyCharacter);
+        PillButton(boy, "Select", 0f, -150f, 220, 76, Blue, "选择", null, choice.boySelectClick);
+
+        var girl = Card(board, "Girl", 190f, -25f, "少女射手", 2, out choice.girlCharacter);
+        choice.girlBuyObj = PillButton(girl, "Buy", 0f, -150f, 220, 76, Orange, "购买", null, choice.buyGirlCharacter).SceneObject;
+        var cost = Label(choice.girlBuyObj, "Cost", 20f, 58f, choice.GirlCost.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            32f, Color.Hex("#c77800"), 160f, Color.Hex("#fff3c0"), TextAlign.Left);
+        Picture(cost.SceneObject, "Coin", -26f, 0f, 40f, 40f, ScreenArt.Coin);
+        choice.girlSelectObj = PillButton(girl, "Select", 0f, -150f, 220, 76, Blue, "选择", null, choice.girlSelectClick).SceneObject;
+
+        var close = RoundButton(board, "Close", 400f, 250f, 72, Red, ScreenIcon.Close, null, choice.Close).SceneObject;
+        choice.animated = [boy, girl, close];
+        return choice;
+    }
+
+    private static SceneObject Card(SceneObject board, string name, float x, float y, string title, int character, out SceneObject figure)
+    {
+        var card = Node(board, name, x, y);
+        Picture(card, "Card", 0f, 0f, 320f, 420f, MenuArt.Card(320, 420));
+        Picture(card, "Spotlight", 0f, 5f, 260f, 260f, MenuArt.Spotlight);
+        Label(card, "Name", 0f, 170f, title, 34f, Ink, 300f);
+        figure = Picture(card, "Figure", 0f, 10f, 150f, 250f, ScreenArt.Archer(character)).SceneObject;
+        var badge = Node(card, "InUse", 105f, 120f);
+        Picture(badge, "Disc", 0f, 0f, 70f, 70f, ScreenArt.RoundButton(70, Green));
+        Picture(badge, "Check", 0f, 2f, 40f, 40f, MenuArt.Icon(MenuIcon.Check));
+        card.AddComponent(new ShowWhile { condition = () => GameManager.selectedCharacter == character, whenTrue = badge });
+        return card;
+    }
+
+    private static void CoinHolder(SceneObject parent, float x, float y, out Text amount)
+    {
+        var holder = Picture(parent, "Coins", x, y, 190f, 58f, null);
+        holder.Color = new Color(0f, 0f, 0f, 0.35f);
+        holder.CornerRadius = 29f;
+        Picture(holder.SceneObject, "Coin", -68f, 0f, 52f, 52f, ScreenArt.Coin);
+        amount = Label(holder.SceneObject, "Amount", 22f, 2f, "0", 32f, Color.White, 130f, Outline);
+    }
+}

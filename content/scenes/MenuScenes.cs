@@ -1,0 +1,218 @@
+using System.Numerics;
+using Quillstorm.Content.Models;
+using Quillstorm.Engine;
+using Quillstorm.Game;
+using Quillstorm.Game.Art;
+using static Quillstorm.Game.ScreenBuilderKit;
+
+namespace Quillstorm.Content.Scenes;
+
+/// <summary>The scenes on the way into a level: the studio splash, the loading bar, the main menu and the level map.</summary>
+public static class MenuScenes
+{
+    public const string Start = "start";
+    public const string Loading = "loading";
+    public const string Menu = "Menu";
+    public const string LevelSelection = "LevelSelection";
+
+    public const string GameTitle = "箭雨风暴";
+
+    public static void Register(SceneRegistry scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(Start, BuildStart);
+        scenes.Register(Loading, BuildLoading);
+        scenes.Register(Menu, BuildMenu);
+        scenes.Register(LevelSelection, LevelMapScene.Build);
+    }
+
+    internal static SceneObject NewCanvas(string name = "Canvas")
+    {
+        var canvas = new SceneObject(name);
+        canvas.AddComponent<Canvas>();
+        return canvas;
+    }
+
+    /// <summary>The scene's cue player, with the menu cues.</summary>
+    internal static AudioClipManager CuePlayer() =>
+        new SceneObject("AudioClipManager").AddComponent(new AudioClipManager { Sounds = SoundLibrary.MenuClips().ToArray<AudioClip?>() });
+
+    /// <summary>The sales channel and ad wishes, and the back key that asks before leaving.</summary>
+    internal static void Ads()
+    {
+        var ads = new SceneObject("AD");
+        ads.AddComponent<ClickObject>();
+        ads.AddComponent<AdController>();
+    }
+
+    // ---- start ----
+
+    private static void BuildStart(World world)
+    {
+        world.Render.SkyTop = Color.Black;
+        world.Render.SkyHorizon = Color.Black;
+        var canvas = NewCanvas();
+        // The full-screen surface of the splash, black as under a video, with the studio card on it.
+        var surface = Picture(canvas, "SplashVideo", 0f, 0f, 4000f, 3000f, null);
+        surface.Color = Color.Black;
+        surface.BlocksPointer = true;
+        var node = surface.SceneObject;
+        node.AddComponent<splashVideo>();
+        Picture(node, "Mark", 0f, 60f, 220f, 220f, MenuArt.StudioMark);
+        Label(node, "Studio", 0f, -95f, "MORVANE GAMES", 54f, Color.Hex("#f2c14e"), 800f);
+        Label(node, "Presents", 0f, -150f, "出品", 28f, Color.Hex("#d9cfb8"), 400f);
+        new SceneObject("FirstSceneController").AddComponent<FirstSceneController>();
+    }
+
+    // ---- loading ----
+
+    private static readonly string[] Tips =
+    [
+        "按住屏幕拉弓，松开手指即可放箭",
+        "用的箭越少，得到的奖牌越好",
+        "金币可以在武器工坊购买更强的弓",
+        "拖动手指可以微调瞄准点",
+    ];
+
+    private static int _tip;
+
+    private static void BuildLoading(World world)
+    {
+        world.Render.SkyTop = MenuBackdrop.SkyTop;
+        world.Render.SkyHorizon = MenuBackdrop.SkyHorizon;
+        var canvas = NewCanvas();
+        // The wide fill shows past the picture's edges on windows of other shapes.
+        Picture(canvas, "Edges", 0f, 0f, 4000f, 3000f, null).Color = Color.Hex("#3d7f31");
+        Picture(canvas, "Background", 0f, 0f, 1280f, 720f, MenuArt.Meadow).BlocksPointer = true;
+        Title(canvas, 120f, 1f);
+        var holder = Node(canvas, "Loader", 0f, -200f);
+        var load = holder.AddComponent<loading>();
+        Picture(holder, "Frame", 0f, 0f, 720f, 56f, MenuArt.BarFrame(720, 56));
+        var fill = Picture(holder, "Fill", 0f, 0f, 700f, 38f, MenuArt.BarFill(700, 38));
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        load.loadFillBar = fill;
+        var percent = Label(holder, "Percent", 0f, 2f, "0%", 26f, Color.White, 200f, Outline);
+        holder.AddComponent(new FillPercent { bar = fill, label = percent });
+        Label(holder, "Caption", 0f, 60f, "加载中…", 32f, Color.White, 400f, Outline);
+        Label(holder, "Tip", 0f, -64f, "小提示：" + Tips[_tip++ % Tips.Length], 26f, Color.White, 900f, Outline);
+    }
+
+    /// <summary>The game's name, big, with its Latin name underneath.</summary>
+    internal static SceneObject Title(SceneObject parent, float y, float scale)
+    {
+        var title = Node(parent, "Title", 0f, y);
+        title.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        Picture(title, "Glow", 0f, 0f, 720f, 230f, ScreenArt.Glow).Color = new Color(1f, 1f, 1f, 0.55f);
+        Label(title, "Name", 0f, 18f, GameTitle, 112f, Color.Hex("#ffe14d"), 800f, Color.Hex("#7a3b00"));
+        Label(title, "Latin", 0f, -62f, "QUILLSTORM", 34f, Color.White, 600f, Color.Hex("#7a3b00"));
+        Picture(title, "ArrowLeft", -300f, 22f, 90f, 90f, ScreenArt.ArrowIcon);
+        var right = Picture(title, "ArrowRight", 300f, 22f, 90f, 90f, ScreenArt.ArrowIcon).SceneObject;
+        right.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        return title;
+    }
+
+    // ---- menu ----
+
+    private static void BuildMenu(World world)
+    {
+        var cam = MenuBackdrop.BuildMenu(world);
+        CuePlayer();
+        Ads();
+
+        var canvas = NewCanvas();
+        var panel = Node(canvas, "Menu");
+        var menu = panel.AddComponent<Game.Menu>();
+        menu.maincam = cam;
+        menu.title = Title(panel, 170f, 1f);
+        menu.play = PillButton(panel, "Play", 0f, -45f, 380, 124, Green, "开始游戏", ScreenIcon.Play, menu.OnPlayClick).SceneObject;
+
+        menu.achBtn = MenuButton(panel, "Achievements", -70f, -200f, Orange, MenuIcon.Trophy, "成就", menu.achBtnClick);
+        menu.lbBtn = MenuButton(panel, "Leaderboard", 70f, -200f, Blue, MenuIcon.Podium, "排行榜", menu.lbBtnClick);
+        MenuButton(panel, "SettingsButton", -570f, 292f, "#8d6e63", MenuIcon.Gear, "设置", menu.OnSettingsClick);
+
+        menu.LianXi = MenuButton(panel, "Contact", 570f, 292f, Green, MenuIcon.Chat, "联系我们", () => { });
+        menu.YinSi = MenuButton(panel, "Privacy", 460f, 292f, Blue, MenuIcon.Shield, "隐私政策", () => ClickObject.AD?.openProtocol());
+        menu.mgBtn = MenuButton(panel, "MoreGames", 350f, 292f, Orange, ScreenIconPicture(ScreenIcon.Levels), "更多游戏", () =>
+        {
+            menu.mgBtnClick();
+            ClickObject.AD?.OpenMoreGame();
+        });
+
+        var settings = BuildSettings(canvas);
+        var contact = BuildContact(canvas);
+        menu.LianXi.Require<Button>().Click += () =>
+        {
+            AudioClipManager.Instance?.Play(MenuSounds.Button);
+            contact.SetActive(true);
+        };
+
+        var ui = new SceneObject("UIManager").AddComponent<UIManager>();
+        ui.Menu = panel;
+        ui.Settings = settings;
+        ui.Exit = LevelScreensBuilder.BuildExitPopUp(canvas);
+    }
+
+    private static SceneObject BuildSettings(SceneObject canvas)
+    {
+        var panel = Node(canvas, "Settings", active: false);
+        var settings = panel.AddComponent<Settings>();
+        Backdrop(panel, 0.55f);
+        var board = Board(panel, "Board", 0f, -10f, 600, 440).SceneObject;
+        Ribbon(board, 200f, "设置");
+        Label(board, "SoundCaption", -110f, 60f, "声音", 40f, Ink, 200f);
+        var sound = RoundButton(board, "Sound", 100f, 60f, 110, Blue, ScreenIcon.Speaker, null, settings.OnAudioClick).SceneObject;
+        settings.soundbtn = sound;
+        sound.GetChild(0).Transform.LocalPosition = new Vector3(-10f, 2f, 0f);
+        var waves = Picture(sound, "Waves", 18f, 2f, 52f, 52f, ScreenArt.Icon(ScreenIcon.SoundWaves)).SceneObject;
+        var muted = Picture(sound, "Muted", 0f, 2f, 80f, 80f, MenuArt.Icon(MenuIcon.Mute)).SceneObject;
+        var state = Label(board, "State", 100f, -15f, "", 26f, SoftInk, 200f);
+        var on = state.SceneObject.AddChild("On");
+        var off = state.SceneObject.AddChild("Off");
+        Label(on, "Text", 0f, 0f, "已开启", 26f, SoftInk, 200f);
+        Label(off, "Text", 0f, 0f, "已关闭", 26f, Color.Hex("#c62828"), 200f);
+        panel.AddComponent(new ShowWhile { condition = SoundOn, whenTrue = waves, whenFalse = muted });
+        panel.AddComponent(new ShowWhile { condition = SoundOn, whenTrue = on, whenFalse = off });
+        Label(board, "Note", 0f, -75f, "关闭后本次游戏全部静音", 24f, SoftInk, 480f);
+        PillButton(board, "Back", 0f, -150f, 260, 84, Green, "返回", null, () => UIManager.obj?.ShowMenu());
+        return panel;
+    }
+
+    private static bool SoundOn() => World.Current.Audio.ListenerVolume != 0f;
+
+    private static SceneObject BuildContact(SceneObject canvas)
+    {
+        var panel = Node(canvas, "Contact", active: false);
+        Backdrop(panel, 0.55f);
+        var board = Board(panel, "Board", 0f, -10f, 640, 400).SceneObject;
+        Ribbon(board, 180f, "联系我们");
+        Label(board, "Line1", 0f, 70f, "感谢你游玩《" + GameTitle + "》！", 32f, Ink, 560f);
+        Label(board, "Line2", 0f, 15f, "遇到问题或有好的建议，", 28f, SoftInk, 560f);
+        Label(board, "Line3", 0f, -25f, "欢迎在应用商店的评论区留言。", 28f, SoftInk, 560f);
+        PillButton(board, "Ok", 0f, -120f, 240, 84, Green, "知道了", null, () =>
+        {
+            AudioClipManager.Instance?.Play(MenuSounds.Button);
+            panel.SetActive(false);
+        });
+        return panel;
+    }
+
+    /// <summary>A round button with a menu pictogram and its caption underneath.</summary>
+    internal static SceneObject MenuButton(SceneObject parent, string name, float x, float y, string hex, MenuIcon icon, string caption, Action onClick) =>
+        MenuButton(parent, name, x, y, hex, MenuArt.Icon(icon), caption, onClick);
+
+    internal static SceneObject MenuButton(SceneObject parent, string name, float x, float y, string hex, Picture icon, string caption, Action onClick)
+    {
+        const int size = 96;
+        var image = Picture(parent, name, x, y, size, size, ScreenArt.RoundButton(size, hex));
+        var node = image.SceneObject;
+        Picture(node, "Icon", 0f, 2f, size * 0.55f, size * 0.55f, icon);
+        Label(node, "Caption", 0f, -size * 0.5f - 16f, caption, 24f, Color.White, size * 2.2f, Outline);
+        var button = node.AddComponent<Button>();
+        button.Size = new Vector2(size, size);
+        button.Click += onClick;
+        return node;
+    }
+
+    internal static Picture ScreenIconPicture(ScreenIcon icon) => ScreenArt.Icon(icon);
+}
