@@ -151,6 +151,8 @@ public sealed class AutoplayTests
         "spread" => [new("Left", new Vector3(-12f, 3f, 40f), Board), new("High", new Vector3(8f, 12f, 55f), Board), new("Far", new Vector3(2f, 6f, 90f), Board)],
         // A small board, and one marching across the line of fire that needs its lead.
         "moving" => [new("Small", new Vector3(4f, 4f, 35f), new Vector3(0.5f, 0.5f, 0.2f)), new("Walker", new Vector3(-15f, 5f, 60f), new Vector3(1.2f, 1.2f, 0.2f), Step: new Vector3(0.08f, 0f, 0f))],
+        // So far aside that one drag across the screen cannot carry the aim there: the archer re-grips first.
+        "wide" => [new("Aside", new Vector3(-260f, 5f, 20f), new Vector3(0.2f, 8f, 8f))],
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -158,6 +160,7 @@ public sealed class AutoplayTests
     // Level 1 opens with the help card before the briefing.
     [InlineData(1, "spread")]
     [InlineData(2, "moving")]
+    [InlineData(55, "wide")]
     public void Win_strikes_every_goal_one_arrow_each_and_reports_the_complete_screen(int level, string layout)
     {
         var goals = Layout(layout);
