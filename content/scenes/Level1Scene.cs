@@ -58,6 +58,10 @@ internal static class Level1Scene
         var follow = followObject.AddComponent<ArrowAimer>();
         followObject.SetActive(false);
 
+        // ---- ad placements: the continue offer asks them whether a rewarded video is ready.
+        // No AdController here: in a level the back key belongs to the screen controller alone.
+        new SceneObject("AD").AddComponent<ClickObject>();
+
         // ---- HUD and screens ----
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();

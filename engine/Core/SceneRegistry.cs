@@ -15,6 +15,8 @@ public sealed class SceneRegistry
 
     public void Register(string name, Action<World> builder) => _builders[name] = builder;
 
+    public bool Unregister(string name) => _builders.Remove(name);
+
     /// <summary>Asks for a scene; it replaces the current one at the start of the next frame.</summary>
     public void Load(string name)
     {

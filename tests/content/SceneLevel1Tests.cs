@@ -102,7 +102,11 @@ public class SceneLevel1Tests
             File.WriteAllText(broken, File.ReadAllText(broken).Replace("\"apple\"", "\"appel\"", StringComparison.Ordinal));
             LevelFiles.Folder = folder;
 
-            using var runner = Open(3, s => { if (hasMenu) s.Register("Menu", _ => new SceneObject("MenuRoot")); });
+            using var runner = Open(3, s =>
+            {
+                if (hasMenu) s.Register("Menu", _ => new SceneObject("MenuRoot"));
+                else s.Unregister("Menu");
+            });
 
             Assert.Contains(Errors(runner), e => e.Contains("level03.json: level 3: targets[0].kind: unknown kind 'appel'", StringComparison.Ordinal));
             Assert.Contains(Errors(runner), e => e.Contains("no layout for level 3", StringComparison.Ordinal));
