@@ -269,11 +269,14 @@ public sealed class AutoplayLevelTests
         Assert.Equal(expected, line);
     }
 
-    [Fact]
-    public void Miss_without_a_host_spends_every_arrow_and_ends_on_the_failure_screen()
+    [Theory]
+    // The desktop host by default has a rewarded video ready, so the continue offer comes before any failure.
+    [InlineData("none", "fail")]
+    [InlineData("desktop", "continue")]
+    public void Miss_spends_every_arrow_and_ends_on_the_offer_or_the_failure_screen(string host, string screen)
     {
-        var (exit, line) = Run("--autoplay", "miss", "--level", "3", "--host", "none", "--linger", "0");
+        var (exit, line) = Run("--autoplay", "miss", "--level", "3", "--host", host, "--linger", "0");
         Assert.Equal(0, exit);
-        Assert.Equal("autoplay: level 3 lost arrows 5/5 par 3 medal 0 screen fail", line);
+        Assert.Equal("autoplay: level 3 lost arrows 5/5 par 3 medal 0 screen " + screen, line);
     }
 }
