@@ -83,7 +83,8 @@ public sealed class Autoplayer : Behaviour
             }
             if (now >= GiveUpAfter)
             {
-                Quit(world, 1, $"autoplay: level {_level} reached no outcome in {GiveUpAfter:0} s; giving up");
+                Quit(world, 1, string.Create(CultureInfo.InvariantCulture,
+                    $"autoplay: level {_level} reached no outcome in {GiveUpAfter:0} s; giving up"));
                 return;
             }
         }
