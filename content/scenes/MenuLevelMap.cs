@@ -16,8 +16,8 @@ internal static class LevelMapScene
 {
     public const float GroupLength = 20.5f;
     public const float Spacing = 3.2f;
-    public const float CameraX = -15f;
-    public const float CameraHeight = 6.5f;
+    public const float CameraX = -13.5f;
+    public const float CameraHeight = 5.2f;
 
     public static readonly Material OpenBase = new("map-base-open", Color.Hex("#b07a45"));
     public static readonly Material OpenStage = new("map-stage-open", Color.Hex("#c98d4f"));
@@ -47,7 +47,7 @@ internal static class LevelMapScene
         var cam = new SceneObject("MainCamera");
         cam.AddComponent(new Camera { FieldOfView = 50f, Near = 0.1f, Far = 800f });
         cam.Transform.Position = new Vector3(CameraX, CameraHeight, startZ);
-        cam.Transform.EulerAngles = new Vector3(17f, 90f, 0f);
+        cam.Transform.EulerAngles = new Vector3(9f, 90f, 0f);
 
         var map = new SceneObject("Map");
         var select = map.AddComponent<SelectLevel>();
@@ -72,7 +72,7 @@ internal static class LevelMapScene
         Picture(coins.SceneObject, "Coin", -68f, 0f, 52f, 52f, ScreenArt.Coin);
         var amount = Label(coins.SceneObject, "Amount", 22f, 2f, "0", 32f, Color.White, 130f, Outline);
         coins.SceneObject.AddComponent(new CoinCounter { label = amount });
-        var hint = Picture(hud, "Hint", 0f, -318f, 700f, 50f, null);
+        var hint = Picture(hud, "Hint", 0f, -250f, 700f, 50f, null);
         hint.Color = new Color(0f, 0f, 0f, 0.3f);
         hint.CornerRadius = 25f;
         Label(hint.SceneObject, "Text", 0f, 2f, "左右滑动浏览地图，点击靶子选择关卡", 26f, Color.White, 680f);
@@ -125,8 +125,8 @@ internal static class LevelMapScene
         icon.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         // Child 0 of the icon: its number, floating over the gold.
         var number = icon.AddChild("Number");
-        number.Transform.LocalPosition = new Vector3(-0.4f, 1.85f, 0f);
-        number.AddComponent(new TextMesh3D { Value = "", CharacterSize = 1.1f, Color = Color.Hex("#4a2c12") });
+        number.Transform.LocalPosition = new Vector3(-0.3f, 3.45f, 0f);
+        number.AddComponent(new TextMesh3D { Value = "", CharacterSize = 0.62f, Color = Color.Hex("#4a2c12") });
 
         var board = icon.AddChild("Board");
         board.Transform.LocalPosition = new Vector3(0f, 1.85f, 0f);
@@ -139,6 +139,11 @@ internal static class LevelMapScene
             TargetModels.ZoneFace(ring, zone, 5, 1.05f);
         }
         TargetModels.BoardBack(board, 1.05f);
+        // The plaque the number is read on, above the target.
+        var plaque = new ModelBuilder(board);
+        plaque.Part("Plaque", MeshBuilder.Disc(0.55f, 32), Color.Hex("#fff8e1"), new Vector3(0f, 1.6f, -0.05f));
+        plaque.Part("PlaqueRim", MeshBuilder.Cylinder(0.62f, 0.12f, 32), WoodDark, new Vector3(0f, 1.6f, 0.02f), new Vector3(90f, 0f, 0f));
+        plaque.Part("PlaquePost", MeshBuilder.Box(new Vector3(0.12f, 0.5f, 0.1f)), WoodDark, new Vector3(0f, 1.1f, 0.05f));
         TargetModels.BoardStand(board, 1.1f, 0.75f);
         // Two levels below the icon: what a press on the map strikes.
         var hit = board.AddChild("Hit");

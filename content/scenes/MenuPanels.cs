@@ -22,41 +22,41 @@ internal static class MenuPanels
         var board = Node(panel, "Board", 0f, -BoardDrop);
         shop.board = board;
         var face = Node(board, "Face", 0f, BoardDrop);
-        Board(face, "Picture", 0f, 0f, 940, 580);
-        Ribbon(face, 268f, "武器工坊", 460);
-        CoinHolder(face, 330f, 215f, out var coins);
+        Board(face, "Picture", 0f, 0f, 940, 540);
+        Ribbon(face, 250f, "武器工坊", 460);
+        CoinHolder(face, 330f, 190f, out var coins);
         shop.coins = coins;
 
         // Showcase: the bow on display between the paging arrows.
-        var showcase = Node(face, "Showcase", -215f, -5f);
-        Picture(showcase, "Card", 0f, 0f, 380f, 400f, MenuArt.Card(380, 400));
-        Picture(showcase, "Spotlight", 0f, -10f, 300f, 300f, MenuArt.Spotlight);
+        var showcase = Node(face, "Showcase", -215f, 15f);
+        Picture(showcase, "Card", 0f, 0f, 380f, 360f, MenuArt.Card(380, 360));
+        Picture(showcase, "Spotlight", 0f, -10f, 280f, 280f, MenuArt.Spotlight);
         shop.bows = new SceneObject[Upgrade.BowCount];
         for (int i = 0; i < Upgrade.BowCount; i++)
         {
             var bow = Node(showcase, "Bow" + (i + 1), 0f, 0f);
-            Picture(bow, "Picture", 0f, 10f, 190f, 304f, MenuArt.Bow(i + 1));
-            Label(bow, "Name", 0f, 165f, BowNames[i], 34f, Ink, 340f);
-            Label(bow, "Number", 0f, -168f, (i + 1) + " / " + Upgrade.BowCount, 24f, SoftInk, 200f);
+            Picture(bow, "Picture", 0f, 0f, 170f, 272f, MenuArt.Bow(i + 1));
+            Label(bow, "Name", 0f, 150f, BowNames[i], 32f, Ink, 340f);
+            Label(bow, "Number", 0f, -156f, (i + 1) + " / " + Upgrade.BowCount, 24f, SoftInk, 200f);
             shop.bows[i] = bow;
         }
         MenuScenes.MenuButton(showcase, "Prev", -150f, 0f, Blue, MenuIcon.Left, "", shop.OnPrevBowClick);
         MenuScenes.MenuButton(showcase, "Next", 150f, 0f, Blue, MenuIcon.Right, "", shop.OnNextBowClick);
 
         // Figures of the bow on display.
-        var figures = Node(face, "Figures", 200f, 85f);
-        Picture(figures, "Card", 0f, 0f, 420f, 200f, MenuArt.Card(420, 200, "#f7e7c0"));
+        var figures = Node(face, "Figures", 200f, 55f);
+        Picture(figures, "Card", 0f, 0f, 420f, 180f, MenuArt.Card(420, 180, "#f7e7c0"));
         Text Row(string caption, float y)
         {
             Label(figures, caption + "Caption", -95f, y, caption, 30f, SoftInk, 160f);
             return Label(figures, caption + "Value", 85f, y, "", 34f, Ink, 220f);
         }
-        shop.text1 = Row("弓长", 55f);
+        shop.text1 = Row("弓长", 50f);
         shop.text2 = Row("拉力", 0f);
-        shop.text3 = Row("射程", -55f);
+        shop.text3 = Row("射程", -50f);
 
         // Purchase or owned state; authored a quarter larger, since the opening grows it to 0.8.
-        var deal = Node(face, "Deal", 200f, -105f);
+        var deal = Node(face, "Deal", 200f, -100f);
         deal.Transform.LocalScale = new Vector3(0.8f);
         var dealInner = Node(deal, "Inner");
         dealInner.Transform.LocalScale = new Vector3(1.25f);
@@ -73,10 +73,10 @@ internal static class MenuPanels
         Label(equipped, "Text", 0f, 2f, "已装备", 32f, Color.Hex("#2e7d32"), 220f);
         owned.AddComponent(new ShowWhile { condition = () => GameManager.selectedBow == Upgrade.currentbow, whenTrue = equipped, whenFalse = select });
 
-        var buttons = Node(face, "Buttons", 0f, -262f);
+        var buttons = Node(face, "Buttons", 0f, -212f);
         RoundButton(buttons, "Home", -250f, 10f, 84, Blue, ScreenIcon.Home, "主页", shop.homeClick);
         PillButton(buttons, "Play", 60f, 0f, 320, 100, Green, "开始游戏", ScreenIcon.Play, shop.playClick);
-        var close = RoundButton(face, "Close", 440f, 262f, 72, Red, ScreenIcon.Close, null, shop.CloseAnim).SceneObject;
+        var close = RoundButton(face, "Close", 440f, 242f, 72, Red, ScreenIcon.Close, null, shop.CloseAnim).SceneObject;
 
         shop.animated = [showcase, figures, deal, buttons, close];
         return shop;
@@ -98,10 +98,10 @@ internal static class MenuPanels
         PillButton(boy, "Select", 0f, -150f, 220, 76, Blue, "选择", null, choice.boySelectClick);
 
         var girl = Card(board, "Girl", 190f, -25f, "少女射手", 2, out choice.girlCharacter);
-        choice.girlBuyObj = PillButton(girl, "Buy", 0f, -150f, 220, 76, Orange, "购买", null, choice.buyGirlCharacter).SceneObject;
-        var cost = Label(choice.girlBuyObj, "Cost", 20f, 58f, choice.GirlCost.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            32f, Color.Hex("#c77800"), 160f, Color.Hex("#fff3c0"), TextAlign.Left);
-        Picture(cost.SceneObject, "Coin", -26f, 0f, 40f, 40f, ScreenArt.Coin);
+        string price = choice.GirlCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        choice.girlBuyObj = PillButton(girl, "Buy", 0f, -150f, 250, 76, Orange, "购买  " + price, null, choice.buyGirlCharacter).SceneObject;
+        choice.girlBuyObj.Child("Caption").Transform.LocalPosition = new Vector3(18f, 3f, 0f);
+        Picture(choice.girlBuyObj, "Coin", -88f, 2f, 42f, 42f, ScreenArt.Coin);
         choice.girlSelectObj = PillButton(girl, "Select", 0f, -150f, 220, 76, Blue, "选择", null, choice.girlSelectClick).SceneObject;
 
         var close = RoundButton(board, "Close", 400f, 250f, 72, Red, ScreenIcon.Close, null, choice.Close).SceneObject;
