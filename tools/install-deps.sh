@@ -3,7 +3,9 @@
 # Usage: tools/install-deps.sh run|test
 set -euo pipefail
 
-packages=(libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 fonts-dejavu-core)
+# OpenGL (Mesa, with its software renderer) and the X11 libraries the window layer loads at run time.
+packages=(libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2
+          libxext6 libxrender1 libxxf86vm1 fonts-dejavu-core)
 [ "${1:-run}" = "test" ] && packages+=(xvfb xauth)
 
 have() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
