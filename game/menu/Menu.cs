@@ -17,8 +17,9 @@ public class Menu : Behaviour
     private float timeValue = 20f;
     private float timeValue2 = 6f;
 
-    public float SwingSeconds => timeValue;
-    public float SlideSeconds => timeValue2;
+    // Tweens copy their settings when they start, so the endless loops reuse one set each.
+    private readonly TweenOptions _swing = new() { Ease = Ease.Linear, Local = true };
+    private readonly TweenOptions _slide = new() { Ease = Ease.Linear, Local = true };
 
     protected override void OnEnabled()
     {
@@ -63,16 +64,20 @@ public class Menu : Behaviour
     private void Swing(float yDegrees, string next)
     {
         if (maincam is not null)
-            Tween.RotateTo(maincam, new Vector3(0f, yDegrees, 0f), Axes.Y,
-                new TweenOptions { Duration = timeValue, Ease = Ease.Linear, Local = true });
+        {
+            _swing.Duration = timeValue;
+            Tween.RotateTo(maincam, new Vector3(0f, yDegrees, 0f), Axes.Y, _swing);
+        }
         CallLater(next, timeValue);
     }
 
     private void Slide(float x, string next)
     {
         if (maincam is not null)
-            Tween.MoveTo(maincam, new Vector3(x, 0f, 0f), Axes.X,
-                new TweenOptions { Duration = timeValue2, Ease = Ease.Linear, Local = true });
+        {
+            _slide.Duration = timeValue2;
+            Tween.MoveTo(maincam, new Vector3(x, 0f, 0f), Axes.X, _slide);
+        }
         CallLater(next, timeValue2);
     }
 

@@ -13,6 +13,8 @@ public class topDownAnim : Behaviour
     public float posY;
     public float timeValue = 6f;
     private Sway _sway;
+    // Tweens copy their settings when they start, so one set serves every half-cycle without garbage.
+    private readonly TweenOptions _bob = new() { Ease = Ease.Linear, Local = true };
 
     protected override void BeforeFirstFrame()
     {
@@ -33,8 +35,8 @@ public class topDownAnim : Behaviour
     {
         // The angle follows the starting height, not the starting angle: that is how the scenes were tuned.
         _sway.To(posY + direction * SwayDegrees, timeValue);
-        Tween.MoveTo(SceneObject, new Vector3(0f, posY + direction * Rise, 0f), Axes.Y,
-            new TweenOptions { Duration = timeValue, Ease = Ease.Linear, Local = true });
+        _bob.Duration = timeValue;
+        Tween.MoveTo(SceneObject, new Vector3(0f, posY + direction * Rise, 0f), Axes.Y, _bob);
         CallLater(next, timeValue);
     }
 }
