@@ -115,13 +115,15 @@ internal static class RaylibWindow
             if (last) break;
         }
 
+        // Read before the statistics below, which allocate their own sorted copy.
+        long allocatedDuringFrames = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         if (options.Screenshot is { } late && !shotTaken) Capture(world, scene, ui, late, 1, log);
         if (benchFrames is not null && times.Count > 0)
         {
             var (median, p99) = FrameStatistics.Summarise(times);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frames {times.Count} median {median:0.00} ms p99 {p99:0.00} ms draw calls {drawCalls / times.Count}"));
-            log.Info($"bench: {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes allocated over the measured frames");
+            log.Info($"bench: {allocatedDuringFrames} bytes allocated over the measured frames");
         }
         return world.App.QuitRequested ? world.App.ExitCode : 0;
     }
