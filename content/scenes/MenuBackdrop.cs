@@ -74,7 +74,7 @@ internal static class MenuBackdrop
     private static void Range(ModelBuilder b)
     {
         // Three targets down the range, the nearest with an arrow in its gold.
-        var positions = new[] { new Vector3(-8f, 0f, 20f), new Vector3(1f, 0f, 34f), new Vector3(8.5f, 0f, 22f) };
+        var positions = new[] { new Vector3(-12f, 0f, 22f), new Vector3(1f, 0f, 36f), new Vector3(12.5f, 0f, 24f) };
         for (int t = 0; t < positions.Length; t++)
         {
             var holder = b.Group("Target" + t, positions[t] + new Vector3(0f, 1.9f, 0f), new Vector3(0f, (t - 1) * -12f, 0f));
