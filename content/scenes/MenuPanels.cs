@@ -60,8 +60,9 @@ internal static class MenuPanels
         deal.Transform.LocalScale = new Vector3(0.8f);
         var dealInner = Node(deal, "Inner");
         dealInner.Transform.LocalScale = new Vector3(1.25f);
-        var price = Label(dealInner, "Price", 20f, 45f, "0", 38f, Color.Hex("#c77800"), 200f, Color.Hex("#fff3c0"), TextAlign.Left);
-        Picture(price.SceneObject, "Coin", -28f, 0f, 44f, 44f, ScreenArt.Coin);
+        // Left-aligned from just right of its coin, so prices of any length start in the same place.
+        var price = Label(dealInner, "Price", 40f, 45f, "0", 38f, Color.Hex("#c77800"), 180f, Color.Hex("#fff3c0"), TextAlign.Left);
+        Picture(price.SceneObject, "Coin", -118f, 0f, 44f, 44f, ScreenArt.Coin);
         shop.bowcost = price;
         shop.buybtn = PillButton(dealInner, "Buy", 0f, -20f, 240, 80, Orange, "购买", null, shop.OnBuyClick).SceneObject;
         var owned = Node(dealInner, "Owned");
