@@ -7,10 +7,13 @@ namespace Quillstorm.Engine;
 /// <summary>Plain and error lines to stderr, a log file and memory (the harness reads them). Safe to use from any thread.</summary>
 public sealed class Log
 {
+    /// <summary>Lines kept in memory; older ones stay in the file only, so a long session does not grow without end.</summary>
+    public const int MaxLinesInMemory = 50_000;
+
     private readonly List<string> _lines = new();
     private readonly string? _filePath;
     private readonly Lock _gate = new();
-    private bool _directoryReady;
+    private StreamWriter? _file;
     private bool _fileBroken;
 
     public Log(string? filePath = null, bool echoToStandardError = true) { _filePath = filePath; EchoToStandardError = echoToStandardError; }
@@ -21,7 +24,7 @@ public sealed class Log
 
     public bool EchoToStandardError { get; set; }
 
-    /// <summary>Every line so far. Read it from the thread that logs, or after logging threads are done.</summary>
+    /// <summary>The most recent lines. Read it from the thread that logs, or after logging threads are done.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
     public void Info(string line) => Write(line);
@@ -31,6 +34,7 @@ public sealed class Log
     {
         lock (_gate)
         {
+            if (_lines.Count >= MaxLinesInMemory) _lines.RemoveRange(0, MaxLinesInMemory / 2);
             _lines.Add(line);
             if (EchoToStandardError) Console.Error.WriteLine(line);
             if (_filePath is not null && !_fileBroken) AppendToFile(_filePath, line);
@@ -41,14 +45,20 @@ public sealed class Log
     {
         try
         {
-            if (!_directoryReady)
+            if (_file is null)
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                _directoryReady = true;
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                _file = new StreamWriter(stream) { AutoFlush = false };
             }
-            var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-            File.AppendAllText(path, stamp + " " + line + Environment.NewLine);
+            // Formatted on the stack: some lines come every frame, and logging them must not feed the collector.
+            Span<char> stamp = stackalloc char[32];
+            DateTime.Now.TryFormat(stamp, out int length, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            _file.Write(stamp[..length]);
+            _file.Write(' ');
+            _file.WriteLine(line);
+            _file.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
