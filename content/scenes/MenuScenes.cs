@@ -59,8 +59,9 @@ public static class MenuScenes
         var node = surface.SceneObject;
         node.AddComponent<splashVideo>();
         Picture(node, "Mark", 0f, 60f, 220f, 220f, MenuArt.StudioMark);
-        Label(node, "Studio", 0f, -95f, "MORVANE GAMES", 54f, Color.Hex("#f2c14e"), 800f);
-        Label(node, "Presents", 0f, -150f, "出品", 28f, Color.Hex("#d9cfb8"), 400f);
+        // Our own title card stands where the publisher's video would play.
+        Label(node, "Studio", 0f, -95f, "QUILLSTORM", 54f, Color.Hex("#f2c14e"), 800f);
+        Label(node, "Presents", 0f, -150f, "箭雨风暴", 28f, Color.Hex("#d9cfb8"), 400f);
         new SceneObject("FirstSceneController").AddComponent<FirstSceneController>();
     }
 
