@@ -33,7 +33,7 @@ public sealed class LaunchOptions
     private static readonly Option[] Table =
     [
         new("--headless", null, "run without a window at fixed 1/60 s steps, as fast as possible", (o, _) => o.Headless = true),
-        new("--scene", "NAME", "start in this scene instead of the menu", (o, v) => o.Scene = v),
+        new("--scene", "NAME", "start in this scene instead of the start-up splash", (o, v) => o.Scene = v),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Count(v, "--frames")),
         new("--screenshot", "FILE", "save the last frame drawn as a PNG", (o, v) => o.Screenshot = v),
         new("--bench-frames", "N", "draw N frames after a warm-up and print frame times and draw calls", (o, v) => o.BenchFrames = Count(v, "--bench-frames")),
