@@ -3,54 +3,11 @@ using Quillstorm.Engine;
 namespace Quillstorm.Game;
 
 /// <summary>The loop channel: one sustained looping sound that can be paused and resumed; it dies with its scene.</summary>
-public class LoopSoundManager : Behaviour
+public class LoopSoundManager : SingleSourceChannel<LoopSoundManager>
 {
-    private static LoopSoundManager? _instance;
-    private static World? _instanceWorld;
-
     public bool isPauseCalled;
 
-    private AudioSource? source;
-
-    public static LoopSoundManager Instance
-    {
-        get
-        {
-            if (ChannelLookup.IsUsable(_instance, _instanceWorld)) return _instance!;
-            _instanceWorld = World.Current;
-            _instance = SceneObject.FindFirst<LoopSoundManager>();
-            if (_instance is null)
-            {
-                _instance = new SceneObject(nameof(LoopSoundManager)).AddComponent(new LoopSoundManager());
-                _instance.Prepare();
-            }
-            return _instance;
-        }
-    }
-
-    public bool IsMute
-    {
-        get => Source.Mute;
-        set => Source.Mute = value;
-    }
-
-    private AudioSource Source
-    {
-        get
-        {
-            if (source is null) Prepare();
-            return source!;
-        }
-    }
-
-    protected override void SetUp() => Prepare();
-
-    private void Prepare()
-    {
-        if (source is not null) return;
-        source = GetComponent<AudioSource>() ?? SceneObject.AddComponent(new AudioSource());
-        source.Loop = true;
-    }
+    protected override void Configure(AudioSource audioSource) => audioSource.Loop = true;
 
     /// <summary>After <see cref="Pause"/> this continues the paused clip and ignores <paramref name="clip"/>.</summary>
     public void Playclip(AudioClip? clip)
@@ -85,6 +42,4 @@ public class LoopSoundManager : Behaviour
         isPauseCalled = false;
         if (Source.IsPlaying) Source.Stop();
     }
-
-    public void SetVolume(float percent) => Source.Volume = percent / 100f;
 }
