@@ -10,7 +10,7 @@ public static class Boot
     public static void RegisterScenes(SceneRegistry scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(Level1Scene.Name, Level1Scene.Build);
+        LevelScene.Register(scenes);
         MenuScenes.Register(scenes);
     }
 

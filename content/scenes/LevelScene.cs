@@ -7,14 +7,29 @@ using Quillstorm.Game;
 namespace Quillstorm.Content.Scenes;
 
 /// <summary>
-/// The level scene of levels 1 to 12: the archer, bows, cameras, HUD and screens once, and the twelve layouts
-/// under the level controller, each read from its data file.
+/// A level scene, one per chapter of levels: the archer, bows, cameras, HUD and screens once, and the chapter's
+/// layouts under the level controller, each read from its data file.
 /// </summary>
-internal static class Level1Scene
+internal static class LevelScene
 {
-    public const string Name = "level1";
-    public const int FirstLevel = 1;
-    public const int LastLevel = 12;
+    /// <summary>
+    /// Registers every chapter scene of the level-scene table. The first chapter is always there; a later one
+    /// only once its level files ship, so until then choosing its levels falls back like any missing scene.
+    /// </summary>
+    public static void Register(SceneRegistry scenes)
+    {
+        int first = 1;
+        while (first <= LevelScenes.LastLevel)
+        {
+            string name = LevelScenes.SceneFor(first)!;
+            int last = first;
+            while (last < LevelScenes.LastLevel && LevelScenes.SceneFor(last + 1) == name) last++;
+            int chapterFirst = first, chapterLast = last;
+            if (chapterFirst == 1 || File.Exists(Path.Combine(LevelFiles.Folder, LevelFiles.FileName(chapterFirst))))
+                scenes.Register(name, world => Build(world, chapterFirst, chapterLast));
+            first = last + 1;
+        }
+    }
 
     /// <summary>
     /// Seen from the camera, where the nocked arrow's tip sits: behind the archer's right shoulder,
@@ -22,7 +37,7 @@ internal static class Level1Scene
     /// </summary>
     private static readonly Vector3 ArcherOffset = new(-0.5f, -1.2f, 2.7f);
 
-    public static void Build(World world)
+    public static void Build(World world, int firstLevel, int lastLevel)
     {
         var sun = new SceneObject("Sun");
         sun.AddComponent(new Light { Intensity = 1.05f, Color = Color.Hex("#fff6e6") });
@@ -74,20 +89,20 @@ internal static class Level1Scene
         ui.AppleBlastObj = Effects.Apple();
         ui.totalBlastObj = Effects.MelonBurst();
 
-        // ---- the twelve layouts ----
+        // ---- the chapter's layouts ----
         var furniture = new LayoutBuilder.Furniture(mainCamera, follow, CuePlayerTemplate());
         var controllerObject = new SceneObject("LevelController");
-        var levels = new SceneObject[LastLevel - FirstLevel + 1];
-        for (int level = FirstLevel; level <= LastLevel; level++)
+        var levels = new SceneObject[lastLevel - firstLevel + 1];
+        for (int level = firstLevel; level <= lastLevel; level++)
         {
             // A broken file leaves its slot empty: that level falls back the way a missing layout does.
             if (LevelFiles.Load(level, world.Log) is not { } layout) continue;
             var root = new SceneObject("Level" + level);
             root.SetActive(false);
             LayoutBuilder.Build(root, layout, furniture);
-            levels[level - FirstLevel] = root;
+            levels[level - firstLevel] = root;
         }
-        controllerObject.AddComponent(new levelController { levels = levels, startIndex = FirstLevel });
+        controllerObject.AddComponent(new levelController { levels = levels, startIndex = firstLevel });
     }
 
     /// <summary>The flying arrow: its trigger at the tip, so contact comes where the point goes in.</summary>
