@@ -1,10 +1,27 @@
 using Quillstorm.Content.Levels;
+using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Content;
 
 public class LevelLayoutTests
 {
-    public static TheoryData<int> Levels() => new(Enumerable.Range(1, 12));
+    /// <summary>Every level whose file ships with the game.</summary>
+    public static TheoryData<int> Levels() =>
+        new(Enumerable.Range(1, LevelScenes.LastLevel).Where(n => File.Exists(Path.Combine(LevelFiles.Folder, LevelFiles.FileName(n)))));
+
+    [Fact]
+    public void A_chapter_ships_whole_or_not_at_all()
+    {
+        // A chapter scene is registered once its first file exists; a gap later in it would be a level that cannot open.
+        var byScene = Enumerable.Range(1, LevelScenes.LastLevel).GroupBy(n => LevelScenes.SceneFor(n));
+        foreach (var chapter in byScene)
+        {
+            var shipped = chapter.Where(n => File.Exists(Path.Combine(LevelFiles.Folder, LevelFiles.FileName(n)))).ToList();
+            Assert.True(shipped.Count == 0 || shipped.Count == chapter.Count(),
+                $"{chapter.Key}: levels {string.Join(", ", chapter.Except(shipped))} have no file while others do");
+        }
+        Assert.Equal(12, Enumerable.Range(1, 12).Count(n => File.Exists(Path.Combine(LevelFiles.Folder, LevelFiles.FileName(n)))));
+    }
 
     [Theory]
     [MemberData(nameof(Levels))]
