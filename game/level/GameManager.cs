@@ -58,7 +58,9 @@ public class GameManager : Behaviour
         }
         backGroundSoundObj = SceneObject.Instantiate(cues.backGroundSoundObj, Vector3.Zero, Quaternion.Identity);
         setBackGroundSoundClip();
-        backGroundSoundObj.GetComponentInChildren<AudioSource>(includeInactive: true)?.Play();
+        // Levels without a scenery theme keep the template's clip, which may be none: then there is no ambience.
+        var ambience = backGroundSoundObj.GetComponentInChildren<AudioSource>(includeInactive: true);
+        if (ambience?.Clip is not null) ambience.Play();
     }
 
     /// <summary>Puts the level's scenery theme on the background-sound copy; levels outside 1..50 keep the template's.</summary>

@@ -18,14 +18,15 @@ public class SceneLevel1Tests
             Boot.RegisterScenes(s);
             more?.Invoke(s);
         });
-        runner.Load("level1");
+        runner.Load(LevelScenes.SceneFor(level)!);
         runner.Step(2);
         return runner;
     }
 
     private static IEnumerable<string> Errors(HeadlessRunner r) => r.LogLines.Where(l => l.StartsWith("error:", StringComparison.Ordinal));
 
-    public static TheoryData<int> Levels() => new(Enumerable.Range(1, 12));
+    /// <summary>Every level whose file ships, in whichever chapter scene holds it.</summary>
+    public static TheoryData<int> Levels() => LevelLayoutTests.Levels();
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -35,7 +36,7 @@ public class SceneLevel1Tests
         var layout = LevelFiles.Read(level, new List<string>())!;
 
         Assert.Empty(Errors(runner));
-        var shown = Enumerable.Range(1, 12).Where(n => SceneObject.Find("Level" + n) is not null).ToList();
+        var shown = Enumerable.Range(1, LevelScenes.LastLevel).Where(n => SceneObject.Find("Level" + n) is not null).ToList();
         Assert.Equal([level], shown);
 
         var manager = GameManager.singleton!;
