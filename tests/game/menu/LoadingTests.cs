@@ -66,6 +66,7 @@ public sealed class LoadingTests
     public void A_level_scene_that_is_not_built_yet_is_reported_and_the_player_lands_in_the_menu()
     {
         using var game = new MenuFixture();
+        game.Runner.World.Scenes.Unregister("level3");
         loading.sceneName = "level3";
         game.Load("loading");
         game.Runner.StepSeconds(3.1f);
