@@ -38,7 +38,7 @@ public sealed class LaunchOptions
         new("--screenshot", "FILE", "save the last frame drawn as a PNG", (o, v) => o.Screenshot = v),
         new("--bench-frames", "N", "draw N frames after a warm-up and print frame times and draw calls", (o, v) => o.BenchFrames = Count(v, "--bench-frames")),
         new("--export-sounds", "DIR", "write every synthesised sound as a WAV file into DIR and exit", (o, v) => o.ExportSounds = v),
-        new("--level", "N", "play level N (1-72)", (o, v) => o.Level = Ranged(v, "--level", 1, 72)),
+        new("--level", "N", "open level N (1-72) as if chosen on the level map, in its chapter's scene", (o, v) => o.Level = Ranged(v, "--level", 1, 72)),
         new("--autoplay", "win|miss", "let the game shoot by itself, hitting every goal or missing", (o, v) => o.Autoplay = v switch
         {
             "win" => AutoplayMode.Win,

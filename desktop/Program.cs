@@ -67,7 +67,9 @@ public static class Program
         var world = new World(new WorldOptions { PreferencesPath = prefs, Log = log, AudioBackend = audio });
         DesktopGame.Configure(world, options);
 
-        var scene = StartScene(world.Scenes, options.Scene);
+        // A level on its own opens in the scene of its chapter.
+        var wanted = options.Scene ?? (options.Level is { } level ? Quillstorm.Game.LevelScenes.SceneFor(level) : null);
+        var scene = StartScene(world.Scenes, wanted);
         if (scene is null) return null;
         world.Scenes.LoadNow(scene);
         return world;
