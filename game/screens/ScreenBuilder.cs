@@ -138,7 +138,12 @@ public static class LevelScreensBuilder
         // The speaker's waves: the mark that sound is on.
         ui.audImage = Picture(sound, "Waves", 14f, 2f, 40f, 40f, ScreenArt.Icon(ScreenIcon.SoundWaves));
         sound.GetChild(0).Transform.LocalPosition = new System.Numerics.Vector3(-8f, 2f, 0f);
-        RoundButton(board, "MoreGames", 195f, -160f, 80, Green, ScreenIcon.Levels, "更多", ui.OnpauseMGClick);
+        // As on the menu: besides its cue, the button opens the host's list of games.
+        RoundButton(board, "MoreGames", 195f, -160f, 80, Green, ScreenIcon.Levels, "更多", () =>
+        {
+            ui.OnpauseMGClick();
+            ClickObject.AD?.OpenMoreGame();
+        });
         return panel;
     }
 

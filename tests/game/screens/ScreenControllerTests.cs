@@ -90,6 +90,28 @@ public class ScreenControllerTests
     }
 
     [Fact]
+    public void MoreInThePauseOpensTheHostsListOfGames()
+    {
+        var host = new Platform.FakeHost();
+        AndroidPlayer.CurrentActivity = host;
+        try
+        {
+            using var scene = new LevelScene();
+            scene.StartPlay();
+            scene.Ui.OnPauseClick();
+            host.Requests.Clear();
+            scene.Screen("Pause/Board/MoreGames").Require<Button>().InvokeClick();
+
+            Assert.Equal([(MarReceive.SendAndroid.OpenMoreGame, "")], host.Requests);
+            Assert.True(scene.Ui.Pause.ActiveSelf);
+        }
+        finally
+        {
+            AndroidPlayer.CurrentActivity = null;
+        }
+    }
+
+    [Fact]
     public void BackKeyInALevelQuitsWhenTheHostHasNoExitOfItsOwn()
     {
         using var scene = new LevelScene();
