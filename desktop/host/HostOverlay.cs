@@ -29,7 +29,8 @@ internal sealed class HostOverlay
         Root.AddComponent(new Canvas { SortOrder = SortOrder });
         Root.SurviveSceneLoads();
 
-        Banner = Strip("Banner", new Vector2(0f, -320f), new Vector2(728f, 80f), Label + " - banner");
+        // A phone-sized strip at the bottom edge: a wider one hides the captions of the screens' bottom buttons.
+        Banner = Strip("Banner", new Vector2(0f, -330f), new Vector2(468f, 60f), Label + " - banner");
         NativeAd = Strip("NativeAd", new Vector2(0f, -250f), new Vector2(640f, 190f), Label + " - large native ad");
         Interstitial = Modal("Interstitial", Label + " - interstitial", "A full-screen ad between two moments of play.");
         MoreGames = Modal("MoreGames", "更多游戏 More games",
