@@ -66,16 +66,25 @@ public static class MeshBuilder
                     m.Vertex(n * radius, n, new Vector2(s / (float)segments, r / (float)rings));
                 }
             }
-            int row = segments + 1;
-            for (int r = 0; r < rings; r++)
-                for (int s = 0; s < segments; s++)
-                {
-                    int a = r * row + s, b = a + 1, c = a + row, d = c + 1;
-                    if (r > 0) m.Triangle(a, b, c);
-                    if (r < rings - 1) m.Triangle(b, d, c);
-                }
+            PoleToPoleTriangles(m, rings, segments);
             return m.Build();
         });
+    }
+
+    /// <summary>
+    /// Triangles over a grid of (rings + 1) rows of (segments + 1) vertices running from one pole to the other;
+    /// the rows at the poles collapse to points, so their degenerate halves are left out.
+    /// </summary>
+    private static void PoleToPoleTriangles(Builder m, int rings, int segments)
+    {
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * row + s, b = a + 1, c = a + row, d = c + 1;
+                if (r > 0) m.Triangle(a, b, c);
+                if (r < rings - 1) m.Triangle(b, d, c);
+            }
     }
 
     /// <summary>Along y, centred, with both caps.</summary>
@@ -170,14 +179,7 @@ public static class MeshBuilder
                     m.Vertex(p, n, new Vector2(s / (float)segments, 0.5f - p.Y / height));
                 }
             }
-            int row = segments + 1;
-            for (int r = 0; r < rings; r++)
-                for (int s = 0; s < segments; s++)
-                {
-                    int a = r * row + s, b = a + 1, c = a + row, d = c + 1;
-                    if (r > 0) m.Triangle(a, b, c);
-                    if (r < rings - 1) m.Triangle(b, d, c);
-                }
+            PoleToPoleTriangles(m, rings, segments);
             return m.Build();
         });
     }
