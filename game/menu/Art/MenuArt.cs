@@ -6,21 +6,14 @@ namespace Quillstorm.Game.Art;
 /// <summary>The menus' own pictures, painted like the level screens': bows, cards, the bar, the studio card, icons.</summary>
 public static class MenuArt
 {
-    private static readonly Dictionary<string, Picture> Cache = new(StringComparer.Ordinal);
+    private static readonly PictureCache Cache = new();
 
-    private static Picture Cached(string name, Func<Picture> paint)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(name, out var picture)) Cache[name] = picture = paint();
-            return picture;
-        }
-    }
+    private static Picture Cached(string name, Func<Picture> paint) => Cache.Get(name, paint);
 
     private static Color Hex(string hex) => Color.Hex(hex);
 
-    private static readonly Color Shadow = new(0f, 0f, 0f, 0.35f);
-    private static readonly Color Gloss = new(1f, 1f, 1f, 0.35f);
+    private static readonly Color Shadow = PictureCache.Shadow;
+    private static readonly Color Gloss = PictureCache.Gloss;
     private static readonly Color White = Color.White;
 
     // Limb wood, grip wrap and trim of each bow, plainest first.

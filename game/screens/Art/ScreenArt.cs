@@ -9,21 +9,14 @@ namespace Quillstorm.Game.Art;
 /// </summary>
 public static class ScreenArt
 {
-    private static readonly Dictionary<string, Picture> Cache = new(StringComparer.Ordinal);
+    private static readonly PictureCache Cache = new();
 
-    private static Picture Cached(string name, Func<Picture> paint)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(name, out var picture)) Cache[name] = picture = paint();
-            return picture;
-        }
-    }
+    private static Picture Cached(string name, Func<Picture> paint) => Cache.Get(name, paint);
 
     private static Color Hex(string hex) => Color.Hex(hex);
 
-    private static readonly Color Shadow = new(0f, 0f, 0f, 0.35f);
-    private static readonly Color Gloss = new(1f, 1f, 1f, 0.35f);
+    private static readonly Color Shadow = PictureCache.Shadow;
+    private static readonly Color Gloss = PictureCache.Gloss;
 
     // ---- boards and ribbons ----
 
