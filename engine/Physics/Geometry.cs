@@ -194,13 +194,7 @@ internal static class Geometry
     private static bool Axis(Vector3 axis, in Shape a, in Shape b, Vector3 start, Vector3 move, ref float enter, ref float exit)
     {
         float reach = BoxReach(axis, in a) + BoxReach(axis, in b) + Slack * axis.Length();
-        float s0 = Vector3.Dot(axis, start), v = Vector3.Dot(axis, move);
-        if (MathF.Abs(v) < 1e-12f) return MathF.Abs(s0) <= reach;
-        float t1 = (-reach - s0) / v, t2 = (reach - s0) / v;
-        if (t1 > t2) (t1, t2) = (t2, t1);
-        enter = MathF.Max(enter, t1);
-        exit = MathF.Min(exit, t2);
-        return enter <= exit;
+        return Slab(start, move, axis, reach, ref enter, ref exit);
     }
 
     private static float BoxReach(Vector3 axis, in Shape s) =>
