@@ -14,22 +14,7 @@ public abstract class SingleSourceChannel<TChannel> : Behaviour where TChannel :
     private AudioSource? source;
 
     /// <summary>The channel; made on first use when no scene holds one.</summary>
-    public static TChannel Instance
-    {
-        get
-        {
-            if (ChannelLookup.IsUsable(_instance, _instanceWorld)) return _instance!;
-            _instanceWorld = World.Current;
-            _instance = SceneObject.FindFirst<TChannel>();
-            if (_instance is null)
-            {
-                _instance = new SceneObject(typeof(TChannel).Name).AddComponent(new TChannel());
-                // Set-up waits while a scene is being built; the channel must work at once.
-                _instance.Prepare();
-            }
-            return _instance;
-        }
-    }
+    public static TChannel Instance => ChannelLookup.ResolveOrCreate(ref _instance, ref _instanceWorld, static c => c.Prepare());
 
     public bool IsMute
     {

@@ -23,22 +23,7 @@ public class SoundManager : Behaviour
     private bool prepared;
     private SceneRegistry? scenes;
 
-    public static SoundManager Instance
-    {
-        get
-        {
-            if (ChannelLookup.IsUsable(_instance, _instanceWorld)) return _instance!;
-            _instanceWorld = World.Current;
-            _instance = SceneObject.FindFirst<SoundManager>();
-            if (_instance is null)
-            {
-                _instance = new SceneObject(nameof(SoundManager)).AddComponent(new SoundManager());
-                // Set-up waits while a scene is being built; the channel must work at once.
-                _instance.Prepare();
-            }
-            return _instance;
-        }
-    }
+    public static SoundManager Instance => ChannelLookup.ResolveOrCreate(ref _instance, ref _instanceWorld, static c => c.Prepare());
 
     public bool IsMute
     {
