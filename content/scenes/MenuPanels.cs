@@ -75,7 +75,7 @@ internal static class MenuPanels
         owned.AddComponent(new ShowWhile { condition = () => GameManager.selectedBow == Upgrade.currentbow, whenTrue = equipped, whenFalse = select });
 
         var buttons = Node(face, "Buttons", 0f, -212f);
-        RoundButton(buttons, "Home", -250f, 10f, 84, Blue, ScreenIcon.Home, "主页", shop.homeClick);
+        RoundButton(buttons, "Home", -250f, 10f, 84, Blue, ScreenIcon.Home, Texts.Home, shop.homeClick);
         PillButton(buttons, "Play", 60f, 0f, 320, 100, Green, "开始游戏", ScreenIcon.Play, shop.playClick);
         var close = RoundButton(face, "Close", 440f, 242f, 72, Red, ScreenIcon.Close, null, shop.CloseAnim).SceneObject;
 

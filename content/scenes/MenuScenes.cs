@@ -160,8 +160,8 @@ public static class MenuScenes
         var settings = panel.AddComponent<Settings>();
         Backdrop(panel, 0.55f);
         var board = Board(panel, "Board", 0f, -10f, 600, 440).SceneObject;
-        Ribbon(board, 200f, "设置");
-        Label(board, "SoundCaption", -110f, 60f, "声音", 40f, Ink, 200f);
+        Ribbon(board, 200f, Texts.SettingsTitle);
+        Label(board, "SoundCaption", -110f, 60f, Texts.SettingsSound, 40f, Ink, 200f);
         var sound = RoundButton(board, "Sound", 100f, 60f, 110, Blue, ScreenIcon.Speaker, null, settings.OnAudioClick).SceneObject;
         settings.soundbtn = sound;
         sound.GetChild(0).Transform.LocalPosition = new Vector3(-10f, 2f, 0f);
@@ -170,12 +170,12 @@ public static class MenuScenes
         var state = Label(board, "State", 100f, -15f, "", 26f, SoftInk, 200f);
         var on = state.SceneObject.AddChild("On");
         var off = state.SceneObject.AddChild("Off");
-        Label(on, "Text", 0f, 0f, "已开启", 26f, SoftInk, 200f);
-        Label(off, "Text", 0f, 0f, "已关闭", 26f, Color.Hex("#c62828"), 200f);
+        Label(on, "Text", 0f, 0f, Texts.SettingsOn, 26f, SoftInk, 200f);
+        Label(off, "Text", 0f, 0f, Texts.SettingsOff, 26f, Color.Hex("#c62828"), 200f);
         panel.AddComponent(new ShowWhile { condition = SoundOn, whenTrue = waves, whenFalse = muted });
         panel.AddComponent(new ShowWhile { condition = SoundOn, whenTrue = on, whenFalse = off });
-        Label(board, "Note", 0f, -75f, "关闭后本次游戏全部静音", 24f, SoftInk, 480f);
-        PillButton(board, "Back", 0f, -150f, 260, 84, Green, "返回", null, () => UIManager.obj?.ShowMenu());
+        Label(board, "Note", 0f, -75f, Texts.SettingsMuteNote, 24f, SoftInk, 480f);
+        PillButton(board, "Back", 0f, -150f, 260, 84, Green, Texts.Back, null, () => UIManager.obj?.ShowMenu());
         return panel;
     }
 

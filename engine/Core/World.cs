@@ -44,6 +44,7 @@ public sealed class World
         Preferences = new PreferencesStore(options.PreferencesPath ?? PreferencesStore.DefaultPath(), Log);
         App = new AppServices(Log);
         Captures = new CaptureRequests();
+        Localisation = new Localisation(Log);
     }
 
     /// <summary>The world running on this thread.</summary>
@@ -67,6 +68,7 @@ public sealed class World
     public PreferencesStore Preferences { get; }
     public AppServices App { get; }
     public CaptureRequests Captures { get; }
+    public Localisation Localisation { get; }
 
     /// <summary>Makes this world the current one on the calling thread (tests that run several).</summary>
     public void MakeCurrent() => _current = this;

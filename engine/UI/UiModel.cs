@@ -60,11 +60,57 @@ public enum TextAlign { Left, Center, Right }
 
 public sealed class Text : UiElement
 {
-    public string Value { get; set; } = "";
+    private string _value = "";
+    private LocalText? _local;
+    private int _resolvedVersion;
+
+    /// <summary>What the label shows: its <see cref="Local"/> text in the world's current language, or a plain string.</summary>
+    public string Value
+    {
+        get
+        {
+            if (_local is not null) Resolve(_local);
+            return _value;
+        }
+        set
+        {
+            _value = value ?? "";
+            _local = null;
+        }
+    }
+
+    /// <summary>A text by key; the label follows every language switch until a plain <see cref="Value"/> replaces it.</summary>
+    public LocalText? Local
+    {
+        get => _local;
+        set
+        {
+            _local = value;
+            _resolvedVersion = 0;
+            if (value is null) _value = "";
+        }
+    }
+
     public float FontSize { get; set; } = 32f;
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public Color? Outline { get; set; }
+
+    // Resolved lazily, on read: a switch costs nothing until a label is drawn or looked at.
+    private void Resolve(LocalText local)
+    {
+        if (!World.HasCurrent)
+        {
+            if (_resolvedVersion != 0) return;
+            _value = local.ToString();
+            _resolvedVersion = -1;
+            return;
+        }
+        var localisation = World.Current.Localisation;
+        if (_resolvedVersion == localisation.Version) return;
+        _value = localisation.Resolve(local);
+        _resolvedVersion = localisation.Version;
+    }
 }
 
 public enum FillMethod { Horizontal, Vertical, Radial }

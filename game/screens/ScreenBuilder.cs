@@ -132,14 +132,14 @@ public static class LevelScreensBuilder
         ui.score = Label(board, "Progress", 90f, 35f, "", 34f, Ink, 200f);
 
         PillButton(board, "Resume", 0f, -60f, 300, 90, Green, "继续游戏", ScreenIcon.Play, ui.OnpauseExit);
-        RoundButton(board, "Home", -195f, -160f, 80, Blue, ScreenIcon.Home, "主页", ui.OnPausefrmHome);
-        RoundButton(board, "Retry", -65f, -160f, 80, Orange, ScreenIcon.Retry, "重玩", ui.retryClick);
-        var sound = RoundButton(board, "Sound", 65f, -160f, 80, Blue, ScreenIcon.Speaker, "声音", ui.OnAudioClick).SceneObject;
+        RoundButton(board, "Home", -195f, -160f, 80, Blue, ScreenIcon.Home, Texts.Home, ui.OnPausefrmHome);
+        RoundButton(board, "Retry", -65f, -160f, 80, Orange, ScreenIcon.Retry, Texts.Replay, ui.retryClick);
+        var sound = RoundButton(board, "Sound", 65f, -160f, 80, Blue, ScreenIcon.Speaker, Texts.SettingsSound, ui.OnAudioClick).SceneObject;
         // The speaker's waves: the mark that sound is on.
         ui.audImage = Picture(sound, "Waves", 14f, 2f, 40f, 40f, ScreenArt.Icon(ScreenIcon.SoundWaves));
         sound.GetChild(0).Transform.LocalPosition = new System.Numerics.Vector3(-8f, 2f, 0f);
         // As on the menu: besides its cue, the button opens the host's list of games.
-        RoundButton(board, "MoreGames", 195f, -160f, 80, Green, ScreenIcon.Levels, "更多", () =>
+        RoundButton(board, "MoreGames", 195f, -160f, 80, Green, ScreenIcon.Levels, Texts.More, () =>
         {
             ui.OnpauseMGClick();
             ClickObject.AD?.OpenMoreGame();
@@ -240,12 +240,12 @@ public static class LevelScreensBuilder
         done.sh3 = Picture(panel, "Medal3", 0f, 22f, 200f, 200f, ScreenArt.Medal(3)).SceneObject;
 
         done.lbtn = Node(panel, "LeftButtons", -340f, -265f);
-        RoundButton(done.lbtn, "Home", -60f, 10f, 84, Blue, ScreenIcon.Home, "主页", done.OnHomeClick);
-        RoundButton(done.lbtn, "Levels", 60f, 10f, 84, Orange, ScreenIcon.Levels, "选关", done.OnCloseClick);
+        RoundButton(done.lbtn, "Home", -60f, 10f, 84, Blue, ScreenIcon.Home, Texts.Home, done.OnHomeClick);
+        RoundButton(done.lbtn, "Levels", 60f, 10f, 84, Orange, ScreenIcon.Levels, Texts.Levels, done.OnCloseClick);
         done.mbtn = Node(panel, "MiddleButtons", 40f, -265f);
         PillButton(done.mbtn, "Next", 0f, 0f, 290, 100, Green, "下一关", ScreenIcon.Next, done.OnNextClick);
         done.rbtn = Node(panel, "RightButtons", 360f, -265f);
-        RoundButton(done.rbtn, "Replay", 0f, 10f, 84, Orange, ScreenIcon.Retry, "重玩", done.OnReplayClick);
+        RoundButton(done.rbtn, "Replay", 0f, 10f, 84, Orange, ScreenIcon.Retry, Texts.Replay, done.OnReplayClick);
         return panel;
     }
 
@@ -259,10 +259,10 @@ public static class LevelScreensBuilder
         exit.blackbg = Backdrop(panel, 0.8f);
         var board = Board(panel, "Board", 0f, 0f, 580, 340).SceneObject;
         exit.board = board;
-        Ribbon(board, 150f, "退出游戏");
-        var question = Label(board, "Question", 0f, 35f, "确定要退出游戏吗？", 34f, Ink, 480f).SceneObject;
-        var yes = PillButton(board, "Yes", -125f, -80f, 210, 84, Red, "退出", null, exit.yesClick).SceneObject;
-        var no = PillButton(board, "No", 125f, -80f, 210, 84, Green, "取消", null, exit.Close).SceneObject;
+        Ribbon(board, 150f, Texts.ExitTitle);
+        var question = Label(board, "Question", 0f, 35f, Texts.ExitQuestion, 34f, Ink, 480f).SceneObject;
+        var yes = PillButton(board, "Yes", -125f, -80f, 210, 84, Red, Texts.ExitYes, null, exit.yesClick).SceneObject;
+        var no = PillButton(board, "No", 125f, -80f, 210, 84, Green, Texts.ExitNo, null, exit.Close).SceneObject;
         exit.animated = [question, yes, no];
         return panel;
     }

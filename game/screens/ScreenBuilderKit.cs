@@ -45,6 +45,14 @@ internal static class ScreenBuilderKit
         return label;
     }
 
+    public static Text Label(SceneObject parent, string name, float x, float y, LocalText text, float fontSize,
+        Color? colour = null, float width = 400f, Color? outline = null, TextAlign align = TextAlign.Center)
+    {
+        var label = Label(parent, name, x, y, "", fontSize, colour, width, outline, align);
+        label.Local = text;
+        return label;
+    }
+
     /// <summary>A dimming layer over the whole screen, at any window shape; it keeps touches off the scene.</summary>
     public static Image Backdrop(SceneObject parent, float alpha)
     {
@@ -57,15 +65,30 @@ internal static class ScreenBuilderKit
     public static Image Board(SceneObject parent, string name, float x, float y, int w, int h) =>
         Picture(parent, name, x, y, w, h, ScreenArt.Board(w, h));
 
-    public static Text Ribbon(SceneObject parent, float y, string title, int w = 440, string hex = "#d83a3a")
+    public static Text Ribbon(SceneObject parent, float y, LocalText title, int w = 440, string hex = "#d83a3a")
     {
         var ribbon = Picture(parent, "Ribbon", 0f, y, w, 100, ScreenArt.Ribbon(w, 100, hex));
         return Label(ribbon.SceneObject, "Title", 0f, 6f, title, 40f, Color.White, w * 0.7f, Outline);
     }
 
+    public static Text Ribbon(SceneObject parent, float y, string title, int w = 440, string hex = "#d83a3a")
+    {
+        var label = Ribbon(parent, y, Texts.None, w, hex);
+        label.Value = title;
+        return label;
+    }
+
     /// <summary>A pill button with a caption and, optionally, an icon to its left.</summary>
     public static Button PillButton(SceneObject parent, string name, float x, float y, int w, int h, string hex,
         string caption, ScreenIcon? icon, Action onClick)
+    {
+        var button = PillButton(parent, name, x, y, w, h, hex, Texts.None, icon, onClick);
+        button.SceneObject.FindChild("Caption")!.GetComponent<Text>()!.Value = caption;
+        return button;
+    }
+
+    public static Button PillButton(SceneObject parent, string name, float x, float y, int w, int h, string hex,
+        LocalText caption, ScreenIcon? icon, Action onClick)
     {
         var image = Picture(parent, name, x, y, w, h, ScreenArt.Button(w, h, hex));
         var node = image.SceneObject;
@@ -85,7 +108,7 @@ internal static class ScreenBuilderKit
 
     /// <summary>A round icon button with its caption underneath.</summary>
     public static Button RoundButton(SceneObject parent, string name, float x, float y, int size, string hex,
-        ScreenIcon icon, string? caption, Action onClick)
+        ScreenIcon icon, LocalText? caption, Action onClick)
     {
         var image = Picture(parent, name, x, y, size, size, ScreenArt.RoundButton(size, hex));
         var node = image.SceneObject;

@@ -117,7 +117,7 @@ public class FontCoverageTests
     private static bool IsBuildOutput(string relative) =>
         relative.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj");
 
-    private static string FindRepoRoot([CallerFilePath] string sourceFile = "")
+    internal static string FindRepoRoot([CallerFilePath] string sourceFile = "")
     {
         // Builds with a separate artifacts path run far from the checkout, so fall back to this file's location.
         foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(sourceFile) })

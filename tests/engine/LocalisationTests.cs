@@ -1,0 +1,98 @@
+using Quillstorm.Engine;
+
+namespace Quillstorm.Tests.Engine;
+
+public sealed class LocalisationTests : IDisposable
+{
+    private readonly HeadlessRunner _runner = new();
+    private Localisation Loc => _runner.World.Localisation;
+
+    private static readonly Dictionary<string, string> English = new()
+    {
+        ["hit"] = "Hit {0} targets",
+        ["medal"] = "Gold",
+        ["record"] = "{0}, new record",
+        ["broken"] = "Hit {1} targets",
+    };
+
+    public void Dispose() => _runner.Dispose();
+
+    [Fact]
+    public void A_fresh_world_speaks_chinese_from_the_fallbacks_alone()
+    {
+        Assert.Equal(Language.Chinese, Loc.Language);
+        Assert.Equal("射中 3 个标靶", Loc.Resolve(new LocalText("hit", "射中 {0} 个标靶", 3)));
+        Assert.Empty(_runner.LogLines);
+    }
+
+    [Fact]
+    public void Texts_resolve_whole_sentences_with_nested_texts_in_the_same_language()
+    {
+        Loc.Use(Language.English, English);
+        var record = new LocalText("record", "{0} 新纪录", new LocalText("medal", "金牌"));
+
+        Assert.Equal("Hit 12 targets", Loc.Resolve(new LocalText("hit", "射中 {0} 个标靶", 12)));
+        Assert.Equal("Gold, new record", Loc.Resolve(record));
+    }
+
+    [Theory]
+    // key       reason in the log
+    [InlineData("absent", "missing from en.json")]
+    [InlineData("broken", "placeholders")]
+    public void A_missing_or_unfit_translation_shows_the_fallback_and_says_so_once(string key, string reason)
+    {
+        Loc.Use(Language.English, English);
+        var text = new LocalText(key, "射中 {0} 个标靶", 4);
+
+        Assert.Equal("射中 4 个标靶", Loc.Resolve(text));
+        Assert.Equal("射中 4 个标靶", Loc.Resolve(text));
+        Assert.Single(_runner.LogLines, l => l.Contains(key, StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_label_follows_every_switch_until_a_plain_value_replaces_it()
+    {
+        var label = new SceneObject("Label").AddComponent<Text>();
+        label.Local = new LocalText("hit", "射中 {0} 个标靶", 2);
+        Assert.Equal("射中 2 个标靶", label.Value);
+
+        Loc.Use(Language.English, English);
+        Assert.Equal("Hit 2 targets", label.Value);
+        Loc.Use(Language.Chinese, new Dictionary<string, string>());
+        Assert.Equal("射中 2 个标靶", label.Value);
+
+        label.Value = "12/20";
+        Loc.Use(Language.English, English);
+        Assert.Equal("12/20", label.Value);
+        Assert.Null(label.Local);
+    }
+
+    [Theory]
+    // file content                         what the log names
+    [InlineData(null, "cannot read")]
+    [InlineData("{ \"hit\": ", "cannot read")]
+    [InlineData("[\"Hit\"]", "not a JSON object")]
+    [InlineData("{ \"hit\": 3, \"medal\": \"Gold\" }", "not a string")]
+    public void A_missing_or_broken_language_file_keeps_every_text_readable(string? content, string logged)
+    {
+        var folder = Path.Combine(_runner.PreferencesDirectory, "text");
+        Directory.CreateDirectory(folder);
+        if (content is not null) File.WriteAllText(Path.Combine(folder, "en.json"), content);
+        Loc.Folder = folder;
+
+        Loc.Use(Language.English);
+
+        Assert.Equal(Language.English, Loc.Language);
+        Assert.Equal("射中 1 个标靶", Loc.Resolve(new LocalText("hit", "射中 {0} 个标靶", 1)));
+        Assert.Contains(_runner.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("zh", Language.Chinese)]
+    [InlineData(" EN ", Language.English)]
+    [InlineData("fr", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void Language_codes_parse_strictly(string? code, Language? expected) =>
+        Assert.Equal(expected, Localisation.Parse(code));
+}
