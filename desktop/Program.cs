@@ -101,7 +101,7 @@ public static class Program
         {
             for (long frame = 0; options.Frames is not { } n || frame < n; frame++)
             {
-                world.Step(HeadlessRunner.FrameTime);
+                world.Step(Clock.FixedStep);
                 if (world.App.QuitRequested) break;
             }
         }

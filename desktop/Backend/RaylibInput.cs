@@ -4,39 +4,97 @@ using Raylib_cs;
 
 namespace Quillstorm.Desktop.Backend;
 
-/// <summary>Feeds the left mouse button (raylib reports a first touch as it) and the game's keys to the world.</summary>
+/// <summary>
+/// The only place that knows devices: the mouse (raylib reports a first touch as its left button), the keyboard
+/// and the first gamepad, fed to the world's actions once per drawn frame.
+/// </summary>
 internal static class RaylibInput
 {
-    private static readonly (Key Key, KeyboardKey A, KeyboardKey B)[] Keys =
+    public readonly record struct Binding(Key Action, KeyboardKey[] Keys, GamepadButton[] Buttons);
+
+    public static readonly Binding[] Bindings =
     [
-        (Key.Back, KeyboardKey.Escape, KeyboardKey.Backspace),
-        (Key.G, KeyboardKey.G, KeyboardKey.G),
-        (Key.F11, KeyboardKey.F11, KeyboardKey.F11),
-        (Key.Space, KeyboardKey.Space, KeyboardKey.Space),
-        (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
+        new(Key.Back, [KeyboardKey.Backspace], []),
+        new(Key.StepBack, [KeyboardKey.Escape], [GamepadButton.RightFaceRight]),
+        new(Key.Confirm, [KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space], []),
+        new(Key.Pause, [], [GamepadButton.MiddleRight]),
+        new(Key.Left, [KeyboardKey.Left], [GamepadButton.LeftFaceLeft, GamepadButton.LeftTrigger1]),
+        new(Key.Right, [KeyboardKey.Right], [GamepadButton.LeftFaceRight, GamepadButton.RightTrigger1]),
+        new(Key.Capture, [KeyboardKey.G], []),
+        new(Key.FullScreen, [KeyboardKey.F11], []),
     ];
+
+    /// <summary>The pad's touch button: the finger, not an action.</summary>
+    public const GamepadButton Finger = GamepadButton.RightFaceDown;
+    private const int Pad = 0;
+
+    public static readonly PadPointer PadPointer = new();
 
     /// <summary>Set while a script (the autoplay archer) drives the pointer; the keys still come from the keyboard.</summary>
     public static bool PointerScripted { get; set; }
 
-    public static void Feed(InputState input, int screenHeight)
+    public static IEnumerable<Key> ActionsOf(KeyboardKey key) => Bindings.Where(b => b.Keys.Contains(key)).Select(b => b.Action);
+    public static IEnumerable<Key> ActionsOf(GamepadButton button) => Bindings.Where(b => b.Buttons.Contains(button)).Select(b => b.Action);
+
+    /// <summary>An action the window itself handles, read straight from the devices this frame.</summary>
+    public static bool WentDown(Key action)
     {
-        FeedKeys(input);
-        if (PointerScripted) return;
-        var mouse = Raylib.GetMousePosition();
-        var p = new Vector2(mouse.X, screenHeight - mouse.Y);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(p);
-        else input.MovePointer(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(p);
+        foreach (var binding in Bindings)
+        {
+            if (binding.Action != action) continue;
+            foreach (var k in binding.Keys) if (Raylib.IsKeyPressed(k)) return true;
+        }
+        return false;
     }
 
-    private static void FeedKeys(InputState input)
+    public static void Feed(InputState input, int screenWidth, int screenHeight, float seconds)
     {
-        foreach (var (key, a, b) in Keys)
+        bool pad = Raylib.IsGamepadAvailable(Pad);
+        FeedActions(input, pad);
+        if (PointerScripted) return;
+
+        var mouse = Raylib.GetMousePosition();
+        var p = new Vector2(mouse.X, screenHeight - mouse.Y);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // The mouse only takes the pointer back when it is used, so a resting mouse does not undo the stick.
+        if (pressed || released || Raylib.GetMouseDelta() != Vector2.Zero || !PadPointer.Active)
         {
+            PadPointer.MouseUsed();
+            if (pressed) input.PressPointer(p);
+            else input.MovePointer(p);
+            if (released) input.ReleasePointer(p);
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.TurnWheel(wheel);
+
+        if (pad)
+        {
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+            PadPointer.Feed(input, stick, Raylib.IsGamepadButtonDown(Pad, Finger), seconds, new Vector2(screenWidth, screenHeight));
+        }
+    }
+
+    private static void FeedActions(InputState input, bool pad)
+    {
+        foreach (var binding in Bindings)
+        {
+            bool pressed = false, down = false;
+            foreach (var k in binding.Keys)
+            {
+                pressed |= Raylib.IsKeyPressed(k);
+                down |= Raylib.IsKeyDown(k);
+            }
+            if (pad)
+            {
+                foreach (var b in binding.Buttons)
+                {
+                    pressed |= Raylib.IsGamepadButtonPressed(Pad, b);
+                    down |= Raylib.IsGamepadButtonDown(Pad, b);
+                }
+            }
             // A tap shorter than a frame still counts: press first, then let go if it is already up.
-            if (Raylib.IsKeyPressed(a) || Raylib.IsKeyPressed(b)) input.PressKey(key);
-            if (!Raylib.IsKeyDown(a) && !Raylib.IsKeyDown(b)) input.ReleaseKey(key);
+            if (pressed) input.PressKey(binding.Action);
+            if (!down) input.ReleaseKey(binding.Action);
         }
     }
 }

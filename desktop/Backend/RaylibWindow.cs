@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Quillstorm.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
 
 namespace Quillstorm.Desktop.Backend;
@@ -12,7 +13,8 @@ internal static class RaylibWindow
     public const int Width = 1280;
     public const int Height = 720;
     private const int BenchWarmUp = 30;
-    private const float ScriptedStep = 1f / 60f;
+    // Minimized, the game only listens for the window coming back.
+    private const int MinimizedSleepMs = 50;
 
     public static int Run(LaunchOptions options)
     {
@@ -83,21 +85,40 @@ internal static class RaylibWindow
         long allocatedBefore = 0;
         Resize(world);
 
+        var stepper = new FixedStepper();
+        bool focused = true, wasMinimized = false;
         for (long frame = 0; !Raylib.WindowShouldClose(); frame++)
         {
             if (benchFrames is not null && frame == BenchWarmUp) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (RaylibInput.WentDown(Key.FullScreen)) Raylib.ToggleBorderlessWindowed();
             Resize(world);
-            RaylibInput.Feed(world.Input, world.Screen.Height);
+            float frameTime = Raylib.GetFrameTime();
+            RaylibInput.Feed(world.Input, world.Screen.Width, world.Screen.Height, frameTime);
+            bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (focused && !nowFocused) world.Input.LoseFocus();
+            focused = nowFocused;
 
-            float dt = scripted ? ScriptedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            world.Step(dt);
+            if (!scripted && Raylib.IsWindowMinimized())
+            {
+                // One step hands the focus loss to the game (a level pauses); then nothing runs until the window is back.
+                if (!wasMinimized) world.Step(Clock.FixedStep);
+                stepper.Reset();
+                Thread.Sleep(MinimizedSleepMs);
+                Raylib.PollInputEvents();
+                wasMinimized = true;
+                continue;
+            }
+            wasMinimized = false;
+            // Scripted runs step once a frame so they come out the same each time; a player's run keeps to real time.
+            if (scripted) world.Step(Clock.FixedStep);
+            else stepper.Run(world, frameTime);
             bool last = lastFrame is { } end && frame + 1 >= end || world.App.QuitRequested;
 
             Raylib.BeginDrawing();
             Gfx.DrawCalls = 0;
             DrawFrame(world, scene, ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (RaylibInput.PadPointer.Active) DrawPadCursor(world);
             int calls = Gfx.DrawCalls;
             while (world.Captures.TryTake(out var request)) Capture(world, scene, ui, request.Path, request.SuperSize, log);
             if (last && options.Screenshot is { } path)
@@ -138,6 +159,16 @@ internal static class RaylibWindow
     {
         scene.Draw(world, width, height);
         ui.Draw(world, width, height);
+    }
+
+    /// <summary>Where the stick points: a ring, so the pointer it moves can be followed without a mouse.</summary>
+    private static void DrawPadCursor(World world)
+    {
+        var p = world.Input.FedPointerPosition;
+        int x = (int)p.X, y = Raylib.GetScreenHeight() - (int)p.Y;
+        Raylib.DrawCircleLines(x, y, 11f, Color.Black);
+        Raylib.DrawCircleLines(x, y, 10f, Color.White);
+        Raylib.DrawCircle(x, y, 2.5f, world.Input.FedPointerHeld ? Color.Orange : Color.White);
     }
 
     /// <summary>The frame just drawn, read back before it is shown (so it keeps the window's anti-aliasing).</summary>

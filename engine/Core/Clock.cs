@@ -3,6 +3,9 @@ namespace Quillstorm.Engine;
 /// <summary>The world's clocks. Game time is scaled by <see cref="Scale"/>, which survives scene loads.</summary>
 public sealed class Clock
 {
+    /// <summary>Seconds of real time in one game step: the rules are written per step, so every display runs them at this rate.</summary>
+    public const float FixedStep = 1f / 60f;
+
     /// <summary>Scaled seconds of this frame.</summary>
     public float FrameTime { get; private set; }
     public float UnscaledFrameTime { get; private set; }

@@ -8,7 +8,7 @@ namespace Quillstorm.Engine;
 /// </summary>
 public sealed class HeadlessRunner : IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = Clock.FixedStep;
     private readonly string? _ownedDirectory;
 
     /// <param name="preferencesDirectory">Null: a fresh temporary directory, removed on dispose.</param>

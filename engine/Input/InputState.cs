@@ -2,55 +2,90 @@ using System.Numerics;
 
 namespace Quillstorm.Engine;
 
+/// <summary>Game actions by meaning; which device key or pad button gives each is the backend's business.</summary>
 public enum Key
 {
-    /// <summary>The phone's back key: Escape or Backspace on the desktop.</summary>
+    /// <summary>The phone's back key (Backspace on the desktop), with the phone's own rules.</summary>
     Back,
-    G,
-    F11,
-    Space,
-    Enter,
+    /// <summary>The desktop's "go back one step" (Escape, pad B): decided by what is on screen.</summary>
+    StepBack,
+    /// <summary>Presses the primary button of the screen on top.</summary>
+    Confirm,
+    /// <summary>Opens the pause panel in a level (pad Start).</summary>
+    Pause,
+    Left,
+    Right,
+    /// <summary>Saves a double-size capture of the screen.</summary>
+    Capture,
+    FullScreen,
 }
 
 /// <summary>
-/// One pointer and a few keys, fed by a backend or the test harness between frames and read by behaviours.
+/// One pointer, a wheel and a few actions, fed by a backend or the test harness between steps and read by behaviours.
 /// Positions are screen pixels with the origin at the bottom-left and y up.
+/// Edges are latched: what was fed waits for the next step, however many steps (none, one, several) a drawn frame runs.
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = 5;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private const int EdgeCapacity = 8;
+
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _pendingDown = new bool[KeyCount];
     private readonly bool[] _wentDown = new bool[KeyCount];
+
+    // Pointer presses and releases in the order they came, one handed out per step, so a click shorter
+    // than a frame still arrives as a press in one step and its release in the next.
+    private readonly bool[] _edgeDown = new bool[EdgeCapacity];
+    private readonly Vector2[] _edgeAt = new Vector2[EdgeCapacity];
+    private int _edgeCount;
     private bool _pointerHeldRaw;
-    private bool _pendingPointerDown, _pendingPointerUp;
+    private Vector2 _rawPosition;
+    private float _pendingWheel;
+    private bool _pendingFocusLost;
 
     public bool PointerWentDown { get; private set; }
     public bool PointerReleased { get; private set; }
     public bool PointerHeld { get; private set; }
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>Wheel notches turned since the last step; positive away from the player.</summary>
+    public float WheelDelta { get; private set; }
+    /// <summary>The window lost focus or was minimized since the last step.</summary>
+    public bool FocusLost { get; private set; }
 
     public bool KeyWentDown(Key key) => _wentDown[(int)key];
     public bool KeyHeld(Key key) => _held[(int)key];
 
+    /// <summary>True once per press: the first reader takes it, so one press never acts twice.</summary>
+    public bool TakePress(Key key)
+    {
+        bool down = _wentDown[(int)key];
+        _wentDown[(int)key] = false;
+        return down;
+    }
+
     // ---- feeding side ----
 
-    public void MovePointer(Vector2 screenPosition) => PointerPosition = screenPosition;
+    /// <summary>Where the pointer was last fed, ahead of the position the current step sees.</summary>
+    public Vector2 FedPointerPosition => _rawPosition;
+    public bool FedPointerHeld => _pointerHeldRaw;
+
+    public void MovePointer(Vector2 screenPosition) => _rawPosition = screenPosition;
 
     public void PressPointer(Vector2 screenPosition)
     {
-        PointerPosition = screenPosition;
+        _rawPosition = screenPosition;
         if (_pointerHeldRaw) return;
         _pointerHeldRaw = true;
-        _pendingPointerDown = true;
+        QueueEdge(true, screenPosition);
     }
 
     public void ReleasePointer(Vector2 screenPosition)
     {
-        PointerPosition = screenPosition;
+        _rawPosition = screenPosition;
         if (!_pointerHeldRaw) return;
         _pointerHeldRaw = false;
-        _pendingPointerUp = true;
+        QueueEdge(false, screenPosition);
     }
 
     public void PressKey(Key key)
@@ -61,13 +96,48 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => _held[(int)key] = false;
 
-    /// <summary>Turns what was fed since the last frame into this frame's edges.</summary>
+    public void TurnWheel(float notches) => _pendingWheel += notches;
+
+    public void LoseFocus() => _pendingFocusLost = true;
+
+    private void QueueEdge(bool down, Vector2 at)
+    {
+        // A flood of clicks within one frame keeps its first ones and its final state.
+        if (_edgeCount == EdgeCapacity) _edgeCount -= 2;
+        _edgeDown[_edgeCount] = down;
+        _edgeAt[_edgeCount] = at;
+        _edgeCount++;
+    }
+
+    /// <summary>Turns what was fed since the last step into this step's edges.</summary>
     internal void BeginFrame()
     {
-        PointerWentDown = _pendingPointerDown;
-        PointerReleased = _pendingPointerUp;
-        PointerHeld = _pointerHeldRaw || _pendingPointerUp && _pendingPointerDown;
-        _pendingPointerDown = _pendingPointerUp = false;
+        PointerWentDown = PointerReleased = false;
+        if (_edgeCount > 0)
+        {
+            bool down = _edgeDown[0];
+            var at = _edgeAt[0];
+            PointerWentDown = down;
+            PointerReleased = !down;
+            PointerHeld = down;
+            _edgeCount--;
+            for (int i = 0; i < _edgeCount; i++)
+            {
+                _edgeDown[i] = _edgeDown[i + 1];
+                _edgeAt[i] = _edgeAt[i + 1];
+            }
+            // While later edges wait, this step sees the pointer where its own edge happened.
+            PointerPosition = _edgeCount > 0 ? at : _rawPosition;
+        }
+        else
+        {
+            PointerHeld = _pointerHeldRaw;
+            PointerPosition = _rawPosition;
+        }
+        WheelDelta = _pendingWheel;
+        _pendingWheel = 0f;
+        FocusLost = _pendingFocusLost;
+        _pendingFocusLost = false;
         for (int i = 0; i < KeyCount; i++)
         {
             _wentDown[i] = _pendingDown[i];

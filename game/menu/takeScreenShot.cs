@@ -7,7 +7,7 @@ namespace Quillstorm.Game;
 /// <summary>Developer aid: G saves a numbered capture of the screen at twice its resolution.</summary>
 public class takeScreenShot : Behaviour
 {
-    public Key key = Key.G;
+    public Key key = Key.Capture;
 
     private const string CounterKey = SavedState.CaptureNumber;
     private static takeScreenShot? _live;
@@ -32,7 +32,7 @@ public class takeScreenShot : Behaviour
     protected override void EveryFrame()
     {
         var world = World.Current;
-        if (_live != this || !world.Input.KeyWentDown(Key.G)) return;
+        if (_live != this || !world.Input.KeyWentDown(key)) return;
 
         int number = world.Preferences.GetInt(CounterKey, 0);
         string folder = CaptureFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));

@@ -53,9 +53,9 @@ public sealed class ScreenCaptureTests
             runner.Load("dev");
             runner.Step();
 
-            runner.PressKey(Key.G);
+            runner.PressKey(Key.Capture);
             runner.Step();
-            runner.PressKey(Key.G);
+            runner.PressKey(Key.Capture);
 
             var taken = new List<(string Path, int SuperSize)>();
             while (runner.World.Captures.TryTake(out var request)) taken.Add(request);

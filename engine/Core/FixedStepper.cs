@@ -1,0 +1,41 @@
+namespace Quillstorm.Engine;
+
+/// <summary>
+/// Turns the real time between drawn frames into whole game steps of <see cref="Clock.FixedStep"/>.
+/// A stall (a dragged window, a slow scene load) runs at most <see cref="MaxStepsPerFrame"/> steps and drops
+/// the rest, so the game slows down for a moment instead of spiralling.
+/// </summary>
+public sealed class FixedStepper
+{
+    public const int MaxStepsPerFrame = 6;
+    private const double Step = 1.0 / 60.0;
+    // Frame times come in as floats: 1/30 s must count as two steps, not one and a rounding error.
+    private const double Slack = 1e-6;
+    private double _owed;
+
+    /// <summary>Steps due after <paramref name="realSeconds"/> more of real time.</summary>
+    public int Advance(double realSeconds)
+    {
+        if (double.IsFinite(realSeconds) && realSeconds > 0) _owed += realSeconds;
+        int steps = (int)(_owed / Step + Slack);
+        if (steps > MaxStepsPerFrame)
+        {
+            steps = MaxStepsPerFrame;
+            _owed = 0;
+            return steps;
+        }
+        _owed = Math.Max(0, _owed - steps * Step);
+        return steps;
+    }
+
+    /// <summary>Forgets owed time, after a pause in drawing (minimized) that the game should not catch up on.</summary>
+    public void Reset() => _owed = 0;
+
+    /// <summary>Advances and runs the due steps of <paramref name="world"/>; returns how many ran.</summary>
+    public int Run(World world, double realSeconds)
+    {
+        int steps = Advance(realSeconds);
+        for (int i = 0; i < steps; i++) world.Step(Clock.FixedStep);
+        return steps;
+    }
+}
