@@ -54,8 +54,9 @@ public class Arrow : Behaviour
     {
         if (!started || stopMovement) return;
         var clock = World.Current.Clock;
-        // Whatever paused the game, a flying arrow finishes its shot in real time.
-        clock.Scale = 1f;
+        // Whatever slowed the game, a flying arrow finishes its shot at full speed; only the pause panel holds
+        // it, so the shot stands still behind the panel and goes on from the same place on resume.
+        if (!UIManager.PauseHolds) clock.Scale = 1f;
         Transform.Position += direct * (vel * clock.FrameTime);
     }
 

@@ -23,7 +23,8 @@ public class ArrowAimer : Behaviour
     {
         if (!targett.IsAlive()) return;
         var target = targett!.Transform.Position;
-        if (isstarted)
+        // No chase in a frame where no game time passes: behind the pause panel the view holds too.
+        if (isstarted && World.Current.Clock.FrameTime > 0f)
         {
             var goal = target - 10f * Transform.Forward;
             // A fixed share per frame, not per second: the chase is meant to feel the same at any speed.

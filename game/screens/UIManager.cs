@@ -37,6 +37,12 @@ public class UIManager : Behaviour
     /// <summary>Where the score pop-up settles, in canvas units.</summary>
     public static readonly Vector3 ScorePopUpPosition = new(7f, 173f, 0f);
 
+    /// <summary>The pause panel is up: game time stands still, flying arrows included.</summary>
+    public static bool PauseHolds => obj.IsAlive() && obj!.Pause is { ActiveSelf: true };
+
+    /// <summary>The level is over: the level-complete or the failure screen is up.</summary>
+    public static bool LevelOver => obj.IsAlive() && (obj!.Complete is { ActiveSelf: true } || obj.Fail is { ActiveSelf: true });
+
     protected override void SetUp() => obj = this;
 
     protected override void EveryFrame()
