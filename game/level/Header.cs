@@ -46,7 +46,8 @@ public class Header : Behaviour
         if (SnipeBtn is not null && SnipeBtn.GetComponent<Image>() is { } scopeImage)
             scopeImage.Picture = isHaveSnipe ? CloseImage : PlayImage;
 
-        if (UseOverImage is not null && ReadArrowsLeft() is { } arrows) UseOverImage.SetActive(arrows < FewArrows);
+        // The warning is for play; once the level is won or lost it would only stand over the result.
+        if (UseOverImage is not null && ReadArrowsLeft() is { } arrows) UseOverImage.SetActive(arrows < FewArrows && !UIManager.LevelOver);
 
         pause?.SetActive(!SiblingShown(HelpPopUpName) && !SiblingShown(BriefingName));
     }
