@@ -146,11 +146,7 @@ public class GameManager : Behaviour
         if (Targets.ArrowCount > 0 && singleton is not null && singleton.isPlayArrow)
         {
             Targets.ArrowCount--;
-            if (header is not null)
-            {
-                header.isHaveSnipe = false;
-                if (header.SnipeBtn is not null) header.SnipeBtn.Clickable = true;
-            }
+            header?.ScopeShotCounted();
             world.Preferences.SetInt(SavedState.ArrowsShot, SavedState.GetArrowsShot() + 1);
         }
 

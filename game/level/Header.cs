@@ -30,6 +30,7 @@ public class Header : Behaviour
     private string? shownCoinsText;
     private int shownCoins;
     private bool reportedBadArrowLabel;
+    private bool scopeForNextShot;
 
     protected override void SetUp() => obj = this;
 
@@ -118,7 +119,21 @@ public class Header : Behaviour
     public void SnipeEvent()
     {
         isHaveSnipe = true;
+        // Bought while an arrow flies, it is for the next draw: the arrow in the air was drawn without it.
+        scopeForNextShot = GameManager.singleton is { isPlayArrow: true };
         if (SnipeBtn is not null) SnipeBtn.Clickable = false;
         storeManager.removeCoins(ScopePrice);
+    }
+
+    /// <summary>A shot was counted: the scope it was drawn with is used up and the button can be pressed again.</summary>
+    internal void ScopeShotCounted()
+    {
+        if (scopeForNextShot)
+        {
+            scopeForNextShot = false;
+            return;
+        }
+        isHaveSnipe = false;
+        if (SnipeBtn is not null) SnipeBtn.Clickable = true;
     }
 }
