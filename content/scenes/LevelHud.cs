@@ -35,7 +35,9 @@ internal static class LevelHud
         var arrows = Pill(hud, "Arrows", -430f, 305f, 200f);
         Picture(arrows, "Icon", -58f, 0f, 60f, 60f, ScreenArt.ArrowIcon);
         Label(arrows, "Times", -10f, -2f, "×", 34f, Color.White, 40f, Outline);
-        header.arrowcount = Label(arrows, "Count", 45f, 0f, "0", 46f, Color.White, 90f, Outline);
+        // Authored at the pulse's rest scale, twice as large, so every path that settles it leaves it this size.
+        header.arrowcount = Label(arrows, "Count", 45f, 0f, "0", 84f, Color.White, 170f, Outline);
+        header.arrowcount.Transform.LocalScale = scaleAnim.RestScale;
         header.arrowcount.SceneObject.AddComponent(new scaleAnim()).Enabled = false;
 
         var targets = Pill(hud, "Targets", 0f, 305f, 230f);

@@ -10,7 +10,8 @@ public class scaleAnim : Behaviour
     public float scaleValue = 0.7f;
     private bool isStartAnim;
 
-    private static readonly Vector3 RestScale = new(0.5f, 0.5f, 0.5f);
+    /// <summary>Where the label settles whenever the pulse or the continue offer stops it.</summary>
+    public static readonly Vector3 RestScale = new(0.5f, 0.5f, 0.5f);
     // Reused: the pulse runs for the rest of a level and should not feed the collector.
     private readonly TweenOptions swing = new() { Ease = Ease.Linear };
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Quillstorm.Engine;
 
 namespace Quillstorm.Game;
@@ -78,7 +77,7 @@ public class SaveMe : AnimatedPanel
         isOpenSave = false;
         GrantArrows(VideoReward);
         var label = Header.obj?.arrowcount;
-        if (label is not null) label.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        if (label is not null) label.Transform.LocalScale = scaleAnim.RestScale;
         HideNow();
     }
 
