@@ -39,11 +39,11 @@ internal sealed class LevelPlay : IDisposable
     }
 
     /// <summary>Draws fully from the screen centre, drags by <paramref name="aim"/> pixels and lets go.</summary>
-    public Arrow Shoot(Vector2 aim = default)
+    public Arrow Shoot(Vector2 aim = default, int hold = 20)
     {
         var from = Runner.ScreenCentre;
         Runner.Press(from);
-        Runner.Step(20);
+        Runner.Step(hold);
         for (int i = 1; i <= 30 && aim != default; i++) { Runner.MoveTo(from + aim * (i / 30f)); Runner.Step(); }
         Runner.Release(from + aim);
         Runner.Step();
@@ -51,6 +51,10 @@ internal sealed class LevelPlay : IDisposable
         Assert.True(arrow is { IsFlying: true }, "no arrow left the bow");
         return arrow!;
     }
+
+    /// <summary>Steps until the arrow in the air has closed its shot and the aiming camera is back.</summary>
+    public void UntilShotClosed() =>
+        Assert.True(Runner.StepUntil(() => SceneObject.FindFirst<Arrow>() is null && !Level.isPlayArrow, 400), "the shot never closed");
 
     public Vector2 ScreenPointOf(SceneObject ui)
     {
