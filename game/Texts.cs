@@ -11,23 +11,124 @@ public static class Texts
     /// <summary>A placeholder for a label whose plain value is set straight after.</summary>
     internal static readonly LocalText None = new("", "");
 
-    // ---- settings ----
-    public static readonly LocalText SettingsTitle = new("settings.title", "设置");
-    public static readonly LocalText SettingsSound = new("settings.sound", "声音");
-    public static readonly LocalText SettingsOn = new("settings.on", "已开启");
-    public static readonly LocalText SettingsOff = new("settings.off", "已关闭");
-    public static readonly LocalText SettingsMuteNote = new("settings.mute_note", "关闭后本次游戏全部静音");
-
-    // ---- shared buttons ----
+    // ---- shared ----
+    public static readonly LocalText GameTitle = new("game.title", "箭雨风暴");
+    public static readonly LocalText GameSubtitle = new("game.subtitle", "QUILLSTORM");
     public static readonly LocalText Back = new("common.back", "返回");
     public static readonly LocalText Home = new("common.home", "主页");
     public static readonly LocalText Replay = new("common.replay", "重玩");
     public static readonly LocalText More = new("common.more", "更多");
     public static readonly LocalText Levels = new("common.levels", "选关");
+    public static readonly LocalText Play = new("common.play", "开始游戏");
+    public static readonly LocalText Sound = new("common.sound", "声音");
+
+    // ---- start-up and loading ----
+    public static readonly LocalText SplashPresents = new("splash.presents", "箭雨风暴");
+    public static readonly LocalText Loading = new("loading.caption", "加载中…");
+    public static LocalText Tip(LocalText tip) => new("loading.tip", "小提示：{0}", tip);
+    public static readonly LocalText TipDraw = new("loading.tip_draw", "按住屏幕拉弓，松开手指即可放箭");
+    public static readonly LocalText TipMedals = new("loading.tip_medals", "用的箭越少，得到的奖牌越好");
+    public static readonly LocalText TipWorkshop = new("loading.tip_workshop", "金币可以在武器工坊购买更强的弓");
+    public static readonly LocalText TipAim = new("loading.tip_aim", "拖动手指可以微调瞄准点");
+
+    // ---- main menu ----
+    public static readonly LocalText Achievements = new("menu.achievements", "成就");
+    public static readonly LocalText Leaderboard = new("menu.leaderboard", "排行榜");
+    public static readonly LocalText Contact = new("menu.contact", "联系我们");
+    public static readonly LocalText Privacy = new("menu.privacy", "隐私政策");
+    public static readonly LocalText MoreGames = new("menu.more_games", "更多游戏");
+
+    // ---- settings ----
+    public static readonly LocalText SettingsTitle = new("settings.title", "设置");
+    public static readonly LocalText SettingsOn = new("settings.on", "已开启");
+    public static readonly LocalText SettingsOff = new("settings.off", "已关闭");
+    public static readonly LocalText SettingsMuteNote = new("settings.mute_note", "关闭后本次游戏全部静音");
+
+    // ---- contact ----
+    public static LocalText ContactThanks(LocalText title) => new("contact.thanks", "感谢你游玩《{0}》！", title);
+    public static readonly LocalText ContactProblems = new("contact.problems", "遇到问题或有好的建议，");
+    public static readonly LocalText ContactWhere = new("contact.where", "欢迎在应用商店的评论区留言。");
+    public static readonly LocalText ContactOk = new("contact.ok", "知道了");
 
     // ---- exit ----
     public static readonly LocalText ExitTitle = new("exit.title", "退出游戏");
     public static readonly LocalText ExitQuestion = new("exit.question", "确定要退出游戏吗？");
     public static readonly LocalText ExitYes = new("exit.yes", "退出");
     public static readonly LocalText ExitNo = new("exit.no", "取消");
+
+    // ---- level map ----
+    public static readonly LocalText MapTitle = new("map.title", "选择关卡");
+    public static readonly LocalText MapCharacters = new("map.characters", "角色");
+    public static readonly LocalText MapHint = new("map.hint", "左右滑动浏览地图，点击靶子选择关卡");
+
+    // ---- workshop ----
+    public static readonly LocalText WorkshopTitle = new("shop.title", "武器工坊");
+    public static readonly LocalText Bow1 = new("shop.bow1", "木制短弓");
+    public static readonly LocalText Bow2 = new("shop.bow2", "猎手长弓");
+    public static readonly LocalText Bow3 = new("shop.bow3", "翡翠反曲弓");
+    public static readonly LocalText Bow4 = new("shop.bow4", "苍穹复合弓");
+    public static readonly LocalText Bow5 = new("shop.bow5", "紫晶王者弓");
+    public static readonly LocalText BowLength = new("shop.length", "弓长");
+    public static readonly LocalText BowWeight = new("shop.weight", "拉力");
+    public static readonly LocalText BowRange = new("shop.range", "射程");
+    public static LocalText Pounds(string figure) => new("shop.pounds", "{0} 磅", figure);
+    public static readonly LocalText Buy = new("shop.buy", "购买");
+    public static readonly LocalText Owned = new("shop.owned", "已拥有");
+    public static readonly LocalText Equip = new("shop.equip", "装备");
+    public static readonly LocalText Equipped = new("shop.equipped", "已装备");
+
+    // ---- characters ----
+    public static readonly LocalText CharactersTitle = new("chars.title", "选择角色");
+    public static readonly LocalText Boy = new("chars.boy", "少年射手");
+    public static readonly LocalText Girl = new("chars.girl", "少女射手");
+    public static readonly LocalText Select = new("chars.select", "选择");
+    public static LocalText BuyFor(int price) => new("chars.buy", "购买  {0}", price);
+
+    // ---- help card and briefing ----
+    public static readonly LocalText HelpTitle = new("help.title", "游戏说明");
+    public static readonly LocalText HelpDraw = new("help.draw", "按住屏幕拉弓");
+    public static readonly LocalText HelpAim = new("help.aim", "拖动手指瞄准");
+    public static readonly LocalText HelpShoot = new("help.shoot", "松开手指放箭");
+    public static readonly LocalText HelpStart = new("help.start", "点击任意处开始");
+    public static LocalText LevelTitle(int level) => new("brief.level", "关卡 {0}", level);
+    public static readonly LocalText NoMedalYet = new("brief.no_medal", "尚未获得奖章");
+    public static readonly LocalText BriefStart = new("brief.start", "点击屏幕开始挑战");
+    public static LocalText ArrowsOwned(int arrows) => new("brief.arrows", "拥有箭支： {0}", arrows);
+    public static LocalText HitGoals(int goals) => new("brief.hit_goals", "射中 {0} 个标靶", goals);
+    public static LocalText ReachScore(int score) => new("brief.reach_score", "射中标靶得 {0} 分", score);
+    public static LocalText WithinArrows(int arrows) => new("brief.within", "{0} 箭以内完成", arrows);
+    public static readonly LocalText AnyFinish = new("brief.any_finish", "完成任务");
+
+    // ---- in the level ----
+    public static readonly LocalText Miss = new("hud.miss", "脱靶");
+    public static readonly LocalText Scope = new("hud.scope", "瞄准镜");
+    public static readonly LocalText FewArrows = new("hud.few_arrows", "箭支不足");
+    public static readonly LocalText PauseTitle = new("pause.title", "暂停");
+    public static LocalText PauseLevel(int level) => new("pause.level", "{0}关", level);
+    public static readonly LocalText PauseProgress = new("pause.progress", "当前进度");
+    public static readonly LocalText Resume = new("pause.resume", "继续游戏");
+
+    // ---- continue offer and failure ----
+    public static readonly LocalText OfferTitle = new("offer.title", "箭用完了");
+    public static readonly LocalText OfferWatch = new("offer.watch", "看视频领取");
+    public static LocalText OfferUse(int arrows) => new("offer.use", "使用 {0} 支", arrows);
+    public static readonly LocalText OfferKeepGoing = new("offer.keep_going", "继续挑战，完成本关");
+    public static readonly LocalText OfferUseStock = new("offer.use_stock", "Use arrows to complete level");
+    public static readonly LocalText OfferFree = new("offer.free", "免费获取");
+    public static readonly LocalText FailTitle = new("fail.title", "闯关失败");
+    public static readonly LocalText FailProgress = new("fail.progress", "本关进度");
+    public static readonly LocalText FailEncourage = new("fail.encourage", "差一点就成功了！");
+    public static readonly LocalText TryAgain = new("fail.retry", "再试一次");
+    public static readonly LocalText BackHome = new("fail.home", "返回主页");
+
+    // ---- level complete ----
+    public static readonly LocalText CompleteTitle = new("done.title", "恭喜过关");
+    public static readonly LocalText LevelScore = new("done.score", "本关得分");
+    public static readonly LocalText BestMedal = new("done.best", "最佳奖牌");
+    public static readonly LocalText TotalScore = new("done.total", "累计总分");
+    public static readonly LocalText Next = new("done.next", "下一关");
+    public static readonly LocalText Gold = new("medal.gold", "金牌");
+    public static readonly LocalText Silver = new("medal.silver", "银牌");
+    public static readonly LocalText Bronze = new("medal.bronze", "铜牌");
+    public static LocalText NewRecord(LocalText medal) => new("done.new_record", "{0} 新纪录", medal);
 }

@@ -10,9 +10,6 @@ namespace Quillstorm.Content.Scenes;
 /// <summary>The level's head-up display: pause, arrows left, goal progress, the scope and the aim marker.</summary>
 internal static class LevelHud
 {
-    public const string ScopeCaption = "瞄准镜";
-    public const string FewArrowsCaption = "箭支不足";
-
     /// <summary>Where the arrow lands on screen, in canvas units: it leaves the bow a little left of and below the camera.</summary>
     public static readonly Vector2 AimMarkerOffset = new(-21f, -27f);
 
@@ -28,7 +25,7 @@ internal static class LevelHud
         header.pause = pause.SceneObject;
 
         var warning = Picture(hud, "FewArrows", -430f, 250f, 190f, 54f, HudArt.Warning);
-        Label(warning.SceneObject, "Text", 0f, 2f, FewArrowsCaption, 26f, Color.White, 180f, Color.Hex("#6a0f0a"));
+        Label(warning.SceneObject, "Text", 0f, 2f, Texts.FewArrows, 26f, Color.White, 180f, Color.Hex("#6a0f0a"));
         header.UseOverImage = warning.SceneObject;
         warning.SceneObject.SetActive(false);
 
@@ -53,7 +50,7 @@ internal static class LevelHud
         var scopeButton = scope.SceneObject.AddComponent<Button>();
         scopeButton.Size = new Vector2(120f, 120f);
         scopeButton.Click += () => { if (Header.obj.IsAlive()) Header.obj!.SnipeEvent(); };
-        Label(scope.SceneObject, "Caption", 0f, -78f, ScopeCaption, 24f, Color.White, 160f, Outline);
+        Label(scope.SceneObject, "Caption", 0f, -78f, Texts.Scope, 24f, Color.White, 160f, Outline);
         var price = Node(scope.SceneObject, "Price", 0f, -112f);
         Picture(price, "Coin", -30f, 0f, 30f, 30f, ScreenArt.Coin);
         Label(price, "Amount", 14f, 0f, "300", 24f, Color.Hex("#ffe14d"), 80f, Outline);

@@ -63,9 +63,9 @@ internal static class LevelMapScene
 
         var canvas = MenuScenes.NewCanvas();
         var hud = Node(canvas, "Hud");
-        select.backBtn = MenuScenes.MenuButton(hud, "Back", -570f, 292f, Blue, MenuIcon.Back, "返回", select.OnBackClick);
-        select.chooseCharBtn = MenuScenes.MenuButton(hud, "Characters", 570f, 292f, Orange, MenuIcon.Person, "角色", select.chooseCharacterClick);
-        Ribbon(hud, 300f, "选择关卡", 420);
+        select.backBtn = MenuScenes.MenuButton(hud, "Back", -570f, 292f, Blue, MenuIcon.Back, Texts.Back, select.OnBackClick);
+        select.chooseCharBtn = MenuScenes.MenuButton(hud, "Characters", 570f, 292f, Orange, MenuIcon.Person, Texts.MapCharacters, select.chooseCharacterClick);
+        Ribbon(hud, 300f, Texts.MapTitle, 420);
         var coins = Picture(hud, "Coins", 380f, 300f, 190f, 58f, null);
         coins.Color = new Color(0f, 0f, 0f, 0.35f);
         coins.CornerRadius = 29f;
@@ -75,7 +75,7 @@ internal static class LevelMapScene
         var hint = Picture(hud, "Hint", 0f, -250f, 700f, 50f, null);
         hint.Color = new Color(0f, 0f, 0f, 0.3f);
         hint.CornerRadius = 25f;
-        Label(hint.SceneObject, "Text", 0f, 2f, "左右滑动浏览地图，点击靶子选择关卡", 26f, Color.White, 680f);
+        Label(hint.SceneObject, "Text", 0f, 2f, Texts.MapHint, 26f, Color.White, 680f);
 
         MenuPanels.BuildWorkshop(canvas);
         MenuPanels.BuildCharacters(canvas);

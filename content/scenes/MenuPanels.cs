@@ -9,7 +9,7 @@ namespace Quillstorm.Content.Scenes;
 /// <summary>The level map's two pop-up panels: the bow workshop and the character choice.</summary>
 internal static class MenuPanels
 {
-    public static readonly string[] BowNames = ["木制短弓", "猎手长弓", "翡翠反曲弓", "苍穹复合弓", "紫晶王者弓"];
+    public static readonly LocalText[] BowNames = [Texts.Bow1, Texts.Bow2, Texts.Bow3, Texts.Bow4, Texts.Bow5];
 
     // The workshop's board comes to rest this far down; its contents sit this far up in it to stay centred.
     private const float BoardDrop = 106.3125f;
@@ -23,7 +23,7 @@ internal static class MenuPanels
         shop.board = board;
         var face = Node(board, "Face", 0f, BoardDrop);
         Board(face, "Picture", 0f, 0f, 940, 540);
-        Ribbon(face, 250f, "武器工坊", 460);
+        Ribbon(face, 250f, Texts.WorkshopTitle, 460);
         CoinHolder(face, 330f, 190f, out var coins);
         shop.coins = coins;
 
@@ -40,20 +40,20 @@ internal static class MenuPanels
             Label(bow, "Number", 0f, -156f, (i + 1) + " / " + Upgrade.BowCount, 24f, SoftInk, 200f);
             shop.bows[i] = bow;
         }
-        MenuScenes.MenuButton(showcase, "Prev", -150f, 0f, Blue, MenuIcon.Left, "", shop.OnPrevBowClick);
-        MenuScenes.MenuButton(showcase, "Next", 150f, 0f, Blue, MenuIcon.Right, "", shop.OnNextBowClick);
+        MenuScenes.MenuButton(showcase, "Prev", -150f, 0f, Blue, MenuIcon.Left, null, shop.OnPrevBowClick);
+        MenuScenes.MenuButton(showcase, "Next", 150f, 0f, Blue, MenuIcon.Right, null, shop.OnNextBowClick);
 
         // Figures of the bow on display.
         var figures = Node(face, "Figures", 200f, 55f);
         Picture(figures, "Card", 0f, 0f, 420f, 180f, MenuArt.Card(420, 180, "#f7e7c0"));
-        Text Row(string caption, float y)
+        Text Row(string name, LocalText caption, float y)
         {
-            Label(figures, caption + "Caption", -95f, y, caption, 30f, SoftInk, 160f);
-            return Label(figures, caption + "Value", 85f, y, "", 34f, Ink, 220f);
+            Label(figures, name + "Caption", -95f, y, caption, 30f, SoftInk, 160f);
+            return Label(figures, name + "Value", 85f, y, "", 34f, Ink, 220f);
         }
-        shop.text1 = Row("弓长", 50f);
-        shop.text2 = Row("拉力", 0f);
-        shop.text3 = Row("射程", -50f);
+        shop.text1 = Row("Length", Texts.BowLength, 50f);
+        shop.text2 = Row("Weight", Texts.BowWeight, 0f);
+        shop.text3 = Row("Range", Texts.BowRange, -50f);
 
         // Purchase or owned state; authored a quarter larger, since the opening grows it to 0.8.
         var deal = Node(face, "Deal", 200f, -100f);
@@ -64,19 +64,19 @@ internal static class MenuPanels
         var price = Label(dealInner, "Price", 40f, 45f, "0", 38f, Color.Hex("#c77800"), 180f, Color.Hex("#fff3c0"), TextAlign.Left);
         Picture(price.SceneObject, "Coin", -118f, 0f, 44f, 44f, ScreenArt.Coin);
         shop.bowcost = price;
-        shop.buybtn = PillButton(dealInner, "Buy", 0f, -20f, 240, 80, Orange, "购买", null, shop.OnBuyClick).SceneObject;
+        shop.buybtn = PillButton(dealInner, "Buy", 0f, -20f, 240, 80, Orange, Texts.Buy, null, shop.OnBuyClick).SceneObject;
         var owned = Node(dealInner, "Owned");
         shop.statusdisp = owned;
-        Label(owned, "Caption", 0f, 45f, "已拥有", 30f, Color.Hex("#2e7d32"), 300f);
-        var select = PillButton(owned, "Select", 0f, -20f, 240, 80, Blue, "装备", null, shop.OnSelectClick).SceneObject;
+        Label(owned, "Caption", 0f, 45f, Texts.Owned, 30f, Color.Hex("#2e7d32"), 300f);
+        var select = PillButton(owned, "Select", 0f, -20f, 240, 80, Blue, Texts.Equip, null, shop.OnSelectClick).SceneObject;
         var equipped = Node(owned, "Equipped", 0f, -20f);
         Picture(equipped, "Back", 0f, 0f, 240f, 80f, MenuArt.Card(240, 80, "#c8e6c9"));
-        Label(equipped, "Text", 0f, 2f, "已装备", 32f, Color.Hex("#2e7d32"), 220f);
+        Label(equipped, "Text", 0f, 2f, Texts.Equipped, 32f, Color.Hex("#2e7d32"), 220f);
         owned.AddComponent(new ShowWhile { condition = () => GameManager.selectedBow == Upgrade.currentbow, whenTrue = equipped, whenFalse = select });
 
         var buttons = Node(face, "Buttons", 0f, -212f);
         RoundButton(buttons, "Home", -250f, 10f, 84, Blue, ScreenIcon.Home, Texts.Home, shop.homeClick);
-        PillButton(buttons, "Play", 60f, 0f, 320, 100, Green, "开始游戏", ScreenIcon.Play, shop.playClick);
+        PillButton(buttons, "Play", 60f, 0f, 320, 100, Green, Texts.Play, ScreenIcon.Play, shop.playClick);
         var close = RoundButton(face, "Close", 440f, 242f, 72, Red, ScreenIcon.Close, null, shop.CloseAnim).SceneObject;
 
         shop.animated = [showcase, figures, deal, buttons, close];
@@ -91,26 +91,25 @@ internal static class MenuPanels
         var board = Node(panel, "Board");
         choice.board = board;
         Board(board, "Picture", 0f, 0f, 860, 560);
-        Ribbon(board, 258f, "选择角色", 440);
+        Ribbon(board, 258f, Texts.CharactersTitle, 440);
         CoinHolder(board, 290f, 205f, out var coins);
         choice.totalCoins = coins;
 
-        var boy = Card(board, "Boy", -190f, -25f, "少年射手", 1, out choice.boyCharacter);
-        PillButton(boy, "Select", 0f, -150f, 220, 76, Blue, "选择", null, choice.boySelectClick);
+        var boy = Card(board, "Boy", -190f, -25f, Texts.Boy, 1, out choice.boyCharacter);
+        PillButton(boy, "Select", 0f, -150f, 220, 76, Blue, Texts.Select, null, choice.boySelectClick);
 
-        var girl = Card(board, "Girl", 190f, -25f, "少女射手", 2, out choice.girlCharacter);
-        string price = choice.GirlCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        choice.girlBuyObj = PillButton(girl, "Buy", 0f, -150f, 250, 76, Orange, "购买  " + price, null, choice.buyGirlCharacter).SceneObject;
+        var girl = Card(board, "Girl", 190f, -25f, Texts.Girl, 2, out choice.girlCharacter);
+        choice.girlBuyObj = PillButton(girl, "Buy", 0f, -150f, 250, 76, Orange, Texts.BuyFor(choice.GirlCost), null, choice.buyGirlCharacter).SceneObject;
         choice.girlBuyObj.Child("Caption").Transform.LocalPosition = new Vector3(18f, 3f, 0f);
         Picture(choice.girlBuyObj, "Coin", -88f, 2f, 42f, 42f, ScreenArt.Coin);
-        choice.girlSelectObj = PillButton(girl, "Select", 0f, -150f, 220, 76, Blue, "选择", null, choice.girlSelectClick).SceneObject;
+        choice.girlSelectObj = PillButton(girl, "Select", 0f, -150f, 220, 76, Blue, Texts.Select, null, choice.girlSelectClick).SceneObject;
 
         var close = RoundButton(board, "Close", 400f, 250f, 72, Red, ScreenIcon.Close, null, choice.Close).SceneObject;
         choice.animated = [boy, girl, close];
         return choice;
     }
 
-    private static SceneObject Card(SceneObject board, string name, float x, float y, string title, int character, out SceneObject figure)
+    private static SceneObject Card(SceneObject board, string name, float x, float y, LocalText title, int character, out SceneObject figure)
     {
         var card = Node(board, name, x, y);
         Picture(card, "Card", 0f, 0f, 320f, 420f, MenuArt.Card(320, 420));

@@ -15,8 +15,6 @@ public static class MenuScenes
     public const string Menu = "Menu";
     public const string LevelSelection = "LevelSelection";
 
-    public const string GameTitle = "箭雨风暴";
-
     public static void Register(SceneRegistry scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
@@ -61,19 +59,13 @@ public static class MenuScenes
         Picture(node, "Mark", 0f, 60f, 220f, 220f, MenuArt.StudioMark);
         // Our own title card stands where the publisher's video would play.
         Label(node, "Studio", 0f, -95f, "QUILLSTORM", 54f, Color.Hex("#f2c14e"), 800f);
-        Label(node, "Presents", 0f, -150f, "箭雨风暴", 28f, Color.Hex("#d9cfb8"), 400f);
+        Label(node, "Presents", 0f, -150f, Texts.SplashPresents, 28f, Color.Hex("#d9cfb8"), 400f);
         new SceneObject("FirstSceneController").AddComponent<FirstSceneController>();
     }
 
     // ---- loading ----
 
-    private static readonly string[] Tips =
-    [
-        "按住屏幕拉弓，松开手指即可放箭",
-        "用的箭越少，得到的奖牌越好",
-        "金币可以在武器工坊购买更强的弓",
-        "拖动手指可以微调瞄准点",
-    ];
+    private static readonly LocalText[] Tips = [Texts.TipDraw, Texts.TipMedals, Texts.TipWorkshop, Texts.TipAim];
 
     private static int _tip;
 
@@ -95,8 +87,8 @@ public static class MenuScenes
         load.loadFillBar = fill;
         var percent = Label(holder, "Percent", 0f, 2f, "0%", 26f, Color.White, 200f, Outline);
         holder.AddComponent(new FillPercent { bar = fill, label = percent });
-        Label(holder, "Caption", 0f, 60f, "加载中…", 32f, Color.White, 400f, Outline);
-        Label(holder, "Tip", 0f, -64f, "小提示：" + Tips[_tip++ % Tips.Length], 26f, Color.White, 900f, Outline);
+        Label(holder, "Caption", 0f, 60f, Texts.Loading, 32f, Color.White, 400f, Outline);
+        Label(holder, "Tip", 0f, -64f, Texts.Tip(Tips[_tip++ % Tips.Length]), 26f, Color.White, 900f, Outline);
     }
 
     /// <summary>The game's name, big, with its Latin name underneath.</summary>
@@ -105,8 +97,8 @@ public static class MenuScenes
         var title = Node(parent, "Title", 0f, y);
         title.Transform.LocalScale = new Vector3(scale, scale, 1f);
         Picture(title, "Glow", 0f, 0f, 720f, 230f, ScreenArt.Glow).Color = new Color(1f, 1f, 1f, 0.55f);
-        Label(title, "Name", 0f, 18f, GameTitle, 112f, Color.Hex("#ffe14d"), 800f, Color.Hex("#7a3b00"));
-        Label(title, "Latin", 0f, -62f, "QUILLSTORM", 34f, Color.White, 600f, Color.Hex("#7a3b00"));
+        Label(title, "Name", 0f, 18f, Texts.GameTitle, 112f, Color.Hex("#ffe14d"), 800f, Color.Hex("#7a3b00"));
+        Label(title, "Latin", 0f, -62f, Texts.GameSubtitle, 34f, Color.White, 600f, Color.Hex("#7a3b00"));
         Picture(title, "ArrowLeft", -300f, 22f, 90f, 90f, ScreenArt.ArrowIcon);
         var right = Picture(title, "ArrowRight", 300f, 22f, 90f, 90f, ScreenArt.ArrowIcon).SceneObject;
         right.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
@@ -126,15 +118,15 @@ public static class MenuScenes
         var menu = panel.AddComponent<Game.Menu>();
         menu.maincam = cam;
         menu.title = Title(panel, 170f, 1f);
-        menu.play = PillButton(panel, "Play", 0f, -45f, 380, 124, Green, "开始游戏", ScreenIcon.Play, menu.OnPlayClick).SceneObject;
+        menu.play = PillButton(panel, "Play", 0f, -45f, 380, 124, Green, Texts.Play, ScreenIcon.Play, menu.OnPlayClick).SceneObject;
 
-        menu.achBtn = MenuButton(panel, "Achievements", -70f, -200f, Orange, MenuIcon.Trophy, "成就", menu.achBtnClick);
-        menu.lbBtn = MenuButton(panel, "Leaderboard", 70f, -200f, Blue, MenuIcon.Podium, "排行榜", menu.lbBtnClick);
-        MenuButton(panel, "SettingsButton", -570f, 292f, "#8d6e63", MenuIcon.Gear, "设置", menu.OnSettingsClick);
+        menu.achBtn = MenuButton(panel, "Achievements", -70f, -200f, Orange, MenuIcon.Trophy, Texts.Achievements, menu.achBtnClick);
+        menu.lbBtn = MenuButton(panel, "Leaderboard", 70f, -200f, Blue, MenuIcon.Podium, Texts.Leaderboard, menu.lbBtnClick);
+        MenuButton(panel, "SettingsButton", -570f, 292f, "#8d6e63", MenuIcon.Gear, Texts.SettingsTitle, menu.OnSettingsClick);
 
-        menu.LianXi = MenuButton(panel, "Contact", 570f, 292f, Green, MenuIcon.Chat, "联系我们", () => { });
-        menu.YinSi = MenuButton(panel, "Privacy", 460f, 292f, Blue, MenuIcon.Shield, "隐私政策", () => ClickObject.AD?.openProtocol());
-        menu.mgBtn = MenuButton(panel, "MoreGames", 350f, 292f, Orange, ScreenIconPicture(ScreenIcon.Levels), "更多游戏", () =>
+        menu.LianXi = MenuButton(panel, "Contact", 570f, 292f, Green, MenuIcon.Chat, Texts.Contact, () => { });
+        menu.YinSi = MenuButton(panel, "Privacy", 460f, 292f, Blue, MenuIcon.Shield, Texts.Privacy, () => ClickObject.AD?.openProtocol());
+        menu.mgBtn = MenuButton(panel, "MoreGames", 350f, 292f, Orange, ScreenIconPicture(ScreenIcon.Levels), Texts.MoreGames, () =>
         {
             menu.mgBtnClick();
             ClickObject.AD?.OpenMoreGame();
@@ -161,7 +153,7 @@ public static class MenuScenes
         Backdrop(panel, 0.55f);
         var board = Board(panel, "Board", 0f, -10f, 600, 440).SceneObject;
         Ribbon(board, 200f, Texts.SettingsTitle);
-        Label(board, "SoundCaption", -110f, 60f, Texts.SettingsSound, 40f, Ink, 200f);
+        Label(board, "SoundCaption", -110f, 60f, Texts.Sound, 40f, Ink, 200f);
         var sound = RoundButton(board, "Sound", 100f, 60f, 110, Blue, ScreenIcon.Speaker, null, settings.OnAudioClick).SceneObject;
         settings.soundbtn = sound;
         sound.GetChild(0).Transform.LocalPosition = new Vector3(-10f, 2f, 0f);
@@ -186,11 +178,11 @@ public static class MenuScenes
         var panel = Node(canvas, "Contact", active: false);
         Backdrop(panel, 0.55f);
         var board = Board(panel, "Board", 0f, -10f, 640, 400).SceneObject;
-        Ribbon(board, 180f, "联系我们");
-        Label(board, "Line1", 0f, 70f, "感谢你游玩《" + GameTitle + "》！", 32f, Ink, 560f);
-        Label(board, "Line2", 0f, 15f, "遇到问题或有好的建议，", 28f, SoftInk, 560f);
-        Label(board, "Line3", 0f, -25f, "欢迎在应用商店的评论区留言。", 28f, SoftInk, 560f);
-        PillButton(board, "Ok", 0f, -120f, 240, 84, Green, "知道了", null, () =>
+        Ribbon(board, 180f, Texts.Contact);
+        Label(board, "Line1", 0f, 70f, Texts.ContactThanks(Texts.GameTitle), 32f, Ink, 560f);
+        Label(board, "Line2", 0f, 15f, Texts.ContactProblems, 28f, SoftInk, 560f);
+        Label(board, "Line3", 0f, -25f, Texts.ContactWhere, 28f, SoftInk, 560f);
+        PillButton(board, "Ok", 0f, -120f, 240, 84, Green, Texts.ContactOk, null, () =>
         {
             AudioClipManager.Instance?.Play(MenuSounds.Button);
             panel.SetActive(false);
@@ -199,16 +191,17 @@ public static class MenuScenes
     }
 
     /// <summary>A round button with a menu pictogram and its caption underneath.</summary>
-    internal static SceneObject MenuButton(SceneObject parent, string name, float x, float y, string hex, MenuIcon icon, string caption, Action onClick) =>
+    internal static SceneObject MenuButton(SceneObject parent, string name, float x, float y, string hex, MenuIcon icon, LocalText? caption, Action onClick) =>
         MenuButton(parent, name, x, y, hex, MenuArt.Icon(icon), caption, onClick);
 
-    internal static SceneObject MenuButton(SceneObject parent, string name, float x, float y, string hex, Picture icon, string caption, Action onClick)
+    internal static SceneObject MenuButton(SceneObject parent, string name, float x, float y, string hex, Picture icon, LocalText? caption, Action onClick)
     {
         const int size = 96;
         var image = Picture(parent, name, x, y, size, size, ScreenArt.RoundButton(size, hex));
         var node = image.SceneObject;
         Picture(node, "Icon", 0f, 2f, size * 0.55f, size * 0.55f, icon);
-        Label(node, "Caption", 0f, -size * 0.5f - 16f, caption, 24f, Color.White, size * 2.2f, Outline);
+        var label = Label(node, "Caption", 0f, -size * 0.5f - 16f, "", 24f, Color.White, size * 2.2f, Outline);
+        label.Local = caption;
         var button = node.AddComponent<Button>();
         button.Size = new Vector2(size, size);
         button.Click += onClick;

@@ -88,14 +88,13 @@ public class GameManager : Behaviour
         _levelscored = 0;
 
         var goals = Targets.HitObjects ?? [];
-        string arrowsLine = "拥有箭支： " + Format(Targets.ArrowCount);
+        var arrowsLine = Texts.ArrowsOwned(Targets.ArrowCount);
         if (goals.Length > 0)
         {
             _hittargets.AddRange(goals);
             world.Preferences.SetInt(SavedState.Par, goals.Length);
             world.Preferences.SetInt(SavedState.ArrowsShot, 0);
-            LevelTargetDisplay.dtext1 = arrowsLine;
-            LevelTargetDisplay.dtext2 = "射中 " + Format(goals.Length) + " 个标靶";
+            LevelTargetDisplay.SetLines(arrowsLine, Texts.HitGoals(goals.Length));
             if (header is not null)
             {
                 header.ShowTargets();
@@ -105,8 +104,7 @@ public class GameManager : Behaviour
         }
         if (Targets.TargetReachScore >= 1)
         {
-            LevelTargetDisplay.dtext1 = arrowsLine;
-            LevelTargetDisplay.dtext2 = "射中标靶得 " + Format(Targets.TargetReachScore) + " 分";
+            LevelTargetDisplay.SetLines(arrowsLine, Texts.ReachScore(Targets.TargetReachScore));
             world.Preferences.SetInt(SavedState.Par, Targets.TargetReachScore / 100);
             world.Preferences.SetInt(SavedState.ArrowsShot, 0);
             if (header is not null)

@@ -25,13 +25,13 @@ public class Upgrade : AnimatedPanel
     public SceneObject[] bows = [];
 
     /// <summary>The figures each bow shows: length, draw weight and range.</summary>
-    public static readonly (string Length, string Weight, string Range)[] BowFigures =
+    public static readonly (string Length, LocalText Weight, string Range)[] BowFigures =
     [
-        ("1m", "10.32 磅", "100 m"),
-        ("1.5m", "15.32 磅", "150 m"),
-        ("1.6m", "21.32 磅", "220 m"),
-        ("1.75m", "26.32 磅", "260 m"),
-        ("1.78m", "32.32 磅", "350 m"),
+        ("1m", Texts.Pounds("10.32"), "100 m"),
+        ("1.5m", Texts.Pounds("15.32"), "150 m"),
+        ("1.6m", Texts.Pounds("21.32"), "220 m"),
+        ("1.75m", Texts.Pounds("26.32"), "260 m"),
+        ("1.78m", Texts.Pounds("32.32"), "350 m"),
     ];
 
     /// <summary>Price of bow <paramref name="bow"/> (1 to 5).</summary>
@@ -91,7 +91,7 @@ public class Upgrade : AnimatedPanel
         if (no is < 1 or > BowCount) return;
         var (length, weight, range) = BowFigures[no - 1];
         if (text1 is not null) text1.Value = length;
-        if (text2 is not null) text2.Value = weight;
+        if (text2 is not null) text2.Local = weight;
         if (text3 is not null) text3.Value = range;
     }
 

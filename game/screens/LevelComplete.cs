@@ -106,7 +106,7 @@ public class LevelComplete : Behaviour
         int stored = SavedState.GetBestScore(level);
         int best = MedalRules.BestGrade(stored, modallvl);
         prefs.SetInt(key, best);
-        bestscore.Value = MedalRules.MedalName(best) + (best != stored ? " 新纪录" : "");
+        bestscore.Local = best != stored ? Texts.NewRecord(MedalRules.MedalName(best)) : MedalRules.MedalName(best);
 
         GameManager.totalscore += won;
         prefs.SetInt(SavedState.TotalScore, GameManager.totalscore);

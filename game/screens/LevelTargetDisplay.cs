@@ -18,6 +18,8 @@ public class LevelTargetDisplay : Behaviour
     public Picture?[] modalsprite = new Picture?[3];
     public static string dtext1 = "";
     public static string dtext2 = "";
+    // The same two lines by key, so the labels that show them follow the language.
+    internal static LocalText? arrowsLine, goalLine;
     public Text firstMedalTxt = null!;
     public Text secondMedalTxt = null!;
     public Text thirdMedalTxt = null!;
@@ -37,17 +39,17 @@ public class LevelTargetDisplay : Behaviour
 
         var targets = GameManager.mee?.Targets;
         int par = Par(targets?.TargetReachScore ?? 0, targets?.HitObjects?.Length ?? 0);
-        SetText(firstMedalTxt, (par + 2).ToString(CultureInfo.InvariantCulture) + " 箭以内完成");
-        SetText(secondMedalTxt, (par + 4).ToString(CultureInfo.InvariantCulture) + " 箭以内完成");
-        SetText(thirdMedalTxt, "完成任务");
+        SetText(firstMedalTxt, Texts.WithinArrows(par + 2));
+        SetText(secondMedalTxt, Texts.WithinArrows(par + 4));
+        SetText(thirdMedalTxt, Texts.AnyFinish);
 
         if (board is not null)
             Tween.MoveFrom(board, new Vector3(0f, AnimatedPanel.BoardTravel, 0f), Axes.Y,
                 new TweenOptions { Duration = 0.5f, Delay = 0.5f, Ease = Ease.Spring, Local = true });
 
-        SetText(targetdisplay1, dtext1);
-        SetText(targetdisplay2, dtext2);
-        SetText(lvlnumber, "关卡 " + GameManager.lvlNumber.ToString(CultureInfo.InvariantCulture));
+        SetText(targetdisplay1, arrowsLine, dtext1);
+        SetText(targetdisplay2, goalLine, dtext2);
+        SetText(lvlnumber, Texts.LevelTitle(GameManager.lvlNumber));
 
         int record = SavedState.GetBestScore(GameManager.lvlNumber);
         if (record >= 1)
@@ -81,8 +83,25 @@ public class LevelTargetDisplay : Behaviour
         GameManager.paused = false;
     }
 
-    private static void SetText(Text? label, string value)
+    /// <summary>Sets the allowance and goal lines of the level being started.</summary>
+    public static void SetLines(LocalText arrows, LocalText goal)
     {
-        if (label is not null) label.Value = value;
+        arrowsLine = arrows;
+        goalLine = goal;
+        dtext1 = arrows.ToString();
+        dtext2 = goal.ToString();
+    }
+
+    /// <summary>Shows the line by key while it still says what the plain line says (a caller may set the plain one alone).</summary>
+    internal static void SetText(Text? label, LocalText? local, string plain)
+    {
+        if (label is null) return;
+        if (local is not null && local.ToString() == plain) label.Local = local;
+        else label.Value = plain;
+    }
+
+    private static void SetText(Text? label, LocalText value)
+    {
+        if (label is not null) label.Local = value;
     }
 }

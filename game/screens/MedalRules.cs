@@ -1,3 +1,5 @@
+using Quillstorm.Engine;
+
 namespace Quillstorm.Game;
 
 /// <summary>The fixed rules of a won level: medal grade, coins, the unlock and the next level's scene.</summary>
@@ -26,10 +28,10 @@ public static class MedalRules
     /// <summary>The scene holding a level's layout.</summary>
     public static string SceneFor(int level) => LevelScenes.SceneFor(Math.Min(level, LastLevel))!;
 
-    public static string MedalName(int grade) => grade switch
+    public static LocalText MedalName(int grade) => grade switch
     {
-        1 => "金牌",
-        2 => "银牌",
-        _ => "铜牌",
+        1 => Texts.Gold,
+        2 => Texts.Silver,
+        _ => Texts.Bronze,
     };
 }

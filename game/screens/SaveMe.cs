@@ -48,11 +48,11 @@ public class SaveMe : AnimatedPanel
         use5.SetActive(u5);
         use10.SetActive(u10);
 
-        desc.Value = "Use arrows to complete level";
+        desc.Local = Texts.OfferUseStock;
         arrowCountTxt.Value = unlimited ? "100+" : stock.ToString(CultureInfo.InvariantCulture);
         if (!watch) return;
 
-        desc.Value = "免费获取";
+        desc.Local = Texts.OfferFree;
         arrowCountTxt.Value = VideoReward.ToString(CultureInfo.InvariantCulture);
         NativeAdSwap.Opening();
     }

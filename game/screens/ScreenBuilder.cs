@@ -62,13 +62,13 @@ public static class LevelScreensBuilder
         help.blackbg = Backdrop(panel, 0.8f);
         var board = Board(panel, "Board", 0f, 0f, 760, 440).SceneObject;
         help.board = board;
-        Ribbon(board, 205f, "游戏说明");
+        Ribbon(board, 205f, Texts.HelpTitle);
 
-        (ScreenIcon Icon, string Hex, string Text)[] steps =
+        (ScreenIcon Icon, string Hex, LocalText Text)[] steps =
         [
-            (ScreenIcon.Press, Orange, "按住屏幕拉弓"),
-            (ScreenIcon.Drag, Blue, "拖动手指瞄准"),
-            (ScreenIcon.Target, Green, "松开手指放箭"),
+            (ScreenIcon.Press, Orange, Texts.HelpDraw),
+            (ScreenIcon.Drag, Blue, Texts.HelpAim),
+            (ScreenIcon.Target, Green, Texts.HelpShoot),
         ];
         var animated = new List<SceneObject>();
         for (int i = 0; i < steps.Length; i++)
@@ -79,7 +79,7 @@ public static class LevelScreensBuilder
             Label(step, "Text", 0f, -80f, steps[i].Text, 28f, Ink, 220f);
             animated.Add(step);
         }
-        animated.Add(Label(board, "Hint", 0f, -160f, "点击任意处开始", 26f, SoftInk, 500f).SceneObject);
+        animated.Add(Label(board, "Hint", 0f, -160f, Texts.HelpStart, 26f, SoftInk, 500f).SceneObject);
         help.animated = animated.ToArray();
     }
 
@@ -92,13 +92,13 @@ public static class LevelScreensBuilder
         var board = Board(panel, "Board", 0f, 0f, 780, 480).SceneObject;
         var brief = panel.AddComponent<LevelTargetDisplay>();
         brief.board = board;
-        brief.lvlnumber = Ribbon(board, 225f, "关卡 1", 460);
+        brief.lvlnumber = Ribbon(board, 225f, Texts.LevelTitle(1), 460);
 
         var modal = Picture(board, "Medal", -215f, 45f, 190f, 190f, ScreenArt.MedalNone);
         brief.modal = modal.SceneObject;
         brief.modalsprite = [ScreenArt.Medal(1), ScreenArt.Medal(2), ScreenArt.Medal(3)];
         brief.locked = Picture(board, "Locked", -215f, 25f, 86f, 86f, ScreenArt.Icon(ScreenIcon.Lock)).SceneObject;
-        brief.message = Label(board, "Message", -215f, -80f, "尚未获得奖章", 24f, SoftInk, 260f).SceneObject;
+        brief.message = Label(board, "Message", -215f, -80f, Texts.NoMedalYet, 24f, SoftInk, 260f).SceneObject;
 
         Picture(board, "ArrowIcon", -20f, 125f, 48f, 48f, ScreenArt.ArrowIcon);
         brief.targetdisplay1 = Label(board, "Arrows", 150f, 125f, "", 30f, Ink, 300f);
@@ -114,7 +114,7 @@ public static class LevelScreensBuilder
         brief.secondMedalTxt = Condition(2, -50f);
         brief.thirdMedalTxt = Condition(3, -105f);
 
-        Label(board, "Hint", 0f, -190f, "点击屏幕开始挑战", 26f, SoftInk, 500f);
+        Label(board, "Hint", 0f, -190f, Texts.BriefStart, 26f, SoftInk, 500f);
         return panel;
     }
 
@@ -125,16 +125,16 @@ public static class LevelScreensBuilder
         var panel = Node(parent, "Pause", active: false);
         Backdrop(panel, 0.7f);
         var board = Board(panel, "Board", 0f, 0f, 640, 500).SceneObject;
-        Ribbon(board, 225f, "暂停");
+        Ribbon(board, 225f, Texts.PauseTitle);
         ui.lvlNumber = Label(board, "Level", 0f, 140f, "", 44f, Ink, 400f);
         ui.point = Label(board, "Goal", 0f, 85f, "", 28f, Ink, 520f);
-        Label(board, "ProgressCaption", -100f, 35f, "当前进度", 26f, SoftInk, 200f);
+        Label(board, "ProgressCaption", -100f, 35f, Texts.PauseProgress, 26f, SoftInk, 200f);
         ui.score = Label(board, "Progress", 90f, 35f, "", 34f, Ink, 200f);
 
-        PillButton(board, "Resume", 0f, -60f, 300, 90, Green, "继续游戏", ScreenIcon.Play, ui.OnpauseExit);
+        PillButton(board, "Resume", 0f, -60f, 300, 90, Green, Texts.Resume, ScreenIcon.Play, ui.OnpauseExit);
         RoundButton(board, "Home", -195f, -160f, 80, Blue, ScreenIcon.Home, Texts.Home, ui.OnPausefrmHome);
         RoundButton(board, "Retry", -65f, -160f, 80, Orange, ScreenIcon.Retry, Texts.Replay, ui.retryClick);
-        var sound = RoundButton(board, "Sound", 65f, -160f, 80, Blue, ScreenIcon.Speaker, Texts.SettingsSound, ui.OnAudioClick).SceneObject;
+        var sound = RoundButton(board, "Sound", 65f, -160f, 80, Blue, ScreenIcon.Speaker, Texts.Sound, ui.OnAudioClick).SceneObject;
         // The speaker's waves: the mark that sound is on.
         ui.audImage = Picture(sound, "Waves", 14f, 2f, 40f, 40f, ScreenArt.Icon(ScreenIcon.SoundWaves));
         sound.GetChild(0).Transform.LocalPosition = new System.Numerics.Vector3(-8f, 2f, 0f);
@@ -156,7 +156,7 @@ public static class LevelScreensBuilder
         offer.blackbg = Backdrop(panel, 0.8f);
         var board = Board(panel, "Board", 0f, 0f, 660, 460).SceneObject;
         offer.board = board;
-        Ribbon(board, 205f, "箭用完了");
+        Ribbon(board, 205f, Texts.OfferTitle);
 
         var count = Node(board, "Count", 0f, 95f);
         Picture(count, "ArrowIcon", -60f, 0f, 110f, 110f, ScreenArt.ArrowIcon);
@@ -165,11 +165,11 @@ public static class LevelScreensBuilder
         offer.desc = Label(board, "Description", 0f, 10f, "", 32f, Ink, 560f);
 
         var buttons = Node(board, "Buttons", 0f, -95f);
-        offer.watchBtn = PillButton(buttons, "Watch", 0f, 0f, 320, 96, Green, "看视频领取", ScreenIcon.Video, offer.wathcClick).SceneObject;
-        offer.use3 = PillButton(buttons, "Use3", -195f, 0f, 180, 84, Orange, "使用 3 支", null, offer.use3Click).SceneObject;
-        offer.use5 = PillButton(buttons, "Use5", 0f, 0f, 180, 84, Orange, "使用 5 支", null, offer.use5Click).SceneObject;
-        offer.use10 = PillButton(buttons, "Use10", 195f, 0f, 180, 84, Orange, "使用 10 支", null, offer.use10Click).SceneObject;
-        Label(board, "Stock", 0f, -175f, "继续挑战，完成本关", 22f, SoftInk, 500f);
+        offer.watchBtn = PillButton(buttons, "Watch", 0f, 0f, 320, 96, Green, Texts.OfferWatch, ScreenIcon.Video, offer.wathcClick).SceneObject;
+        offer.use3 = PillButton(buttons, "Use3", -195f, 0f, 180, 84, Orange, Texts.OfferUse(3), null, offer.use3Click).SceneObject;
+        offer.use5 = PillButton(buttons, "Use5", 0f, 0f, 180, 84, Orange, Texts.OfferUse(5), null, offer.use5Click).SceneObject;
+        offer.use10 = PillButton(buttons, "Use10", 195f, 0f, 180, 84, Orange, Texts.OfferUse(10), null, offer.use10Click).SceneObject;
+        Label(board, "Stock", 0f, -175f, Texts.OfferKeepGoing, 22f, SoftInk, 500f);
 
         var close = RoundButton(board, "Close", 300f, 200f, 72, Red, ScreenIcon.Close, null, offer.Close).SceneObject;
         offer.animated = [count, offer.desc.SceneObject, buttons, close];
@@ -186,15 +186,15 @@ public static class LevelScreensBuilder
 
         var board = Board(panel, "Board", 60f, 40f, 640, 420).SceneObject;
         fail.board = board;
-        Ribbon(board, 190f, "闯关失败", 440, "#5c6b8a");
+        Ribbon(board, 190f, Texts.FailTitle, 440, "#5c6b8a");
         fail.img = Picture(board, "Picture", -150f, 0f, 220f, 220f, ScreenArt.MissedTarget).SceneObject;
-        Label(board, "ProgressCaption", 130f, 70f, "本关进度", 28f, SoftInk, 280f);
+        Label(board, "ProgressCaption", 130f, 70f, Texts.FailProgress, 28f, SoftInk, 280f);
         ui.failtext = Label(board, "Progress", 130f, 15f, "", 52f, Ink, 280f);
-        Label(board, "Encourage", 130f, -60f, "差一点就成功了！", 28f, Ink, 300f);
+        Label(board, "Encourage", 130f, -60f, Texts.FailEncourage, 28f, Ink, 300f);
         RoundButton(board, "Close", 290f, 180f, 64, Red, ScreenIcon.Close, null, fail.closeClick);
 
-        fail.retryBtn = PillButton(panel, "Retry", -80f, -255f, 250, 90, Green, "再试一次", ScreenIcon.Retry, fail.OnTryAgainClick).SceneObject;
-        fail.homeBtn = PillButton(panel, "Home", 200f, -255f, 250, 90, Blue, "返回主页", ScreenIcon.Home, fail.OnHomeClick).SceneObject;
+        fail.retryBtn = PillButton(panel, "Retry", -80f, -255f, 250, 90, Green, Texts.TryAgain, ScreenIcon.Retry, fail.OnTryAgainClick).SceneObject;
+        fail.homeBtn = PillButton(panel, "Home", 200f, -255f, 250, 90, Blue, Texts.BackHome, ScreenIcon.Home, fail.OnHomeClick).SceneObject;
         return panel;
     }
 
@@ -216,19 +216,19 @@ public static class LevelScreensBuilder
 
         var board = Board(panel, "Board", 90f, 10f, 540, 300).SceneObject;
         done.board = board;
-        Text Row(string name, string caption, float y)
+        Text Row(string name, LocalText caption, float y)
         {
             Label(board, name + "Caption", 30f, y, caption, 26f, SoftInk, 160f);
             return Label(board, name, 170f, y, "", 32f, Ink, 200f);
         }
-        done.levelscore = Row("LevelScore", "本关得分", 90f);
-        done.bestscore = Row("BestScore", "最佳奖牌", 35f);
-        done.totalscore = Row("TotalScore", "累计总分", -20f);
+        done.levelscore = Row("LevelScore", Texts.LevelScore, 90f);
+        done.bestscore = Row("BestScore", Texts.BestMedal, 35f);
+        done.totalscore = Row("TotalScore", Texts.TotalScore, -20f);
         Picture(board, "Coin", 30f, -85f, 54f, 54f, ScreenArt.Coin);
         done.lvlCoins = Label(board, "Coins", 170f, -85f, "", 40f, Color.Hex("#c77800"), 200f, Color.Hex("#fff3c0"));
         board.AddComponent<HideTextWhenFlat>();
 
-        done.t1 = Ribbon(panel, 265f, "恭喜过关", 500).SceneObject.Parent!;
+        done.t1 = Ribbon(panel, 265f, Texts.CompleteTitle, 500).SceneObject.Parent!;
         done.t2 = Picture(panel, "StarLeft", -95f, 180f, 80f, 80f, ScreenArt.Star).SceneObject;
         done.t3 = Picture(panel, "StarMiddle", 0f, 200f, 100f, 100f, ScreenArt.Star).SceneObject;
         done.t4 = Picture(panel, "StarRight", 95f, 180f, 80f, 80f, ScreenArt.Star).SceneObject;
@@ -243,7 +243,7 @@ public static class LevelScreensBuilder
         RoundButton(done.lbtn, "Home", -60f, 10f, 84, Blue, ScreenIcon.Home, Texts.Home, done.OnHomeClick);
         RoundButton(done.lbtn, "Levels", 60f, 10f, 84, Orange, ScreenIcon.Levels, Texts.Levels, done.OnCloseClick);
         done.mbtn = Node(panel, "MiddleButtons", 40f, -265f);
-        PillButton(done.mbtn, "Next", 0f, 0f, 290, 100, Green, "下一关", ScreenIcon.Next, done.OnNextClick);
+        PillButton(done.mbtn, "Next", 0f, 0f, 290, 100, Green, Texts.Next, ScreenIcon.Next, done.OnNextClick);
         done.rbtn = Node(panel, "RightButtons", 360f, -265f);
         RoundButton(done.rbtn, "Replay", 0f, 10f, 84, Orange, ScreenIcon.Retry, Texts.Replay, done.OnReplayClick);
         return panel;

@@ -69,7 +69,7 @@ public class UIManager : Behaviour
         else if (GameManager.singleton is { isPlayArrow: true })
         {
             Cue.Play(InGameSounds.Miss);
-            DisplayScore.Value = "脱靶";
+            DisplayScore.Local = Texts.Miss;
         }
         label.Transform.LocalPosition = ScorePopUpPosition;
         Tween.MoveFrom(label, new Vector3(0f, World.Current.Screen.Height + 100f, 0f), Axes.Y,
@@ -110,9 +110,9 @@ public class UIManager : Behaviour
         BGSoundManager.Instance?.StopPlaying();
         Cue.Play(InGameSounds.Button);
         RefreshSoundMark();
-        if (point is not null) point.Value = LevelTargetDisplay.dtext2;
+        LevelTargetDisplay.SetText(point, LevelTargetDisplay.goalLine, LevelTargetDisplay.dtext2);
         if (score is not null) score.Value = HudProgress();
-        if (lvlNumber is not null) lvlNumber.Value = GameManager.lvlNumber.ToString(CultureInfo.InvariantCulture) + "关";
+        if (lvlNumber is not null) lvlNumber.Local = Texts.PauseLevel(GameManager.lvlNumber);
         Pause?.SetActive(true);
         World.Current.Clock.Scale = 0f;
         GameManager.paused = true;

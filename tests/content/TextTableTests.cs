@@ -49,6 +49,20 @@ public sealed partial class TextTableTests
         Assert.True(unused.Count == 0, "texts no screen uses: " + string.Join(", ", unused));
     }
 
+    [Fact]
+    public void No_chinese_text_is_written_into_the_code_outside_the_table_of_texts()
+    {
+        var stragglers = GameSources()
+            .Where(s => !s.Path.EndsWith("Texts.cs", StringComparison.Ordinal))
+            .SelectMany(s => ChineseLiteral().Matches(s.Text).Select(m => s.Path + ": " + m.Value))
+            .Where(s => !s.StartsWith(Path.Combine("desktop", "TestScenes.cs"), StringComparison.Ordinal))
+            .ToList();
+        Assert.True(stragglers.Count == 0, "put these through Texts:\n" + string.Join("\n", stragglers));
+    }
+
     [GeneratedRegex("""(?<member>\w+)\s*(?:=|\([^)]*\)\s*=>)\s*new\(\s*"(?<key>[^"]*)",\s*"(?<fallback>(?:[^"\\]|\\.)*)"\s*[,)]""")]
     private static partial Regex TextDefinition();
+
+    [GeneratedRegex(@"(?<!//.*)""(?:[^""\\\n]|\\.)*[\u3000-\u303f\u4e00-\u9fff\uff00-\uffef](?:[^""\\\n]|\\.)*""")]
+    private static partial Regex ChineseLiteral();
 }
