@@ -131,4 +131,16 @@ public static class Texts
     public static readonly LocalText Silver = new("medal.silver", "银牌");
     public static readonly LocalText Bronze = new("medal.bronze", "铜牌");
     public static LocalText NewRecord(LocalText medal) => new("done.new_record", "{0} 新纪录", medal);
+
+    // ---- the desktop host's sample pages ----
+    public static readonly LocalText HostBanner = new("host.banner", "示例广告：横幅");
+    public static readonly LocalText HostNativeAd = new("host.native_ad", "示例广告：原生大图");
+    public static readonly LocalText HostInterstitial = new("host.interstitial", "示例广告：插屏");
+    public static readonly LocalText HostInterstitialBody = new("host.interstitial_body", "两局游戏之间的全屏广告。");
+    public static readonly LocalText HostMoreGamesBody = new("host.more_games_body", "示例广告\n\n示例游戏一\n示例游戏二\n示例游戏三");
+    public static readonly LocalText HostPrivacyTitle = new("host.privacy_title", "隐私政策");
+    public static readonly LocalText HostPrivacyBody = new("host.privacy_body", "箭雨风暴只在这台电脑上保存进度。\n桌面版只显示示例广告，不收集任何信息。");
+    public static readonly LocalText HostVideo = new("host.video", "示例广告：奖励视频");
+    public static readonly LocalText HostVideoHint = new("host.video_hint", "看完视频即可获得奖励");
+    public static readonly LocalText HostClose = new("host.close", "关闭");
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quillstorm.Engine;
+using Quillstorm.Game;
 
 namespace Quillstorm.Desktop.Host;
 
@@ -11,7 +12,6 @@ namespace Quillstorm.Desktop.Host;
 internal sealed class HostOverlay
 {
     public const int SortOrder = 10_000;
-    public const string Label = "示例广告 Sample ad";
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.75f);
     private static readonly Color BoardColor = new(0.13f, 0.16f, 0.24f, 0.97f);
@@ -30,18 +30,17 @@ internal sealed class HostOverlay
         Root.SurviveSceneLoads();
 
         // A phone-sized strip at the bottom edge: a wider one hides the captions of the screens' bottom buttons.
-        Banner = Strip("Banner", new Vector2(0f, -330f), new Vector2(468f, 60f), Label + " - banner");
-        NativeAd = Strip("NativeAd", new Vector2(0f, -250f), new Vector2(640f, 190f), Label + " - large native ad");
-        Interstitial = Modal("Interstitial", Label + " - interstitial", "A full-screen ad between two moments of play.");
-        MoreGames = Modal("MoreGames", "更多游戏 More games",
-            Label + "\n\nSample Game One\nSample Game Two\nSample Game Three");
-        Privacy = Modal("Privacy", "隐私政策 Privacy policy",
-            "Quillstorm keeps its progress on this computer only.\nThe desktop build shows sample ads and collects nothing.");
-        Video = Modal("RewardedVideo", Label + " - 奖励视频 rewarded video", CountdownText(5));
+        Banner = Strip("Banner", new Vector2(0f, -330f), new Vector2(468f, 60f), Texts.HostBanner);
+        NativeAd = Strip("NativeAd", new Vector2(0f, -250f), new Vector2(640f, 190f), Texts.HostNativeAd);
+        Interstitial = Modal("Interstitial", Texts.HostInterstitial, Texts.HostInterstitialBody);
+        MoreGames = Modal("MoreGames", Texts.MoreGames, Texts.HostMoreGamesBody);
+        Privacy = Modal("Privacy", Texts.HostPrivacyTitle, Texts.HostPrivacyBody);
+        Video = Modal("RewardedVideo", Texts.HostVideo, null);
+        Video.Body.Value = CountdownText(5);
         Video.Body.FontSize = 96f;
         Video.Root.Child("Board").AddChild("Hint").AddComponent(new Text
         {
-            Value = "Watch to the end for the reward", FontSize = 24f, Size = new Vector2(760f, 40f),
+            Local = Texts.HostVideoHint, FontSize = 24f, Size = new Vector2(760f, 40f),
         }).Transform.LocalPosition = new Vector3(0f, -150f, 0f);
 
         Interstitial.Close.Click += () => Interstitial.Root.SetActive(false);
@@ -63,18 +62,18 @@ internal sealed class HostOverlay
     public static string CountdownText(int seconds) =>
         seconds >= 0 && seconds < Countdown.Length ? Countdown[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
 
-    private SceneObject Strip(string name, Vector2 at, Vector2 size, string text)
+    private SceneObject Strip(string name, Vector2 at, Vector2 size, LocalText text)
     {
         var strip = Root.AddChild(name);
         strip.Transform.LocalPosition = new Vector3(at, 0f);
         // A placement takes the touches that land on it, as a real ad view does.
         strip.AddComponent(new Image { Size = size, Color = StripColor, CornerRadius = 8f, BlocksPointer = true });
-        strip.AddChild("Text").AddComponent(new Text { Value = text, FontSize = 26f, Color = LabelColor, Size = size });
+        strip.AddChild("Text").AddComponent(new Text { Local = text, FontSize = 26f, Color = LabelColor, Size = size });
         strip.SetActive(false);
         return strip;
     }
 
-    private Page Modal(string name, string title, string body)
+    private Page Modal(string name, LocalText title, LocalText? body)
     {
         var page = Root.AddChild(name);
         page.AddComponent(new Image { Size = new Vector2(4000f, 4000f), Color = Dim, BlocksPointer = true });
@@ -83,20 +82,20 @@ internal sealed class HostOverlay
 
         var titleText = board.AddChild("Title").AddComponent(new Text
         {
-            Value = title, FontSize = 34f, Color = LabelColor, Size = new Vector2(700f, 50f),
+            Local = title, FontSize = 34f, Color = LabelColor, Size = new Vector2(700f, 50f),
         });
         titleText.Transform.LocalPosition = new Vector3(-60f, 220f, 0f);
 
         var bodyText = board.AddChild("Body").AddComponent(new Text
         {
-            Value = body, FontSize = 28f, Size = new Vector2(800f, 300f),
+            Local = body, FontSize = 28f, Size = new Vector2(800f, 300f),
         });
 
         var closeObject = board.AddChild("Close");
         closeObject.Transform.LocalPosition = new Vector3(370f, 220f, 0f);
         closeObject.AddComponent(new Image { Size = new Vector2(140f, 56f), Color = ButtonColor, CornerRadius = 10f });
         var close = closeObject.AddComponent(new Button { Size = new Vector2(140f, 56f) });
-        closeObject.AddChild("Text").AddComponent(new Text { Value = "关闭 Close", FontSize = 26f, Size = new Vector2(140f, 56f) });
+        closeObject.AddChild("Text").AddComponent(new Text { Local = Texts.HostClose, FontSize = 26f, Size = new Vector2(140f, 56f) });
 
         page.SetActive(false);
         return new Page(page, bodyText, close);
