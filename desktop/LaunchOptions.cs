@@ -36,7 +36,7 @@ public sealed class LaunchOptions
         new("--scene", "NAME", "start in this scene instead of the start-up splash", (o, v) => o.Scene = v),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Count(v, "--frames")),
         new("--screenshot", "FILE", "save the last frame drawn as a PNG", (o, v) => o.Screenshot = v),
-        new("--bench-frames", "N", "draw N frames after a warm-up and print frame times and draw calls", (o, v) => o.BenchFrames = Count(v, "--bench-frames")),
+        new("--bench-frames", "N", "draw N frames after a warm-up and print frame times and draw calls; with --headless, step up to N frames and print the rate", (o, v) => o.BenchFrames = Count(v, "--bench-frames")),
         new("--export-sounds", "DIR", "write every synthesised sound as a WAV file into DIR and exit", (o, v) => o.ExportSounds = v),
         new("--level", "N", "open level N (1-72) as if chosen on the level map, in its chapter's scene", (o, v) => o.Level = Ranged(v, "--level", 1, 72)),
         new("--autoplay", "win|miss", "let the game shoot by itself, hitting every goal or missing", (o, v) => o.Autoplay = v switch

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Quillstorm.Desktop.Backend;
 using Quillstorm.Engine;
 
@@ -25,9 +27,9 @@ public static class Program
             Console.Out.Write(LaunchOptions.HelpText());
             return 0;
         }
-        if (options.Headless && (options.Screenshot is not null || options.BenchFrames is not null))
+        if (options.Headless && options.Screenshot is not null)
         {
-            Console.Error.WriteLine("error: --screenshot and --bench-frames draw frames, so they need a window (drop --headless)");
+            Console.Error.WriteLine("error: --screenshot draws frames, so it needs a window (drop --headless)");
             return UsageError;
         }
         if (options.ExportSounds is not null) return ExportSounds(options.ExportSounds);
@@ -95,19 +97,34 @@ public static class Program
     private static int RunHeadless(LaunchOptions options)
     {
         var log = new Log(echoToStandardError: true);
+        var built = Stopwatch.StartNew();
         var world = CreateWorld(options, null, log);
         if (world is null) return UsageError;
+        double buildMs = built.Elapsed.TotalMilliseconds;
+        long? lastFrame = options.BenchFrames ?? options.Frames;
+        long frame = 0;
+        var stepping = Stopwatch.StartNew();
         try
         {
-            for (long frame = 0; options.Frames is not { } n || frame < n; frame++)
+            for (; lastFrame is not { } n || frame < n; frame++)
             {
                 world.Step(Clock.FixedStep);
-                if (world.App.QuitRequested) break;
+                if (world.App.QuitRequested)
+                {
+                    frame++;
+                    break;
+                }
             }
         }
         finally
         {
             world.Audio.Backend.Dispose();
+        }
+        if (options.BenchFrames is not null)
+        {
+            double seconds = stepping.Elapsed.TotalSeconds;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"build {buildMs:0} ms frames {frame} in {seconds * 1000:0} ms: {frame / seconds:0} frames/s ({seconds * 1e6 / frame:0.0} us a frame)"));
         }
         return world.App.QuitRequested ? world.App.ExitCode : 0;
     }
