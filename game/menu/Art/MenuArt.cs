@@ -140,13 +140,13 @@ public static class MenuArt
     {
         const int w = 480, h = 270;
         var p = new Painter(w, h);
-        p.Fill((_, _) => -1f, Paints.Vertical(0, h * 0.7f, Hex("#4aa3f0"), Hex("#d8f1ff")));
+        p.Fill(Sdf.Custom((_, _) => -1f), Paints.Vertical(0, h * 0.7f, Hex("#4aa3f0"), Hex("#d8f1ff")));
         foreach (var (x, y, s) in new[] { (80f, 50f, 1f), (300f, 34f, 1.3f), (420f, 70f, 0.8f) })
             p.Fill(Sdf.Union(Sdf.Circle(x, y, 16 * s), Sdf.Circle(x + 18 * s, y - 8 * s, 20 * s), Sdf.Circle(x + 40 * s, y, 15 * s),
                 Sdf.RoundRect(x + 20 * s, y + 6 * s, 26 * s, 8 * s, 8 * s)), new Color(1f, 1f, 1f, 0.92f));
         // Rows run downwards: the hills fill everything below their skyline.
-        p.Fill((x, y) => 170f + 22f * MathF.Sin(x * 0.018f + 1f) - y, Hex("#7cc15a"));
-        p.Fill((x, y) => 200f + 14f * MathF.Sin(x * 0.03f) - y, Paints.Vertical(180, h, Hex("#5aa844"), Hex("#3d7f31")));
+        p.Fill(Sdf.Custom((x, y) => 170f + 22f * MathF.Sin(x * 0.018f + 1f) - y), Hex("#7cc15a"));
+        p.Fill(Sdf.Custom((x, y) => 200f + 14f * MathF.Sin(x * 0.03f) - y), Paints.Vertical(180, h, Hex("#5aa844"), Hex("#3d7f31")));
         return p.ToPicture("meadow");
     });
 
