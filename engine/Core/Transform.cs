@@ -13,10 +13,14 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private int _version;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
+
+    /// <summary>Changes whenever the world placement may have changed (here or up the chain), so others can cache what they derive from it.</summary>
+    internal int Version => _version;
     public Transform? Parent => SceneObject.Parent?.Transform;
 
     public Vector3 LocalPosition
@@ -133,6 +137,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        _version++;
         var children = SceneObject.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
     }
@@ -169,5 +174,6 @@ public sealed class Transform
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         _dirty = true;
+        _version++;
     }
 }

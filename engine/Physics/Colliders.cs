@@ -5,9 +5,18 @@ namespace Quillstorm.Engine;
 /// <summary>A collision shape on a transform. Triggers report entries; solid colliders only stop rays.</summary>
 public abstract class Collider : Component
 {
+    private Shape _worldShape;
+    private int _shapeVersion;
+    private bool _shapeValid;
+    private Vector3 _center;
+
     public bool IsTrigger { get; set; }
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; _shapeValid = false; }
+    }
 
     /// <summary>Registration serial: orders ray-cast ties and names contact pairs; -1 while unregistered.</summary>
     internal int PhysicsIndex = -1;
@@ -20,20 +29,42 @@ public abstract class Collider : Component
 
     internal override void Attached(World world) => world.Physics.Register(this);
     internal override void Detached(World world) => world.Physics.Unregister(this);
-    internal override void ResetForClone() { PhysicsIndex = -1; HasLastPosition = false; ReportedBadPlacement = false; StepSlot = -1; }
+    internal override void ResetForClone() { PhysicsIndex = -1; HasLastPosition = false; ReportedBadPlacement = false; StepSlot = -1; _shapeValid = false; }
 
-    /// <summary>The shape where the transform puts it now.</summary>
-    internal abstract void BuildShape(out Shape shape);
+    /// <summary>The shape where the transform puts it now, rebuilt only after the placement or the shape's own size changed.</summary>
+    internal ref readonly Shape WorldShape()
+    {
+        var t = Transform;
+        if (!_shapeValid || _shapeVersion != t.Version)
+        {
+            BuildShape(out _worldShape);
+            // Read after building: building brings the transform up to date, which never moves its version.
+            _shapeVersion = t.Version;
+            _shapeValid = true;
+        }
+        return ref _worldShape;
+    }
+
+    /// <summary>A size or axis of the shape changed.</summary>
+    private protected void ShapeChanged() => _shapeValid = false;
+
+    private protected abstract void BuildShape(out Shape shape);
 
     private protected static Vector3 AbsScale(Transform t) => Vector3.Abs(t.LossyScale);
 }
 
 public sealed class BoxCollider : Collider
 {
-    /// <summary>Full edge lengths in local units.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
 
-    internal override void BuildShape(out Shape shape)
+    /// <summary>Full edge lengths in local units.</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
+
+    private protected override void BuildShape(out Shape shape)
     {
         var t = Transform;
         var q = t.Rotation;
@@ -52,9 +83,15 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    internal override void BuildShape(out Shape shape)
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
+
+    private protected override void BuildShape(out Shape shape)
     {
         var t = Transform;
         var s = AbsScale(t);
@@ -71,12 +108,30 @@ public enum CapsuleAxis { X, Y, Z }
 
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    /// <summary>Total height including the caps.</summary>
-    public float Height { get; set; } = 2f;
-    public CapsuleAxis Direction { get; set; } = CapsuleAxis.Y;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private CapsuleAxis _direction = CapsuleAxis.Y;
 
-    internal override void BuildShape(out Shape shape)
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
+
+    /// <summary>Total height including the caps.</summary>
+    public float Height
+    {
+        get => _height;
+        set { _height = value; ShapeChanged(); }
+    }
+
+    public CapsuleAxis Direction
+    {
+        get => _direction;
+        set { _direction = value; ShapeChanged(); }
+    }
+
+    private protected override void BuildShape(out Shape shape)
     {
         var t = Transform;
         var s = AbsScale(t);

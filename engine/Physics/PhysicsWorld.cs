@@ -20,7 +20,6 @@ public sealed class PhysicsWorld
 
     // Per-step working state, kept between steps so a steady scene allocates nothing.
     private Collider[] _live = new Collider[64];
-    private Shape[] _shapes = new Shape[64];
     private Vector3[] _moves = new Vector3[64];
     private Vector3[] _sweptMin = new Vector3[64];
     private Vector3[] _sweptMax = new Vector3[64];
@@ -124,7 +123,7 @@ public sealed class PhysicsWorld
                 c.HasLastPosition = false;
                 continue;
             }
-            c.BuildShape(out var shape);
+            ref readonly var shape = ref c.WorldShape();
             if (!shape.IsFinite)
             {
                 if (!c.ReportedBadPlacement)
@@ -140,7 +139,6 @@ public sealed class PhysicsWorld
             c.LastCenterWorld = shape.Center;
             c.HasLastPosition = true;
             _live[n] = c;
-            _shapes[n] = shape;
             _moves[n] = move;
             _sweptMin[n] = Vector3.Min(shape.Min, shape.Min - move);
             _sweptMax[n] = Vector3.Max(shape.Max, shape.Max - move);
@@ -154,7 +152,6 @@ public sealed class PhysicsWorld
     {
         int size = _live.Length * 2;
         Array.Resize(ref _live, size);
-        Array.Resize(ref _shapes, size);
         Array.Resize(ref _moves, size);
         Array.Resize(ref _sweptMin, size);
         Array.Resize(ref _sweptMax, size);
@@ -232,9 +229,11 @@ public sealed class PhysicsWorld
 
     private bool Touching(int a, int b)
     {
-        if (Geometry.Overlap(in _shapes[a], in _shapes[b])) return true;
+        ref readonly var sa = ref _live[a].WorldShape();
+        ref readonly var sb = ref _live[b].WorldShape();
+        if (Geometry.Overlap(in sa, in sb)) return true;
         var relative = _moves[a] - _moves[b];
-        return relative.LengthSquared() > 1e-12f && Geometry.Swept(in _shapes[a], in _shapes[b], relative);
+        return relative.LengthSquared() > 1e-12f && Geometry.Swept(in sa, in sb, relative);
     }
 
     /// <summary>
@@ -290,7 +289,7 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             if (!c.IsActiveAndEnabled || (!includeTriggers && c.IsTrigger)) continue;
-            c.BuildShape(out var shape);
+            ref readonly var shape = ref c.WorldShape();
             if (!shape.IsFinite) continue;
             if (!Geometry.Ray(in shape, origin, dir, out float t) || t > maxDistance || t >= bestDistance) continue;
             best = c;

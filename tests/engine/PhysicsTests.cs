@@ -331,6 +331,63 @@ public sealed class PhysicsTests
         Assert.Equal("Twin1", hit.Collider.Name);
     }
 
+    // Each change brings the box (first at the origin, under a holder) onto the line x = 5, after rays and
+    // steps have seen it where it was.
+    public static TheoryData<string> Changes => new() { "moved", "holder moved", "re-parented", "holder scaled", "resized", "moved while off", "copied" };
+
+    private static void Change(string how, HeadlessRunner runner)
+    {
+        var box = runner.Find("Box")!;
+        switch (how)
+        {
+            case "moved": box.Transform.Position = new Vector3(5f, 0f, 0f); break;
+            case "holder moved": runner.Find("Holder")!.Transform.Position = new Vector3(5f, 0f, 0f); break;
+            case "re-parented": box.SetParent(runner.Find("Away"), keepWorldPlacement: false); break;
+            case "holder scaled": runner.Find("Holder")!.Transform.LocalScale = new Vector3(12f, 1f, 1f); break;
+            case "resized": box.GetComponent<BoxCollider>()!.Size = new Vector3(12f, 1f, 1f); break;
+            case "moved while off":
+                box.SetActive(false);
+                runner.Step();
+                box.Transform.Position = new Vector3(5f, 0f, 0f);
+                runner.Step();
+                box.SetActive(true);
+                break;
+            default:
+                box.SetActive(false);
+                SceneObject.Instantiate(box, new Vector3(5f, 0f, 0f), Quaternion.Identity).SetActive(true);
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Rays_and_contacts_find_a_collider_where_its_last_change_put_it(string how)
+    {
+        Recorder probe = null!;
+        using var runner = Run(_ =>
+        {
+            var holder = new SceneObject("Holder");
+            Make("Box", Vector3.Zero, new BoxCollider(), trigger: true).SetParent(holder, keepWorldPlacement: false);
+            new SceneObject("Away").Transform.Position = new Vector3(5f, 0f, 0f);
+            probe = Listen(Make("Probe", new Vector3(5f, 0f, 30f), new SphereCollider { Radius = 0.2f }));
+        });
+        var physics = runner.World.Physics;
+        var down = new Vector3(5f, 0f, -10f);
+        runner.Step(2);
+        Assert.False(physics.Raycast(down, Vector3.UnitZ, out _, maxDistance: 20f));
+
+        Change(how, runner);
+        runner.Step();
+        Assert.True(physics.Raycast(down, Vector3.UnitZ, out var hit, maxDistance: 20f));
+        Assert.Equal("Box", hit.Collider.Name);
+        Assert.Equal(9.5f, hit.Distance, 3);
+
+        // The probe walks down the line into the box and is told once.
+        runner.Find("Probe")!.Transform.Position = new Vector3(5f, 0f, 0.2f);
+        runner.Step(2);
+        Assert.Equal(["Box"], probe.Entered);
+    }
+
     [Fact]
     public void A_ray_passes_trigger_volumes_only_when_told_to()
     {
