@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Quillstorm.Engine;
 
@@ -10,12 +11,20 @@ namespace Quillstorm.Engine;
 /// <see cref="OnTriggerEntered"/> when another collider enters a trigger on its object (or its own trigger enters one);
 /// <see cref="OnDestroyed"/> when its object is destroyed, if it was set up.
 /// </summary>
+// Operations are called by name (delayed calls, tweens, messages): keep them whatever the publish trims.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     internal bool IsSetUp;
     internal bool HasStarted;
     internal bool WasActiveAndEnabled;
     internal bool Registered;
+    /// <summary>Waiting in the world's queue for its before-first-frame.</summary>
+    internal bool AwaitingStart;
+    /// <summary>Creation order among the world's behaviours.</summary>
+    internal long Serial;
+    /// <summary>Operations called by name on this behaviour, bound on first use.</summary>
+    internal Dictionary<(string, Type?), Delegate?>? NamedCalls;
 
     protected virtual void SetUp() { }
     protected virtual void OnEnabled() { }

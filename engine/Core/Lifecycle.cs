@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Numerics;
 
@@ -13,6 +14,9 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
     private readonly List<Behaviour> _deferredActivation = new();
+    // Behaviours switched on that have not had their before-first-frame yet, so frames need not scan them all.
+    private readonly List<Behaviour> _starting = new();
+    private long _nextSerial;
     private int _buildDepth;
     private int _holes;
 
@@ -47,6 +51,7 @@ internal sealed class Lifecycle
         if (!b.Registered)
         {
             b.Registered = true;
+            b.Serial = _nextSerial++;
             _behaviours.Add(b);
         }
         RefreshActivity(b);
@@ -88,6 +93,11 @@ internal sealed class Lifecycle
         if (shouldRun && !b.WasActiveAndEnabled)
         {
             b.WasActiveAndEnabled = true;
+            if (!b.HasStarted && !b.AwaitingStart)
+            {
+                b.AwaitingStart = true;
+                _starting.Add(b);
+            }
             b.RunOnEnabled();
         }
         else if (!shouldRun && b.WasActiveAndEnabled)
@@ -101,13 +111,45 @@ internal sealed class Lifecycle
 
     public void RunBeforeFirstFrames()
     {
-        int count = _behaviours.Count;
+        int count = _starting.Count;
+        if (count == 0) return;
+        SortStartingByCreation(count);
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b is null || b.HasStarted || !b.WasActiveAndEnabled) continue;
+            var b = _starting[i];
+            if (b.HasStarted || !b.WasActiveAndEnabled) continue;
             b.HasStarted = true;
             b.RunBeforeFirstFrame();
+        }
+        // Those switched on during these callbacks wait for the next frame; those switched off drop out
+        // and queue again when switched back on.
+        int kept = 0;
+        for (int i = 0; i < _starting.Count; i++)
+        {
+            var b = _starting[i];
+            if (i < count && (b.HasStarted || !b.WasActiveAndEnabled))
+            {
+                b.AwaitingStart = false;
+                continue;
+            }
+            _starting[kept++] = b;
+        }
+        _starting.RemoveRange(kept, _starting.Count - kept);
+    }
+
+    /// <summary>Insertion sort: the queue is nearly always in creation order already.</summary>
+    private void SortStartingByCreation(int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var b = _starting[i];
+            int j = i - 1;
+            while (j >= 0 && _starting[j].Serial > b.Serial)
+            {
+                _starting[j + 1] = _starting[j];
+                j--;
+            }
+            _starting[j + 1] = b;
         }
     }
 
@@ -157,7 +199,7 @@ internal sealed class Lifecycle
         foreach (var c in source.ComponentList)
         {
             var cc = c.CloneShallow();
-            if (cc is Behaviour b) { b.IsSetUp = false; b.HasStarted = false; b.WasActiveAndEnabled = false; b.Registered = false; }
+            if (cc is Behaviour b) { b.IsSetUp = false; b.HasStarted = false; b.WasActiveAndEnabled = false; b.Registered = false; b.AwaitingStart = false; b.NamedCalls = null; }
             cc.ResetForClone();
             node.AttachClonedComponent(cc);
             map[c] = cc;
@@ -185,7 +227,9 @@ internal sealed class Lifecycle
 
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
-    private static FieldInfo[] CopyableFields(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "Every base walked here is a component type, whose fields Component's annotation keeps.")]
+    private static FieldInfo[] CopyableFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
     {
         lock (FieldCache)
         {
@@ -226,7 +270,7 @@ internal sealed class Lifecycle
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copy = NewListLike(value, list.Count);
                 bool references = !value.GetType().GetGenericArguments()[0].IsValueType;
                 foreach (var e in list) copy.Add(references && e is not null ? RemapValue(e, map) : e);
                 return copy;
@@ -247,6 +291,10 @@ internal sealed class Lifecycle
                 return value;
         }
     }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2072",
+        Justification = "List<T> keeps its capacity constructor: the framework itself calls it for every element type.")]
+    private static IList NewListLike(object list, int capacity) => (IList)Activator.CreateInstance(list.GetType(), capacity)!;
 
     // ---- destruction ----
 
