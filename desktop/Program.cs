@@ -29,7 +29,7 @@ public static class Program
         }
         if (options.Headless && options.Screenshot is not null)
         {
-            Console.Error.WriteLine("error: --screenshot draws frames, so it needs a window (drop --headless)");
+            Console.Error.WriteLine("error: --screenshot saves a drawn frame, and drawn frames need a window (drop --headless)");
             return UsageError;
         }
         if (options.ExportSounds is not null) return ExportSounds(options.ExportSounds);

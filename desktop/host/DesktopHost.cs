@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Quillstorm.Engine;
 using Quillstorm.Game;
 
@@ -83,7 +84,7 @@ public sealed class DesktopHost : IAndroidHost
             case MarReceive.SendAndroid.Gift:
                 // The stand-in checks no codes; it says so in the game's own result format.
                 Answer(MarReceive.FromAndroid.onRedeemResult,
-                    JsonSerializer.Serialize(new RedeemResult(0, "", "redeem codes are not checked on the desktop")));
+                    JsonSerializer.Serialize(new RedeemResult(0, "", "redeem codes are not checked on the desktop"), HostJson.Default.RedeemResult));
                 break;
             case MarReceive.SendAndroid.Exit:
                 if (Settings.OwnExit) _world.App.Quit();
@@ -160,7 +161,7 @@ public sealed class DesktopHost : IAndroidHost
     // ---- answers ----
 
     private void Answer(int type, string msg) =>
-        _answers.Enqueue("{\"type\":" + type.ToString(CultureInfo.InvariantCulture) + ",\"msg\":" + JsonSerializer.Serialize(msg) + "}");
+        _answers.Enqueue("{\"type\":" + type.ToString(CultureInfo.InvariantCulture) + ",\"msg\":" + JsonSerializer.Serialize(msg, HostJson.Default.String) + "}");
 
     /// <summary>
     /// Runs once per frame from the overlay: delivers the answers queued before this frame, then moves the
@@ -234,5 +235,10 @@ public sealed class DesktopHost : IAndroidHost
         return sb.ToString();
     }
 
-    private sealed record RedeemResult(int propNumber, string propType, string msg);
+    internal sealed record RedeemResult(int propNumber, string propType, string msg);
 }
+
+/// <summary>The host's answers, serialised without reflection so they survive trimming.</summary>
+[JsonSerializable(typeof(DesktopHost.RedeemResult))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class HostJson : JsonSerializerContext;

@@ -1,6 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quillstorm.Engine;
 
 /// <summary>A part attached to a scene object: a behaviour, collider, renderer, label...</summary>
+// Copies of objects remap the fields that point into the copied tree: keep the fields whatever the publish trims.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     private bool _enabled = true;

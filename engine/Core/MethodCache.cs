@@ -1,28 +1,38 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quillstorm.Engine;
 
 /// <summary>
-/// Resolves operations by name once per behaviour type and keeps an open delegate, so calls by name
-/// (delayed calls, tween callbacks, messages) cost a dictionary look-up and allocate nothing.
+/// Resolves operations by name once per behaviour type and binds each behaviour's delegate on its first call,
+/// so calls by name (delayed calls, tween callbacks, messages) then cost a look-up and allocate nothing.
+/// Behaviour's annotation keeps every behaviour's methods through trimming, and binding a delegate to a method
+/// needs no code made at run time, so this holds in any publish.
 /// </summary>
 internal static class MethodCache
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> NoArg = new();
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    private static class WithArg<T>
+    private static readonly ConcurrentDictionary<(Type Type, string Name, Type? Arg), MethodInfo?> Resolved = new();
+
+    public static Action? Find(Behaviour target, string name) => (Action?)Bind(target, name, null, typeof(Action));
+
+    public static Action<T>? Find<T>(Behaviour target, string name) => (Action<T>?)Bind(target, name, typeof(T), typeof(Action<T>));
+
+    private static Delegate? Bind(Behaviour target, string name, Type? argType, Type delegateType)
     {
-        public static readonly ConcurrentDictionary<(Type, string), Action<Behaviour, T>?> Cache = new();
+        var bound = target.NamedCalls ??= new Dictionary<(string, Type?), Delegate?>();
+        if (bound.TryGetValue((name, argType), out var call)) return call;
+        var type = target.GetType();
+        if (!Resolved.TryGetValue((type, name, argType), out var method))
+            method = Resolved.GetOrAdd((type, name, argType), Lookup(type, name, argType));
+        return bound[(name, argType)] = method?.CreateDelegate(delegateType, target);
     }
 
-    public static Action<Behaviour>? Find(Type type, string name) =>
-        NoArg.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
-
-    public static Action<Behaviour, T>? Find<T>(Type type, string name) =>
-        WithArg<T>.Cache.GetOrAdd((type, name), static key => Build<T>(key.Item1, key.Item2));
-
-    private static MethodInfo? Lookup(Type type, string name, Type? argType)
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "Every base walked here is a behaviour type, whose methods Behaviour's annotation keeps.")]
+    private static MethodInfo? Lookup([DynamicallyAccessedMembers(Methods)] Type type, string name, Type? argType)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -36,35 +46,5 @@ internal static class MethodCache
             }
         }
         return null;
-    }
-
-    private static Action<Behaviour>? Build(Type type, string name)
-    {
-        var m = Lookup(type, name, null);
-        if (m is null) return null;
-        var open = typeof(MethodCache).GetMethod(nameof(WrapNoArg), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(m.DeclaringType!);
-        return (Action<Behaviour>)open.Invoke(null, [m])!;
-    }
-
-    private static Action<Behaviour, T>? Build<T>(Type type, string name)
-    {
-        var m = Lookup(type, name, typeof(T));
-        if (m is null) return null;
-        var open = typeof(MethodCache).GetMethod(nameof(WrapOneArg), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(m.DeclaringType!, typeof(T));
-        return (Action<Behaviour, T>)open.Invoke(null, [m])!;
-    }
-
-    private static Action<Behaviour> WrapNoArg<TB>(MethodInfo m) where TB : Behaviour
-    {
-        var typed = m.CreateDelegate<Action<TB>>();
-        return b => typed((TB)b);
-    }
-
-    private static Action<Behaviour, T> WrapOneArg<TB, T>(MethodInfo m) where TB : Behaviour
-    {
-        var typed = m.CreateDelegate<Action<TB, T>>();
-        return (b, v) => typed((TB)b, v);
     }
 }

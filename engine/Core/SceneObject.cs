@@ -237,13 +237,13 @@ public sealed class SceneObject
     public void SendByName(string methodName)
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is Behaviour b) MethodCache.Find(b.GetType(), methodName)?.Invoke(b);
+            if (_components[i] is Behaviour b) MethodCache.Find(b, methodName)?.Invoke();
     }
 
     public void SendByName<T>(string methodName, T argument)
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is Behaviour b) MethodCache.Find<T>(b.GetType(), methodName)?.Invoke(b, argument);
+            if (_components[i] is Behaviour b) MethodCache.Find<T>(b, methodName)?.Invoke(argument);
     }
 
     // ---- lookup among loaded objects ----

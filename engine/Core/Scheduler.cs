@@ -31,7 +31,7 @@ public sealed class Scheduler
     {
         public Behaviour Target;
         public string Name;
-        public Action<Behaviour> Call;
+        public Action Call;
         public double Due;
         public float Period;
         public long Sequence;
@@ -48,7 +48,7 @@ public sealed class Scheduler
 
     internal void Schedule(Behaviour target, string name, float delay, float period)
     {
-        var call = MethodCache.Find(target.GetType(), name);
+        var call = MethodCache.Find(target, name);
         if (call is null)
         {
             _world.Log.Error($"{target.GetType().Name} has no operation '{name}' to call later");
@@ -113,7 +113,7 @@ public sealed class Scheduler
                 e.Sequence = _sequence++;
                 Insert(e);
             }
-            e.Call(e.Target);
+            e.Call();
         }
     }
 
