@@ -40,8 +40,8 @@ internal static class MenuPanels
             Label(bow, "Number", 0f, -156f, (i + 1) + " / " + Upgrade.BowCount, 24f, SoftInk, 200f);
             shop.bows[i] = bow;
         }
-        MenuScenes.MenuButton(showcase, "Prev", -150f, 0f, Blue, MenuIcon.Left, null, shop.OnPrevBowClick);
-        MenuScenes.MenuButton(showcase, "Next", 150f, 0f, Blue, MenuIcon.Right, null, shop.OnNextBowClick);
+        var prev = MenuScenes.MenuButton(showcase, "Prev", -150f, 0f, Blue, MenuIcon.Left, null, shop.OnPrevBowClick);
+        var next = MenuScenes.MenuButton(showcase, "Next", 150f, 0f, Blue, MenuIcon.Right, null, shop.OnNextBowClick);
 
         // Figures of the bow on display.
         var figures = Node(face, "Figures", 200f, 55f);
@@ -76,8 +76,14 @@ internal static class MenuPanels
 
         var buttons = Node(face, "Buttons", 0f, -212f);
         RoundButton(buttons, "Home", -250f, 10f, 84, Blue, ScreenIcon.Home, Texts.Home, shop.homeClick);
-        PillButton(buttons, "Play", 60f, 0f, 320, 100, Green, Texts.Play, ScreenIcon.Play, shop.playClick);
-        var close = RoundButton(face, "Close", 440f, 242f, 72, Red, ScreenIcon.Close, null, shop.CloseAnim).SceneObject;
+        var play = PillButton(buttons, "Play", 60f, 0f, 320, 100, Green, Texts.Play, ScreenIcon.Play, shop.playClick);
+        var closeButton = RoundButton(face, "Close", 440f, 242f, 72, Red, ScreenIcon.Close, null, shop.CloseAnim);
+        var close = closeButton.SceneObject;
+        panel.AddComponent(new StepBackTarget
+        {
+            closeButton = closeButton, primary = play, leaving = () => shop.IsClosing,
+            previous = prev.Require<Button>(), next = next.Require<Button>(),
+        });
 
         shop.animated = [showcase, figures, deal, buttons, close];
         return shop;
@@ -104,7 +110,9 @@ internal static class MenuPanels
         Picture(choice.girlBuyObj, "Coin", -88f, 2f, 42f, 42f, ScreenArt.Coin);
         choice.girlSelectObj = PillButton(girl, "Select", 0f, -150f, 220, 76, Blue, Texts.Select, null, choice.girlSelectClick).SceneObject;
 
-        var close = RoundButton(board, "Close", 400f, 250f, 72, Red, ScreenIcon.Close, null, choice.Close).SceneObject;
+        var closeButton = RoundButton(board, "Close", 400f, 250f, 72, Red, ScreenIcon.Close, null, choice.Close);
+        var close = closeButton.SceneObject;
+        panel.AddComponent(new StepBackTarget { closeButton = closeButton, leaving = () => choice.IsClosing });
         choice.animated = [boy, girl, close];
         return choice;
     }

@@ -167,7 +167,8 @@ public static class MenuScenes
         panel.AddComponent(new ShowWhile { condition = SoundOn, whenTrue = waves, whenFalse = muted });
         panel.AddComponent(new ShowWhile { condition = SoundOn, whenTrue = on, whenFalse = off });
         Label(board, "Note", 0f, -75f, Texts.SettingsMuteNote, 24f, SoftInk, 480f);
-        PillButton(board, "Back", 0f, -150f, 260, 84, Green, Texts.Back, null, () => UIManager.obj?.ShowMenu());
+        var back = PillButton(board, "Back", 0f, -150f, 260, 84, Green, Texts.Back, null, () => UIManager.obj?.ShowMenu());
+        panel.AddComponent(new StepBackTarget { closeButton = back });
         return panel;
     }
 
@@ -182,11 +183,12 @@ public static class MenuScenes
         Label(board, "Line1", 0f, 70f, Texts.ContactThanks(Texts.GameTitle), 32f, Ink, 560f);
         Label(board, "Line2", 0f, 15f, Texts.ContactProblems, 28f, SoftInk, 560f);
         Label(board, "Line3", 0f, -25f, Texts.ContactWhere, 28f, SoftInk, 560f);
-        PillButton(board, "Ok", 0f, -120f, 240, 84, Green, Texts.ContactOk, null, () =>
+        var ok = PillButton(board, "Ok", 0f, -120f, 240, 84, Green, Texts.ContactOk, null, () =>
         {
             AudioClipManager.Instance?.Play(MenuSounds.Button);
             panel.SetActive(false);
         });
+        panel.AddComponent(new StepBackTarget { closeButton = ok, primary = ok });
         return panel;
     }
 

@@ -15,6 +15,9 @@ public class SelectLevel : Behaviour
     public const float DragUnitsPerPixel = 0.1f;
     public const float Glide = 0.1f;
     public const string IconPrefix = "Icon";
+    /// <summary>How far a held arrow key or one wheel notch slides the map, as if dragged by that many pixels.</summary>
+    public const float KeyPixelsPerSecond = 900f;
+    public const float WheelPixelsPerNotch = 120f;
 
     public SceneObject[] Icon = [];
     private bool _ondown;
@@ -111,6 +114,8 @@ public class SelectLevel : Behaviour
         var world = World.Current;
         var input = world.Input;
         var pointer = new Vector3(input.PointerPosition, 0f);
+        PanelStack.Dispatch(input, _pressBack ??= PressBack);
+        if (!_ondown && !UIManager.isPopupOpend && !PanelStack.AnyOpen) SlideByKeys(input, world.Clock.UnscaledFrameTime);
 
         // A press on a button of the screen belongs to the button, not to the map under it.
         if (input.PointerWentDown && !UIManager.isPopupOpend && !world.Ui.PointerOverUi)
@@ -136,6 +141,21 @@ public class SelectLevel : Behaviour
 
         cam.Transform.Position = Vector3.Lerp(cam.Transform.Position, mul, Glide);
     }
+
+    /// <summary>Arrow keys, the pad's paging and the wheel slide the map the way a drag would, within the same bounds.</summary>
+    private void SlideByKeys(InputState input, float seconds)
+    {
+        float keys = (input.KeyHeld(Key.Left) ? 1f : 0f) - (input.KeyHeld(Key.Right) ? 1f : 0f);
+        // A tap shorter than a step still moves the map a little.
+        if (keys == 0f) keys = (input.KeyWentDown(Key.Left) ? 1f : 0f) - (input.KeyWentDown(Key.Right) ? 1f : 0f);
+        float pixels = keys * KeyPixelsPerSecond * seconds + input.WheelDelta * WheelPixelsPerNotch;
+        if (pixels == 0f) return;
+        mul.Z = Math.Clamp(mul.Z + pixels * DragUnitsPerPixel, MinCameraZ, MaxCameraZ);
+    }
+
+    private Action? _pressBack;
+
+    private void PressBack() => StepBackTarget.Press(backBtn?.GetComponent<Button>());
 
     private void PickAt(Vector2 screenPoint)
     {

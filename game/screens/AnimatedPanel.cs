@@ -17,6 +17,9 @@ public abstract class AnimatedPanel : Behaviour
     public SceneObject board = null!;
     public Image blackbg = null!;
 
+    /// <summary>True from the start of an animated close until the panel is hidden or opened again.</summary>
+    public bool IsClosing { get; private set; }
+
     /// <summary>Opacity of the backdrop while the panel is open.</summary>
     public float OpenAlpha => initalpha;
 
@@ -46,6 +49,7 @@ public abstract class AnimatedPanel : Behaviour
     {
         // A stale hidePage would otherwise hide a panel reopened within a second of closing.
         CancelCall(nameof(hidePage));
+        IsClosing = false;
         SceneObject.SetActive(true);
     }
 
@@ -95,17 +99,20 @@ public abstract class AnimatedPanel : Behaviour
         Tween.Stop(SceneObject);
         Tween.Value(SceneObject, initalpha, 0f, new TweenOptions { Duration = 0.5f, Delay = 0.4f, Ease = Ease.Linear, OnUpdate = nameof(FadeAlp) });
         CallLater(nameof(hidePage), HideDelay);
+        IsClosing = true;
     }
 
     /// <summary>Hides the panel at once, without animation.</summary>
     protected void HideNow()
     {
         CancelCall(nameof(hidePage));
+        IsClosing = false;
         SceneObject.SetActive(false);
     }
 
     private void hidePage()
     {
+        IsClosing = false;
         SceneObject.SetActive(false);
         OnHidden();
     }

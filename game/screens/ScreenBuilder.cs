@@ -59,6 +59,7 @@ public static class LevelScreensBuilder
     {
         var panel = Node(parent, "HelpPopUp");
         var help = panel.AddComponent<HelpPopUp>();
+        panel.AddComponent(new StepBackTarget { stepBack = help.Close });
         help.blackbg = Backdrop(panel, 0.8f);
         var board = Board(panel, "Board", 0f, 0f, 760, 440).SceneObject;
         help.board = board;
@@ -131,7 +132,8 @@ public static class LevelScreensBuilder
         Label(board, "ProgressCaption", -100f, 35f, Texts.PauseProgress, 26f, SoftInk, 200f);
         ui.score = Label(board, "Progress", 90f, 35f, "", 34f, Ink, 200f);
 
-        PillButton(board, "Resume", 0f, -60f, 300, 90, Green, Texts.Resume, ScreenIcon.Play, ui.OnpauseExit);
+        var resume = PillButton(board, "Resume", 0f, -60f, 300, 90, Green, Texts.Resume, ScreenIcon.Play, ui.OnpauseExit);
+        panel.AddComponent(new StepBackTarget { closeButton = resume, primary = resume });
         RoundButton(board, "Home", -195f, -160f, 80, Blue, ScreenIcon.Home, Texts.Home, ui.OnPausefrmHome);
         RoundButton(board, "Retry", -65f, -160f, 80, Orange, ScreenIcon.Retry, Texts.Replay, ui.retryClick);
         var sound = RoundButton(board, "Sound", 65f, -160f, 80, Blue, ScreenIcon.Speaker, Texts.Sound, ui.OnAudioClick).SceneObject;
@@ -171,7 +173,9 @@ public static class LevelScreensBuilder
         offer.use10 = PillButton(buttons, "Use10", 195f, 0f, 180, 84, Orange, Texts.OfferUse(10), null, offer.use10Click).SceneObject;
         Label(board, "Stock", 0f, -175f, Texts.OfferKeepGoing, 22f, SoftInk, 500f);
 
-        var close = RoundButton(board, "Close", 300f, 200f, 72, Red, ScreenIcon.Close, null, offer.Close).SceneObject;
+        var closeButton = RoundButton(board, "Close", 300f, 200f, 72, Red, ScreenIcon.Close, null, offer.Close);
+        var close = closeButton.SceneObject;
+        panel.AddComponent(new StepBackTarget { closeButton = closeButton });
         offer.animated = [count, offer.desc.SceneObject, buttons, close];
     }
 
@@ -191,9 +195,11 @@ public static class LevelScreensBuilder
         Label(board, "ProgressCaption", 130f, 70f, Texts.FailProgress, 28f, SoftInk, 280f);
         ui.failtext = Label(board, "Progress", 130f, 15f, "", 52f, Ink, 280f);
         Label(board, "Encourage", 130f, -60f, Texts.FailEncourage, 28f, Ink, 300f);
-        RoundButton(board, "Close", 290f, 180f, 64, Red, ScreenIcon.Close, null, fail.closeClick);
+        var close = RoundButton(board, "Close", 290f, 180f, 64, Red, ScreenIcon.Close, null, fail.closeClick);
 
-        fail.retryBtn = PillButton(panel, "Retry", -80f, -255f, 250, 90, Green, Texts.TryAgain, ScreenIcon.Retry, fail.OnTryAgainClick).SceneObject;
+        var retry = PillButton(panel, "Retry", -80f, -255f, 250, 90, Green, Texts.TryAgain, ScreenIcon.Retry, fail.OnTryAgainClick);
+        fail.retryBtn = retry.SceneObject;
+        panel.AddComponent(new StepBackTarget { closeButton = close, primary = retry });
         fail.homeBtn = PillButton(panel, "Home", 200f, -255f, 250, 90, Blue, Texts.BackHome, ScreenIcon.Home, fail.OnHomeClick).SceneObject;
         return panel;
     }
@@ -243,7 +249,9 @@ public static class LevelScreensBuilder
         RoundButton(done.lbtn, "Home", -60f, 10f, 84, Blue, ScreenIcon.Home, Texts.Home, done.OnHomeClick);
         RoundButton(done.lbtn, "Levels", 60f, 10f, 84, Orange, ScreenIcon.Levels, Texts.Levels, done.OnCloseClick);
         done.mbtn = Node(panel, "MiddleButtons", 40f, -265f);
-        PillButton(done.mbtn, "Next", 0f, 0f, 290, 100, Green, Texts.Next, ScreenIcon.Next, done.OnNextClick);
+        var next = PillButton(done.mbtn, "Next", 0f, 0f, 290, 100, Green, Texts.Next, ScreenIcon.Next, done.OnNextClick);
+        // No close button here: a step back stays on the result rather than leaving it.
+        panel.AddComponent(new StepBackTarget { primary = next });
         done.rbtn = Node(panel, "RightButtons", 360f, -265f);
         RoundButton(done.rbtn, "Replay", 0f, 10f, 84, Orange, ScreenIcon.Retry, Texts.Replay, done.OnReplayClick);
         return panel;
@@ -261,8 +269,11 @@ public static class LevelScreensBuilder
         exit.board = board;
         Ribbon(board, 150f, Texts.ExitTitle);
         var question = Label(board, "Question", 0f, 35f, Texts.ExitQuestion, 34f, Ink, 480f).SceneObject;
-        var yes = PillButton(board, "Yes", -125f, -80f, 210, 84, Red, Texts.ExitYes, null, exit.yesClick).SceneObject;
-        var no = PillButton(board, "No", 125f, -80f, 210, 84, Green, Texts.ExitNo, null, exit.Close).SceneObject;
+        var yesButton = PillButton(board, "Yes", -125f, -80f, 210, 84, Red, Texts.ExitYes, null, exit.yesClick);
+        var noButton = PillButton(board, "No", 125f, -80f, 210, 84, Green, Texts.ExitNo, null, exit.Close);
+        panel.AddComponent(new StepBackTarget { closeButton = noButton, primary = yesButton, leaving = () => exit.IsClosing });
+        var yes = yesButton.SceneObject;
+        var no = noButton.SceneObject;
         exit.animated = [question, yes, no];
         return panel;
     }

@@ -47,11 +47,48 @@ public class UIManager : Behaviour
 
     protected override void EveryFrame()
     {
+        var input = World.Current.Input;
+        if (header is null) PanelStack.Dispatch(input, _menuStepBack ??= MenuStepBack, MenuPrimary());
+        else
+        {
+            PanelStack.Dispatch(input, _pauseStepBack ??= PressPauseButton);
+            // The pad's Start and a window left behind both pause as the pause button does.
+            if (input.TakePress(Key.Pause) || input.FocusLost) PressPauseButton();
+        }
+
         // The menu's back key belongs to the exit pop-up; only a level (it has a HUD) quits from here.
-        if (header is null || !World.Current.Input.KeyWentDown(Key.Back)) return;
+        if (header is null || !input.KeyWentDown(Key.Back)) return;
         var bridge = MarReceive.GetInstance();
         if (bridge.isSupportExit()) bridge.Exit();
         else World.Current.App.Quit();
+    }
+
+    // ---- desktop keys ----
+
+    private Button? _menuPlay;
+    // Made once: a method group handed on every frame would allocate each time.
+    private Action? _menuStepBack, _pauseStepBack;
+
+    /// <summary>A step back on the main menu asks before leaving, as the phone's back key does there.</summary>
+    private void MenuStepBack()
+    {
+        if (Menu is null || !Menu.ActiveInHierarchy) return;
+        if (ExitPopUp.instance.IsAlive()) ExitPopUp.instance!.Open();
+    }
+
+    private Button? MenuPrimary()
+    {
+        if (Menu is null) return null;
+        _menuPlay ??= Menu.GetComponent<Menu>()?.play?.GetComponent<Button>();
+        return _menuPlay;
+    }
+
+    /// <summary>Pauses through the HUD's own button, so every rule about when a pause is allowed holds for keys too.</summary>
+    private void PressPauseButton()
+    {
+        if (GameManager.paused || Pause is null || Pause.ActiveSelf) return;
+        var button = header.GetComponent<Header>()?.pause?.GetComponent<Button>();
+        StepBackTarget.Press(button);
     }
 
     // ---- called from code ----

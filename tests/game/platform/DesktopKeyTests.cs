@@ -1,0 +1,202 @@
+using System.Numerics;
+using Quillstorm.Content;
+using Quillstorm.Engine;
+using Quillstorm.Game;
+using Quillstorm.Tests.Game.Level;
+using Quillstorm.Tests.Game.Menu;
+
+namespace Quillstorm.Tests.Game.Platform;
+
+/// <summary>Escape (a step back), Enter, the arrows and the wheel on the game's own scenes.</summary>
+public sealed class DesktopKeyTests
+{
+    private static bool Shown(MenuFixture game, string path) => game.Find(path).ActiveInHierarchy;
+
+    [Fact]
+    public void On_the_menu_a_step_back_closes_the_open_panel_first_and_asks_before_leaving_only_from_the_menu()
+    {
+        using var game = new MenuFixture().Load("Menu");
+        var exit = ExitPopUp.instance!;
+
+        game.TapUi("Canvas/Menu/SettingsButton");
+        Assert.True(Shown(game, "Canvas/Settings"));
+        game.Runner.PressKey(Key.StepBack);
+        Assert.False(Shown(game, "Canvas/Settings"));
+        Assert.True(Shown(game, "Canvas/Menu"));
+        Assert.False(exit.SceneObject.ActiveSelf);
+
+        game.TapUi("Canvas/Menu/Contact");
+        game.Runner.PressKey(Key.StepBack);
+        Assert.False(Shown(game, "Canvas/Contact"));
+        Assert.False(exit.SceneObject.ActiveSelf);
+
+        game.Runner.PressKey(Key.StepBack);
+        Assert.True(exit.SceneObject.ActiveSelf);
+        game.Runner.StepSeconds(1.8f);
+        // The second step back is the "no" button: the panel goes away and the game stays.
+        game.Runner.PressKey(Key.StepBack);
+        Assert.True(exit.IsClosing);
+        game.Runner.StepSeconds(1.1f);
+        Assert.False(exit.SceneObject.ActiveSelf);
+        Assert.False(game.Runner.World.App.QuitRequested);
+
+        // Enter on the exit question is its "yes".
+        game.Runner.PressKey(Key.StepBack);
+        game.Runner.PressKey(Key.Confirm);
+        Assert.True(game.Runner.World.App.QuitRequested);
+    }
+
+    [Fact]
+    public void Enter_and_a_click_inside_one_frame_both_press_the_menus_play_button()
+    {
+        using var game = new MenuFixture().Load("Menu");
+        game.Runner.PressKey(Key.Confirm);
+        Assert.True(game.Runner.StepUntil(() => game.Scene == "LevelSelection", 30));
+
+        using var again = new MenuFixture().Load("Menu");
+        var play = again.ScreenPointOfUi(again.Find("Canvas/Menu/Play"));
+        again.Runner.StepSeconds(2f);
+        again.Runner.Press(play);
+        again.Runner.Release(play);
+        Assert.True(again.Runner.StepUntil(() => again.Scene == "LevelSelection", 30));
+    }
+
+    [Fact]
+    public void On_the_map_a_step_back_closes_the_workshop_and_the_character_panel_then_goes_to_the_menu()
+    {
+        using var game = new MenuFixture(s => s.SetInt("lvlsUnlocked", 72)).Load("LevelSelection");
+        GameManager.lvlNumber = 1;
+        Upgrade.mee!.Open();
+        game.Runner.Step(2);
+        game.Runner.PressKey(Key.Right);
+        Assert.Equal(2, Upgrade.currentbow);
+        game.Runner.PressKey(Key.Left);
+        Assert.Equal(1, Upgrade.currentbow);
+        game.Runner.PressKey(Key.StepBack);
+        Assert.True(Upgrade.mee.IsClosing);
+        game.Runner.StepSeconds(1.1f);
+        Assert.False(UIManager.isPopupOpend);
+
+        game.TapUi("Canvas/Hud/Characters");
+        Assert.True(characterSelection.mee!.SceneObject.ActiveSelf);
+        game.Runner.PressKey(Key.StepBack);
+        game.Runner.StepSeconds(1.1f);
+        Assert.False(characterSelection.mee.SceneObject.ActiveSelf);
+        Assert.Equal("LevelSelection", game.Scene);
+
+        game.Runner.PressKey(Key.StepBack);
+        Assert.True(game.Runner.StepUntil(() => game.Scene == "Menu", 30));
+    }
+
+    [Fact]
+    public void The_wheel_and_the_arrow_keys_slide_the_map_within_the_bounds_of_a_drag()
+    {
+        using var game = new MenuFixture(s => s.SetInt("lvlsUnlocked", 72)).Load("LevelSelection");
+        var map = SceneObject.FindFirst<SelectLevel>()!;
+        float start = map.CameraGoal.Z;
+
+        game.Runner.World.Input.TurnWheel(-3f);
+        game.Runner.Step();
+        float wheeled = map.CameraGoal.Z;
+        Assert.True(wheeled < start, $"wheel left the goal at {wheeled}, from {start}");
+
+        game.Runner.World.Input.PressKey(Key.Right);
+        game.Runner.StepSeconds(20f);
+        Assert.Equal(SelectLevel.MinCameraZ, map.CameraGoal.Z);
+        game.Runner.World.Input.ReleaseKey(Key.Right);
+
+        game.Runner.World.Input.PressKey(Key.Left);
+        game.Runner.StepSeconds(20f);
+        Assert.Equal(SelectLevel.MaxCameraZ, map.CameraGoal.Z);
+        game.Runner.World.Input.TurnWheel(10f);
+        game.Runner.Step();
+        Assert.Equal(SelectLevel.MaxCameraZ, map.CameraGoal.Z);
+    }
+
+    // ---- in a level ----
+
+    private static HeadlessRunner OpenLevel1()
+    {
+        MenuFixture.ResetRun();
+        RangeFixture.ResetStatics();
+        Boot.ChooseLevel(1);
+        var runner = new HeadlessRunner(Boot.RegisterScenes);
+        runner.Load(LevelScenes.SceneFor(1)!);
+        runner.Step(2);
+        return runner;
+    }
+
+    /// <summary>The help card goes on a step back, the briefing on a tap.</summary>
+    private static void PastTheCards(HeadlessRunner runner)
+    {
+        Assert.True(HelpPopUp.instance!.SceneObject.ActiveSelf);
+        runner.PressKey(Key.StepBack);
+        Assert.False(HelpPopUp.instance.SceneObject.ActiveSelf);
+        runner.StepSeconds(0.7f);
+        for (int i = 0; i < 3 && GameManager.paused; i++)
+        {
+            runner.Tap(runner.ScreenCentre);
+            runner.StepSeconds(0.7f);
+        }
+        Assert.False(GameManager.paused);
+    }
+
+    [Fact]
+    public void In_a_level_a_step_back_pauses_mid_draw_and_the_next_resumes_with_the_draw_intact()
+    {
+        using var runner = OpenLevel1();
+        PastTheCards(runner);
+        var ui = UIManager.obj!;
+        var aim = CameraStraightAim.instance!;
+
+        runner.Press(runner.ScreenCentre);
+        runner.Step(20);
+        int drawn = aim.CurrentFrame;
+        runner.PressKey(Key.StepBack);
+        Assert.True(ui.Pause.ActiveSelf);
+        Assert.Equal((true, 0f), (GameManager.paused, runner.World.Clock.Scale));
+        runner.Step(30);
+        Assert.Equal((drawn, true), (aim.CurrentFrame, aim.IsDrawing));
+
+        runner.PressKey(Key.StepBack);
+        Assert.False(ui.Pause.ActiveSelf);
+        Assert.Equal((false, 1f), (GameManager.paused, runner.World.Clock.Scale));
+        Assert.True(aim.IsDrawing);
+        Assert.False(runner.World.App.QuitRequested);
+
+        runner.Release(runner.ScreenCentre);
+        Assert.True(runner.StepUntil(() => ui.Complete.ActiveSelf, 300));
+        // A step back on the result stays on it; Enter presses its "next".
+        runner.PressKey(Key.StepBack);
+        Assert.True(ui.Complete.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.Pause)]
+    [InlineData(null)]
+    public void The_pads_start_and_a_focus_loss_open_the_pause_panel_mid_level(Key? key)
+    {
+        using var runner = OpenLevel1();
+        PastTheCards(runner);
+        if (key is { } k) runner.PressKey(k);
+        else
+        {
+            runner.World.Input.LoseFocus();
+            runner.Step();
+        }
+        Assert.True(UIManager.obj!.Pause.ActiveSelf);
+        Assert.True(GameManager.paused);
+        runner.PressKey(Key.Confirm);
+        Assert.False(UIManager.obj.Pause.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_focus_loss_under_the_help_card_waits_for_play_instead_of_pausing_over_it()
+    {
+        using var runner = OpenLevel1();
+        runner.World.Input.LoseFocus();
+        runner.Step();
+        Assert.False(UIManager.obj!.Pause.ActiveSelf);
+        Assert.True(HelpPopUp.instance!.SceneObject.ActiveSelf);
+    }
+}
