@@ -53,6 +53,15 @@ internal struct Biquad
         return Make((1 + cs) / 2, -(1 + cs), (1 + cs) / 2, 1 + al, -2 * cs, 1 - al);
     }
 
+    /// <summary>Shelf lifting (or cutting) everything above f by the given gain.</summary>
+    public static Biquad HighShelf(double f, double gainDb, double q)
+    {
+        var (cs, al) = Prep(f, q);
+        double a = Math.Pow(10, gainDb / 40), sq = 2 * Math.Sqrt(a) * al;
+        return Make(a * (a + 1 + (a - 1) * cs + sq), -2 * a * (a - 1 + (a + 1) * cs), a * (a + 1 + (a - 1) * cs - sq),
+            a + 1 - (a - 1) * cs + sq, 2 * (a - 1 - (a + 1) * cs), a + 1 - (a - 1) * cs - sq);
+    }
+
     /// <summary>Band-pass with 0 dB peak gain.</summary>
     public static Biquad BandPass(double f, double q)
     {

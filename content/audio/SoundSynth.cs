@@ -12,15 +12,16 @@ internal static partial class SoundSynth
     public const int SampleRate = Dsp.SampleRate;
     private const double Dt = Dsp.Dt;
 
-    internal static AudioClip Generate(InGameSounds cue) => new("ingame-" + cue, RenderInGame(cue), SampleRate);
+    internal static AudioClip Generate(InGameSounds cue) =>
+        new("ingame-" + cue, Mastering.Finish(RenderInGame(cue), Mastering.GroupOf(cue)), SampleRate);
 
-    internal static AudioClip Generate(MenuSounds cue) => new("menu-" + cue, RenderMenu(cue), SampleRate);
+    internal static AudioClip Generate(MenuSounds cue) =>
+        new("menu-" + cue, Mastering.Finish(RenderMenu(cue), Mastering.GroupOf(cue)), SampleRate);
 
     /// <summary>Music and ambience cues, which loop seamlessly.</summary>
-    internal static bool IsLoop(InGameSounds cue) => cue is InGameSounds.BG or InGameSounds.PlayBG
-        or InGameSounds.ForestTheme or InGameSounds.CityTheme or InGameSounds.SeaTheme;
+    internal static bool IsLoop(InGameSounds cue) => Mastering.IsLoop(Mastering.GroupOf(cue));
 
-    internal static bool IsLoop(MenuSounds cue) => cue == MenuSounds.BG;
+    internal static bool IsLoop(MenuSounds cue) => Mastering.IsLoop(Mastering.GroupOf(cue));
 
     internal static float[] RenderMenu(MenuSounds cue) => cue switch
     {

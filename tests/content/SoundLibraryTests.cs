@@ -45,15 +45,13 @@ public class SoundLibraryTests
         Assert.Equal(34, all.Count);
         Assert.Equal(34, all.Select(c => c.Name).Distinct().Count());
 
-        foreach (var (clip, _) in AllClips())
+        foreach (var (clip, loop) in AllClips())
         {
             Assert.Equal(22050, clip.SampleRate);
             Assert.NotEmpty(clip.Samples);
             Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s), clip.Name));
-            float peak = clip.Samples.Max(Math.Abs);
-            double rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
-            Assert.InRange(peak, 0.7f, 1.0f);
-            Assert.True(rms > 0.02, $"{clip.Name} is nearly silent (rms {rms})");
+            Assert.InRange(clip.Samples.Max(Math.Abs), 0.05f, Mastering.Ceiling);
+            Assert.True(Loudness.Of(clip.Samples, loop) > -30, $"{clip.Name} is nearly silent");
         }
         // every clip is its own sound
         for (int i = 0; i < all.Count; i++)
@@ -78,6 +76,26 @@ public class SoundLibraryTests
         Assert.True(s1 * 1.05 < s2 && s2 * 1.05 < s3, $"{s1:F0} < {s2:F0} < {s3:F0}");
     }
 
+    private static IEnumerable<(string Name, CueGroup Group, float[] Samples)> Groups() =>
+        Enum.GetValues<MenuSounds>().Select(c => ("menu-" + c, Mastering.GroupOf(c), SoundLibrary.Menu(c).Samples))
+            .Concat(Enum.GetValues<InGameSounds>().Select(c => ("ingame-" + c, Mastering.GroupOf(c), SoundLibrary.InGame(c).Samples)));
+
+    [Fact]
+    public void Cues_of_one_family_sound_equally_loud_and_the_families_keep_their_order()
+    {
+        var levels = Groups().GroupBy(g => g.Group)
+            .ToDictionary(g => g.Key, g => g.Select(c => (c.Name, Db: Loudness.Of(c.Samples, Mastering.IsLoop(c.Group)))).ToList());
+        foreach (var (group, cues) in levels)
+        {
+            double spread = cues.Max(c => c.Db) - cues.Min(c => c.Db);
+            Assert.True(spread <= 3, $"{group}: {string.Join(", ", cues.Select(c => $"{c.Name} {c.Db:F1}"))}");
+        }
+        double Mean(CueGroup g) => levels[g].Average(c => c.Db);
+        // The shot and its outcome stay on top, music under every effect.
+        Assert.True(Mean(CueGroup.Hits) > Mean(CueGroup.Interface) && Mean(CueGroup.Fanfares) > Mean(CueGroup.Interface));
+        Assert.True(Mean(CueGroup.Interface) > Mean(CueGroup.Music) && Mean(CueGroup.Music) > Mean(CueGroup.Ambience));
+    }
+
     [Fact]
     public void Music_and_themes_loop_seamlessly()
     {
@@ -87,25 +105,42 @@ public class SoundLibraryTests
             float[] s = clip.Samples;
             int n = s.Length;
             Assert.InRange(clip.Length, 8f, 16f);
-            int w = clip.SampleRate / 50; // 20 ms either side of the wrap
-            double localStep = 0, localCurve = 0;
-            for (int i = 2; i < w; i++)
+            // Across the wrap the signal moves (and bends) no more than it does just before it and just after it:
+            // a click is a step the signal on either side does not make.
+            int w = clip.SampleRate / 100;
+            static float At(float[] x, int i) => x[(i % x.Length + x.Length) % x.Length];
+            static double Step(float[] x, int i) => At(x, i) - At(x, i - 1);
+            static double Bend(float[] x, int i) => At(x, i) - 2 * At(x, i - 1) + At(x, i - 2);
+            static double Rms(float[] x, int from, int to, Func<float[], int, double> d) =>
+                Math.Sqrt(Enumerable.Range(from, to - from).Average(i => d(x, i) * d(x, i)));
+            foreach (var (what, d, wrapAt) in new (string, Func<float[], int, double>, int[])[] { ("step", Step, [0]), ("bend", Bend, [0, 1]) })
             {
-                localStep = Math.Max(localStep, Math.Max(Math.Abs(s[i] - s[i - 1]), Math.Abs(s[n - i] - s[n - i - 1])));
-                localCurve = Math.Max(localCurve, Math.Max(Math.Abs(s[i] - 2 * s[i - 1] + s[i - 2]), Math.Abs(s[n - i] - 2 * s[n - i - 1] + s[n - i - 2])));
+                double quiet = Math.Min(Rms(s, -w, -2, d), Rms(s, 3, w, d));
+                foreach (int i in wrapAt)
+                    Assert.True(Math.Abs(d(s, i)) <= 3 * quiet + 1e-3, $"{clip.Name}: {what} {Math.Abs(d(s, i)):F4} at the wrap against {quiet:F4} around it");
             }
-            // the wrap from the last sample to the first is no bigger a step (nor a bend) than the signal makes anyway
-            Assert.True(Math.Abs(s[0] - s[n - 1]) <= 1.5 * localStep + 0.005, $"{clip.Name}: jump {Math.Abs(s[0] - s[n - 1])} vs {localStep}");
-            Assert.True(Math.Abs(s[0] - 2 * s[n - 1] + s[n - 2]) <= 1.5 * localCurve + 0.005, $"{clip.Name}: bend at the wrap");
             // no fade to silence at the seam
-            static double Rms(ReadOnlySpan<float> x)
+            static double Level(ReadOnlySpan<float> x)
             {
                 double a = 0;
                 foreach (float v in x) a += v * v;
                 return Math.Sqrt(a / x.Length);
             }
             int tenth = clip.SampleRate / 10;
-            Assert.True(Rms(s.AsSpan(0, tenth)) > 0.02 && Rms(s.AsSpan(n - tenth)) > 0.02, $"{clip.Name} fades at the seam");
+            Assert.True(Level(s.AsSpan(0, tenth)) > 0.01 && Level(s.AsSpan(n - tenth)) > 0.01, $"{clip.Name} fades at the seam");
+        }
+    }
+
+    [Fact]
+    public void One_shots_end_where_their_sound_does()
+    {
+        foreach (var (clip, loop) in AllClips())
+        {
+            if (loop) continue;
+            float[] s = clip.Samples;
+            float floor = s.Max(Math.Abs) / 500f;
+            int last = Array.FindLastIndex(s, v => Math.Abs(v) >= floor);
+            Assert.True((s.Length - 1 - last) / (float)clip.SampleRate < 0.03f, $"{clip.Name} ends in {(s.Length - 1 - last) / (float)clip.SampleRate:F2} s of silence");
         }
     }
 
