@@ -19,12 +19,15 @@ internal static class MeshKit
     private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
 
     /// <summary>The merged mesh for <paramref name="key"/>, made once; the same key must always mean the same parts.</summary>
-    public static Mesh Merge(string key, Func<IEnumerable<MeshPart>> parts)
+    public static Mesh Merge(string key, Func<IEnumerable<MeshPart>> parts) => Once(key, () => Bake(key, parts()));
+
+    /// <summary>The mesh for <paramref name="key"/>, made once by <paramref name="make"/>.</summary>
+    public static Mesh Once(string key, Func<Mesh> make)
     {
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var mesh)) return mesh;
-            mesh = Bake(key, parts());
+            mesh = make();
             Cache[key] = mesh;
             return mesh;
         }

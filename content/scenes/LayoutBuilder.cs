@@ -15,6 +15,9 @@ internal static class LayoutBuilder
     public const string TargetTag = "Target";
     public const string RespawnTag = "respawnCube";
 
+    // The ground's collider: past the farthest a missed arrow flies (375 units) downwards, inside the time-up volumes.
+    private const float GroundSide = 400f, GroundNear = 50f, GroundFar = 410f, GroundDepth = 1f;
+
     /// <summary>The furniture a layout refers to.</summary>
     internal sealed record Furniture(SceneObject MainCamera, ArrowAimer FollowCamera, SceneObject CuePlayer);
 
@@ -55,6 +58,12 @@ internal static class LayoutBuilder
             box.AddComponent(new BoxCollider { IsTrigger = true, Size = v.Size });
             box.AddComponent<TimeUpTrigger>();
         }
+
+        // A shot into the ground ends there, a miss like any other, instead of the follow camera chasing the arrow
+        // underground. It stops short of the time-up volumes, which would take its overlap for an arrow arriving.
+        var ground = volumes.AddChild("Ground");
+        ground.Transform.LocalPosition = new Vector3(layout.Camera.Position.X, -GroundDepth / 2f, GroundFar / 2f - GroundNear / 2f);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(2f * GroundSide, GroundDepth, GroundFar + GroundNear) });
 
         ThemeBackdrop.Build(root.AddChild("Scenery"), layout, theme);
 

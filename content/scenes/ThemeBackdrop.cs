@@ -37,16 +37,21 @@ internal static class ThemeBackdrop
         float cx = layout.Camera.Position.X;
         switch (theme.Name)
         {
-            case "sea": Sea(b, rng, cx); break;
-            case "city": City(b, rng, cx); break;
-            default: Forest(b, rng, cx); break;
+            case "sea": Sea(b, rng, cx, theme); break;
+            case "city": City(b, rng, cx, theme); break;
+            default: Forest(b, rng, cx, theme); break;
         }
+        b.UnlitPart("Sky", HorizonModels.SkyDome(theme.SkyTop, theme.SkyHorizon), Color.White, new Vector3(cx, 0f, 0f));
         for (int i = 0; i < layout.Scenery.Count; i++) Prop(b, layout.Scenery[i], i);
     }
 
-    private static void Forest(ModelBuilder b, Random rng, float cx)
+    /// <summary>Far things take on the sky's horizon colour, the way haze greys distant land.</summary>
+    private static Color Hazed(Color c, Theme theme, float amount) => Color.Lerp(c, theme.SkyHorizon, amount);
+
+    private static void Forest(ModelBuilder b, Random rng, float cx, Theme theme)
     {
-        b.Part("Ground", MeshBuilder.Plane(900f, 900f, 4), Grass, new Vector3(cx, 0f, 200f));
+        b.Part("Ground", HorizonModels.GroundDisc("forest", Grass, Hazed(Hill, theme, 0.3f), 11), Color.White, new Vector3(cx, 0f, 0f));
+        b.Part("Ridges", HorizonModels.Ridges("forest", Hazed(Hill, theme, 0.2f), Hazed(HillFar, theme, 0.45f), 45f, 1f, 12), Color.White, new Vector3(cx, 0f, 0f));
         b.Part("Meadow", MeshBuilder.Plane(60f, 70f, 1), Color.Hex("#86cc5a"), new Vector3(cx, 0.01f, 25f));
         b.Part("Path", MeshBuilder.Plane(4f, 30f, 1), Color.Hex("#d8c08a"), new Vector3(cx, 0.02f, 8f));
         Hills(b, rng, cx, Hill, HillFar);
@@ -68,13 +73,15 @@ internal static class ThemeBackdrop
         Scatter(b, rng, cx, SceneryModels.Flowers(), "Flowers", 14, 6f, 26f);
     }
 
-    private static void Sea(ModelBuilder b, Random rng, float cx)
+    private static void Sea(ModelBuilder b, Random rng, float cx, Theme theme)
     {
-        var water = b.Part("Water", MeshBuilder.Plane(1000f, 1000f, 4), Color.White, new Vector3(cx, 0f, 250f));
+        var water = b.Part("Water", HorizonModels.GroundDisc("sea", Color.White, Hazed(Color.White, theme, 0.5f), 21), Color.White, new Vector3(cx, 0f, 0f));
         var wet = ModelBuilder.OwnMaterial(water);
         wet.MainTexture = SceneryModels.Water;
         wet.TextureScale = new Vector2(90f, 90f);
         water.AddComponent(new WaterScroll { material = wet, speed = 40f });
+        // Far islands on part of the horizon; elsewhere the sea runs out to the sky.
+        b.Part("FarIslands", HorizonModels.Ridges("sea", Hazed(Palette.Hill, theme, 0.35f), Hazed(Palette.HillFar, theme, 0.6f), 16f, 0.4f, 22), Color.White, new Vector3(cx, 0f, 0f));
         b.Part("Beach", MeshBuilder.Plane(160f, 30f, 1), Sand, new Vector3(cx, 0.05f, -6f));
         b.Part("Shore", MeshBuilder.Box(new Vector3(160f, 0.4f, 3f)), Color.Hex("#fff6d8"), new Vector3(cx, 0f, 9f));
         for (int i = 0; i < 5; i++)
@@ -102,9 +109,10 @@ internal static class ThemeBackdrop
         }
     }
 
-    private static void City(ModelBuilder b, Random rng, float cx)
+    private static void City(ModelBuilder b, Random rng, float cx, Theme theme)
     {
-        b.Part("Ground", MeshBuilder.Plane(900f, 900f, 4), Pavement, new Vector3(cx, 0f, 200f));
+        b.Part("Ground", HorizonModels.GroundDisc("city", Pavement, Hazed(Pavement, theme, 0.35f), 31), Color.White, new Vector3(cx, 0f, 0f));
+        b.Part("Skyline", HorizonModels.Skyline(Buildings, theme.SkyHorizon, 32), Color.White, new Vector3(cx, 0f, 0f));
         var road = b.Part("Road", MeshBuilder.Plane(400f, 12f, 1), Color.White, new Vector3(cx, 0.02f, 31f));
         var asphalt = ModelBuilder.OwnMaterial(road);
         asphalt.MainTexture = SceneryModels.Road;
