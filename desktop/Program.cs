@@ -94,6 +94,13 @@ public static class Program
         return null;
     }
 
+    /// <summary>A last try for changes a failed write left pending, then the save's lock goes.</summary>
+    internal static void CloseSave(World world)
+    {
+        if (!world.Preferences.Save()) world.Log.Error("preferences: some changes could not be saved before closing");
+        world.Preferences.Dispose();
+    }
+
     private static int RunHeadless(LaunchOptions options)
     {
         var log = new Log(echoToStandardError: true);
@@ -119,6 +126,7 @@ public static class Program
         finally
         {
             world.Audio.Backend.Dispose();
+            CloseSave(world);
         }
         if (options.BenchFrames is not null)
         {

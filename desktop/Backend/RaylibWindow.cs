@@ -69,6 +69,7 @@ internal static class RaylibWindow
             scene.Dispose();
             font.Dispose();
             world.Audio.Backend.Dispose();
+            Program.CloseSave(world);
             Raylib.CloseWindow();
         }
         return exitCode;

@@ -91,6 +91,7 @@ public sealed class HeadlessRunner : IDisposable
     public void Dispose()
     {
         World.Audio.Backend.Dispose();
+        World.Preferences.Dispose();
         if (_ownedDirectory is not null)
         {
             try { Directory.Delete(_ownedDirectory, recursive: true); } catch (IOException) { }

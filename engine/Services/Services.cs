@@ -10,48 +10,59 @@ public sealed class Log
     /// <summary>Lines kept in memory; older ones stay in the file only, so a long session does not grow without end.</summary>
     public const int MaxLinesInMemory = 50_000;
 
+    /// <summary>After the file fails, it is tried again every this many lines: a full disk may have room again.</summary>
+    public const int LinesBetweenFileRetries = 200;
+
+    // Replaces what cannot be encoded (a lone surrogate from a host message) instead of throwing.
+    private static readonly System.Text.UTF8Encoding FileEncoding = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
     private readonly List<string> _lines = new();
     private readonly string? _filePath;
     private readonly Lock _gate = new();
     private StreamWriter? _file;
-    private bool _fileBroken;
+    private int _linesUntilRetry;
+    private bool _fileFailing;
 
     public Log(string? filePath = null, bool echoToStandardError = true) { _filePath = filePath; EchoToStandardError = echoToStandardError; }
 
-    /// <summary>~/.local/state/quillstorm/quillstorm.log, or under XDG_STATE_HOME.</summary>
-    public static string DefaultLogPath() =>
-        Path.Combine(PreferencesStore.XdgDirectory("XDG_STATE_HOME", ".local", "state"), "quillstorm", "quillstorm.log");
+    /// <summary>quillstorm/quillstorm.log under the XDG state folder; null when there is none (then stderr only).</summary>
+    public static string? DefaultLogPath() =>
+        DataFolders.StateHome() is { } state ? Path.Combine(state, "quillstorm", "quillstorm.log") : null;
 
     public bool EchoToStandardError { get; set; }
 
     /// <summary>The most recent lines. Read it from the thread that logs, or after logging threads are done.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
+    /// <summary>Replaces opening the file, so tests can fail it the way a full disk would.</summary>
+    internal Func<string, Stream>? OpenFile { get; set; }
+
     public void Info(string line) => Write(line);
     public void Error(string line) => Write("error: " + line);
 
     private void Write(string line)
     {
+        line = SafeText.Scrub(line ?? "");
         lock (_gate)
         {
             if (_lines.Count >= MaxLinesInMemory) _lines.RemoveRange(0, MaxLinesInMemory / 2);
             _lines.Add(line);
-            if (EchoToStandardError) Console.Error.WriteLine(line);
-            if (_filePath is not null && !_fileBroken) AppendToFile(_filePath, line);
+            if (EchoToStandardError) ToStandardError(line);
+            if (_filePath is not null && (!_fileFailing || --_linesUntilRetry <= 0)) AppendToFile(_filePath, line);
         }
+    }
+
+    private static void ToStandardError(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     private void AppendToFile(string path, string line)
     {
         try
         {
-            if (_file is null)
-            {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                _file = new StreamWriter(stream) { AutoFlush = false };
-            }
+            _file ??= Open(path);
             // Formatted on the stack: some lines come every frame, and logging them must not feed the collector.
             Span<char> stamp = stackalloc char[32];
             DateTime.Now.TryFormat(stamp, out int length, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
@@ -59,14 +70,27 @@ public sealed class Log
             _file.Write(' ');
             _file.WriteLine(line);
             _file.Flush();
+            if (_fileFailing) ToStandardError($"log file '{path}' is written again");
+            _fileFailing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
-            // The log must never take the game down; say so once and carry on without the file.
-            _fileBroken = true;
-            try { Console.Error.WriteLine($"log file '{path}' cannot be written ({e.Message}); logging to stderr only"); }
-            catch (IOException) { }
+            // The log must never take the game down: drop the writer (it may hold half a line) and try again later.
+            try { _file?.Dispose(); } catch (Exception) { }
+            _file = null;
+            _linesUntilRetry = LinesBetweenFileRetries;
+            if (!_fileFailing) ToStandardError($"log file '{path}' cannot be written ({e.Message}); logging to stderr until it can");
+            _fileFailing = true;
         }
+    }
+
+    private StreamWriter Open(string path)
+    {
+        if (OpenFile is { } open) return new StreamWriter(open(path), FileEncoding);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamWriter(stream, FileEncoding) { AutoFlush = false };
     }
 }
 

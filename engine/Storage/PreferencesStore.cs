@@ -1,42 +1,55 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Quillstorm.Engine;
 
+/// <summary>What went wrong with the saved state this run; the menu tells the player.</summary>
+[Flags]
+public enum SaveProblems
+{
+    None = 0,
+    /// <summary>Another copy of the game holds the save: this one reads it and never writes it.</summary>
+    OtherCopyRunning = 1,
+    /// <summary>Some or all of the save could not be read; what could not be read reads as its default.</summary>
+    PartlyUnreadable = 2,
+    /// <summary>There is nowhere to save (no usable folder, or a save that must not be written over).</summary>
+    NotSaving = 4,
+}
+
 /// <summary>Saved integers and strings, in one JSON file written durably on every change.</summary>
 /// <remarks>
-/// The file is read on first use. One that cannot be read or parsed is moved aside rather than overwritten, so a
-/// player's progress is never lost to a bad read; a failed write keeps the values in memory for the rest of the run.
+/// One game writes one save: the folder is locked for the whole run and a second copy only reads. A value that
+/// cannot be read takes its default and the file is kept aside; nothing the player won is lost to a bad read.
+/// A failed write keeps the values pending in memory and retries them with the next write or <see cref="Save"/>.
 /// </remarks>
-public sealed class PreferencesStore
+public sealed partial class PreferencesStore : IDisposable
 {
+    /// <summary>A real save is a few kilobytes; anything this big is not one and is refused unread.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private readonly Log _log;
     private readonly Lock _gate = new();
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private bool _loaded;
-    private bool _writesDisabled;
-    private bool _lastWriteFailed;
+    private int _batchDepth;
+    private bool _pending;
 
-    public PreferencesStore(string path, Log log) { Path = path; _log = log; }
+    /// <param name="path">The save file; null when there is no usable place, and the game then runs without saving.</param>
+    public PreferencesStore(string? path, Log log) { Path = path; _log = log; }
 
-    public string Path { get; }
+    public string? Path { get; }
 
-    /// <summary>Replaces the final rename, so tests can fail it the way a crash or a full disk would.</summary>
-    internal Action<string, string>? ReplaceFile { get; set; }
+    /// <summary>True when no write of this store will reach the disk this run.</summary>
+    public bool IsReadOnly { get { lock (_gate) { EnsureLoaded(); return _writesDisabled; } } }
 
-    /// <summary>~/.local/share/quillstorm/preferences.json, or under XDG_DATA_HOME.</summary>
-    public static string DefaultPath() =>
-        System.IO.Path.Combine(XdgDirectory("XDG_DATA_HOME", ".local", "share"), "quillstorm", "preferences.json");
+    public SaveProblems Problems { get { lock (_gate) { EnsureLoaded(); return _problems; } } }
 
-    /// <summary>An XDG base directory: the variable when it holds an absolute path, else the fallback under home.</summary>
-    internal static string XdgDirectory(string variable, string fallbackParent, string fallbackName)
-    {
-        var value = Environment.GetEnvironmentVariable(variable);
-        if (!string.IsNullOrEmpty(value) && System.IO.Path.IsPathRooted(value)) return value;
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(home, fallbackParent, fallbackName);
-    }
+    /// <summary>Changes held in memory that have not reached the disk yet.</summary>
+    public bool HasUnsavedChanges { get { lock (_gate) return _pending; } }
+
+    /// <summary>The save under the XDG data folder; null when there is none (the reason is in <see cref="DataFolders.WhyNoDataHome"/>).</summary>
+    public static string? DefaultPath() =>
+        DataFolders.DataHome() is { } home ? System.IO.Path.Combine(home, "quillstorm", "preferences.json") : null;
 
     public bool HasKey(string key)
     {
@@ -64,10 +77,11 @@ public sealed class PreferencesStore
         lock (_gate)
         {
             EnsureLoaded();
-            if (_ints.TryGetValue(key, out var old) && old == value) return;
+            key = SafeText.Scrub(key);
+            if (_ints.TryGetValue(key, out var old) && old == value && !_pending) return;
             _strings.Remove(key);
             _ints[key] = value;
-            Write();
+            Changed();
         }
     }
 
@@ -92,10 +106,13 @@ public sealed class PreferencesStore
         lock (_gate)
         {
             EnsureLoaded();
-            if (_strings.TryGetValue(key, out var old) && old == value) return;
+            // The file must always be writable: a lone surrogate would make every later save fail.
+            key = SafeText.Scrub(key);
+            value = SafeText.Scrub(value);
+            if (_strings.TryGetValue(key, out var old) && old == value && !_pending) return;
             _ints.Remove(key);
             _strings[key] = value;
-            Write();
+            Changed();
         }
     }
 
@@ -106,12 +123,61 @@ public sealed class PreferencesStore
         {
             EnsureLoaded();
             bool removed = _ints.Remove(key) | _strings.Remove(key);
-            if (removed) Write();
+            if (removed) Changed();
         }
     }
 
-    /// <summary>Nothing to do: every change is already on disk. Kept for callers that save explicitly.</summary>
-    public void Save() { }
+    /// <summary>
+    /// Groups the changes of one game event into one durable write, made when the batch is disposed: a crash at
+    /// any point leaves either all of them on disk or none. Reads inside the batch see its changes; batches nest.
+    /// </summary>
+    public Batch BeginBatch()
+    {
+        lock (_gate) _batchDepth++;
+        return new Batch(this);
+    }
+
+    public readonly struct Batch(PreferencesStore store) : IDisposable
+    {
+        public void Dispose() => store.EndBatch();
+    }
+
+    private void EndBatch()
+    {
+        lock (_gate)
+        {
+            if (_batchDepth == 0) return;
+            if (--_batchDepth == 0 && _pending) Write();
+        }
+    }
+
+    /// <summary>Writes anything still pending (after a failed write). True when everything is on disk.</summary>
+    public bool Save()
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            if (_pending && _batchDepth == 0) Write();
+            return !_pending;
+        }
+    }
+
+    /// <summary>Gives up the save's lock; the store keeps its values but writes nothing more.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _lockFile?.Dispose();
+            _lockFile = null;
+            _writesDisabled = true;
+        }
+    }
+
+    private void Changed()
+    {
+        _pending = true;
+        if (_batchDepth == 0) Write();
+    }
 
     private bool ValidKey(string key, string operation)
     {
@@ -120,129 +186,5 @@ public sealed class PreferencesStore
         return false;
     }
 
-    // ---- reading ----
-
-    private void EnsureLoaded()
-    {
-        if (_loaded) return;
-        _loaded = true;
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(Path)) return;
-            bytes = File.ReadAllBytes(Path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside(e.Message);
-            return;
-        }
-        try
-        {
-            Parse(bytes);
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-        {
-            _ints.Clear();
-            _strings.Clear();
-            SetAside(e.Message);
-        }
-    }
-
-    private void Parse(byte[] bytes)
-    {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        foreach (var section in root.EnumerateObject())
-        {
-            // Unknown sections are tolerated so an older build can read a newer file.
-            if (section.Name == "ints")
-            {
-                foreach (var entry in Entries(section))
-                {
-                    if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var v))
-                        throw new FormatException($"'{entry.Name}' is not a 32-bit integer");
-                    _ints[entry.Name] = v;
-                }
-            }
-            else if (section.Name == "strings")
-            {
-                foreach (var entry in Entries(section))
-                {
-                    if (entry.Value.ValueKind != JsonValueKind.String)
-                        throw new FormatException($"'{entry.Name}' is not a string");
-                    _strings[entry.Name] = entry.Value.GetString()!;
-                }
-            }
-        }
-    }
-
-    private static JsonElement.ObjectEnumerator Entries(JsonProperty section) =>
-        section.Value.ValueKind == JsonValueKind.Object
-            ? section.Value.EnumerateObject()
-            : throw new FormatException($"'{section.Name}' is not an object");
-
-    private void SetAside(string problem)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{Path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{Path}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(Path, aside);
-            _log.Error($"preferences file '{Path}' could not be read ({problem}); kept it as '{aside}' and started from defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Unable to keep it aside, so never write over it either.
-            _writesDisabled = true;
-            _log.Error($"preferences file '{Path}' could not be read ({problem}) nor moved aside ({e.Message}); started from defaults and will not save");
-        }
-    }
-
-    // ---- writing ----
-
-    private void Write()
-    {
-        if (_writesDisabled) return;
-        var tmp = Path + ".tmp";
-        try
-        {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    json.WriteStartObject();
-                    json.WriteStartObject("ints");
-                    foreach (var (k, v) in _ints) json.WriteNumber(k, v);
-                    json.WriteEndObject();
-                    json.WriteStartObject("strings");
-                    foreach (var (k, v) in _strings) json.WriteString(k, v);
-                    json.WriteEndObject();
-                    json.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            if (ReplaceFile is { } replace) replace(tmp, Path);
-            else File.Move(tmp, Path, overwrite: true);
-            _lastWriteFailed = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(tmp);
-            // One line per run of failures: a read-only disk would otherwise log on every change.
-            if (_lastWriteFailed) return;
-            _lastWriteFailed = true;
-            _log.Error($"preferences could not be saved to '{Path}' ({e.Message}); changes are kept until the game closes");
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    private static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
 }

@@ -13,21 +13,26 @@ public sealed class PreferencesTests : IDisposable
 
     private PreferencesStore Open(string? path = null) => new(path ?? FilePath, _log);
 
+    private string[] Temporaries() => Directory.Exists(Path.GetDirectoryName(FilePath))
+        ? Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp") : [];
+
     private int Errors => _log.Lines.Count(l => l.StartsWith("error:", StringComparison.Ordinal));
 
     [Fact]
     public void Values_written_by_one_store_are_read_back_by_the_next()
     {
-        var first = Open();
-        first.SetInt("coins", 120);
-        first.SetInt("negative", int.MinValue);
-        first.SetString("name", "弓手 \"quoted\"\nline");
-        first.SetInt("changed", 1);
-        first.SetString("changed", "now text");
-        first.SetInt("gone", 5);
-        first.DeleteKey("gone");
+        using (var first = Open())
+        {
+            first.SetInt("coins", 120);
+            first.SetInt("negative", int.MinValue);
+            first.SetString("name", "弓手 \"quoted\"\nline");
+            first.SetInt("changed", 1);
+            first.SetString("changed", "now text");
+            first.SetInt("gone", 5);
+            first.DeleteKey("gone");
+        }
 
-        var second = Open();
+        using var second = Open();
         Assert.Equal(120, second.GetInt("coins"));
         Assert.Equal(int.MinValue, second.GetInt("negative"));
         Assert.Equal("弓手 \"quoted\"\nline", second.GetString("name"));
@@ -37,54 +42,104 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(7, second.GetInt("absent", 7));
         Assert.Equal("none", second.GetString("absent", "none"));
         Assert.Equal(0, Errors);
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(SaveProblems.None, second.Problems);
+        Assert.Empty(Temporaries());
     }
 
     [Fact]
-    public void A_crash_before_the_rename_leaves_the_previous_file_whole()
+    public void Temporaries_left_by_a_copy_that_died_mid_write_are_ignored_and_cleared()
     {
-        var store = Open();
-        store.SetInt("lvlsUnlocked", 4);
+        using (var store = Open()) store.SetInt("lvlsUnlocked", 4);
+        // A copy killed after writing its temporary file, before the rename.
+        File.WriteAllText(FilePath + ".4242-7.tmp", "{ \"ints\": { \"lvlsUnlocked\": 5 } torn");
 
-        // The process dies after the temporary file is written but before it replaces the real one.
-        store.ReplaceFile = (_, _) => { };
-        store.SetInt("lvlsUnlocked", 5);
-        File.AppendAllText(FilePath + ".tmp", "{ torn");
-
-        var afterRestart = Open();
-        Assert.Equal(4, afterRestart.GetInt("lvlsUnlocked"));
-        afterRestart.SetInt("coins", 10);
-
-        var again = Open();
+        using (var afterRestart = Open())
+        {
+            Assert.Equal(4, afterRestart.GetInt("lvlsUnlocked"));
+            Assert.Empty(Temporaries());
+            afterRestart.SetInt("coins", 10);
+        }
+        using var again = Open();
         Assert.Equal(4, again.GetInt("lvlsUnlocked"));
         Assert.Equal(10, again.GetInt("coins"));
-        Assert.False(File.Exists(FilePath + ".tmp"));
         Assert.Equal(0, Errors);
+    }
+
+    // The four values a won level stores, in the order the result screen stores them.
+    private static void WinLevel(PreferencesStore store, int level)
+    {
+        using var batch = store.BeginBatch();
+        store.SetInt("QuillstormBestScore" + level, 1);
+        store.SetInt("totalScore", store.GetInt("totalScore") + 300);
+        store.SetInt("coins", store.GetInt("coins") + 750);
+        store.SetInt("lvlsUnlocked", level + 1);
+    }
+
+    [Theory]
+    [InlineData("CreateTemporary")]
+    [InlineData("WriteValues")]
+    [InlineData("FlushToDisk")]
+    [InlineData("Replace")]
+    public void A_batch_that_fails_at_any_step_of_its_write_reaches_the_disk_whole_or_not_at_all(string step)
+    {
+        var failing = Enum.Parse<PreferencesStore.WriteStep>(step);
+        using (var before = Open()) { before.SetInt("coins", 100); before.SetInt("lvlsUnlocked", 7); }
+        using var store = Open();
+        int writes = 0;
+        store.BeforeStep = (step, _) =>
+        {
+            if (step == PreferencesStore.WriteStep.CreateTemporary) writes++;
+            if (step == failing) throw new IOException("disk full");
+        };
+
+        WinLevel(store, 7);
+
+        Assert.Equal(1, writes); // the whole event is one write, not four
+        Assert.True(store.HasUnsavedChanges);
+        Assert.False(store.Save()); // still failing: reported as not saved
+        Assert.Equal(850, store.GetInt("coins"));
+        Assert.Empty(Temporaries());
+        using (var meanwhile = new PreferencesStore(FilePath, new Log(echoToStandardError: false)))
+        {
+            // Read while the first store holds the lock: a reader sees the file, and it is the old one, whole.
+            Assert.Equal(100, meanwhile.GetInt("coins"));
+            Assert.Equal(7, meanwhile.GetInt("lvlsUnlocked"));
+            Assert.False(meanwhile.HasKey("QuillstormBestScore7"));
+        }
+
+        store.BeforeStep = null;
+        Assert.True(store.Save());
+        Assert.False(store.HasUnsavedChanges);
+        store.Dispose();
+        using var after = Open();
+        Assert.Equal([1, 300, 850, 8], new[] { "QuillstormBestScore7", "totalScore", "coins", "lvlsUnlocked" }.Select(k => after.GetInt(k)));
     }
 
     [Fact]
     public void A_failed_write_keeps_values_in_memory_logs_once_and_never_throws()
     {
+        using (var first = Open()) first.SetInt("coins", 1);
         var store = Open();
-        store.SetInt("coins", 1);
-        store.ReplaceFile = (_, _) => throw new IOException("disk full");
+        store.BeforeStep = (_, _) => throw new IOException("disk full");
 
         store.SetInt("coins", 2);
         store.SetString("mkey", "on");
+        store.SetInt("coins", 2); // the same value again is retried, not taken as already saved
 
         Assert.Equal(2, store.GetInt("coins"));
         Assert.Equal("on", store.GetString("mkey"));
         var line = Assert.Single(_log.Lines);
         Assert.Contains("disk full", line, StringComparison.Ordinal);
         Assert.Contains(FilePath, line, StringComparison.Ordinal);
-        Assert.Equal(1, Open().GetInt("coins"));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(Temporaries());
 
         // Once writing works again, everything held in memory reaches the disk.
-        store.ReplaceFile = null;
+        store.BeforeStep = null;
         store.SetInt("skey", 1);
-        Assert.Equal(2, Open().GetInt("coins"));
-        Assert.Equal("on", Open().GetString("mkey"));
+        store.Dispose();
+        using var next = Open();
+        Assert.Equal(2, next.GetInt("coins"));
+        Assert.Equal("on", next.GetString("mkey"));
     }
 
     [Fact]
@@ -92,46 +147,93 @@ public sealed class PreferencesTests : IDisposable
     {
         var blocker = Path.Combine(_dir, "blocker");
         File.WriteAllText(blocker, "a file where the folder should be");
-        var store = Open(Path.Combine(blocker, "preferences.json"));
+        using var store = Open(Path.Combine(blocker, "preferences.json"));
 
         store.SetInt("coins", 3);
         store.SetInt("coins", 4);
 
         Assert.Equal(4, store.GetInt("coins"));
         Assert.Equal(1, Errors);
+        Assert.Equal(SaveProblems.NotSaving, store.Problems);
+        Assert.Equal("a file where the folder should be", File.ReadAllText(blocker));
     }
 
+    [Fact]
+    public void Text_that_no_encoder_accepts_is_saved_with_a_replacement_and_saving_goes_on()
+    {
+        using (var store = Open())
+        {
+            store.SetString("name", "bow\ud800");
+            store.SetInt("coins", 5);
+        }
+        using var next = Open();
+        Assert.Equal("bow\ufffd", next.GetString("name"));
+        Assert.Equal(5, next.GetInt("coins"));
+        Assert.Equal(0, Errors);
+    }
+
+    // ---- reading what is there ----
+
     [Theory]
-    [InlineData("not json at all")]
-    [InlineData("")]
-    [InlineData("[1, 2]")]
-    [InlineData("{\"ints\": {\"coins\": \"many\"}}")]
-    [InlineData("{\"ints\": {\"coins\": 3000000000}}")]
-    [InlineData("{\"ints\": {\"coins\": 1.5}}")]
-    [InlineData("{\"ints\": [], \"strings\": {}}")]
-    [InlineData("{\"strings\": {\"name\": 5}}")]
-    [InlineData("{\"ints\": {\"coins\": 12}")]
-    [InlineData("{\"ints\": {\"coins\": 12, \"lvlsUnlocked\": \"x\"}}")]
-    public void An_unreadable_file_is_kept_aside_and_the_game_starts_from_defaults(string content)
+    // content | keys that survive (key=value) | what the log line names
+    [InlineData("{\"ints\": {\"coins\": 3000000000, \"lvlsUnlocked\": 5}}", "lvlsUnlocked=5", "'coins'")]
+    [InlineData("{\"ints\": {\"coins\": 12.5, \"lvlsUnlocked\": 5}}", "lvlsUnlocked=5", "'coins'")]
+    [InlineData("{\"ints\": {\"coins\": -2147483649, \"Arrow\": 1e3, \"lvlsUnlocked\": 5}}", "lvlsUnlocked=5", "'coins', 'Arrow'")]
+    [InlineData("{\"ints\": {\"coins\": \"many\", \"mkey\": [1], \"skey\": {\"a\": 1}, \"number\": null, \"lvlsUnlocked\": 5}}", "lvlsUnlocked=5", "'coins', 'mkey', 'skey', 'number'")]
+    [InlineData("{\"ints\": {\"lvlsUnlocked\": 5, \"UnlockGirl\": true}, \"strings\": {\"name\": 5, \"tag\": \"x\"}}", "lvlsUnlocked=5 tag=x", "'UnlockGirl', 'name'")]
+    [InlineData("{\"ints\": {\"lvlsUnlocked\": 5, \"\\ud800\": 3}, \"strings\": {\"name\": \"a\\udc00\"}}", "lvlsUnlocked=5", "not valid text")]
+    [InlineData("{\"ints\": [], \"strings\": {\"tag\": \"x\"}}", "tag=x", "'(ints)'")]
+    [InlineData("{\"ints\": {\"lvlsUnlocked\": 5, \"coins\": 1,", "lvlsUnlocked=5 coins=1", "the 2 keys before it are kept")]
+    [InlineData("{\"ints\": {\"lvlsUnlocked\": 5, \"coins\": 12", "lvlsUnlocked=5", "the 1 key before it is kept")] // 12 may be 1234 torn
+    [InlineData("{\"ints\": {\"lvlsUnlocked\": 5, \"co", "lvlsUnlocked=5", "the rest is not readable")]
+    [InlineData("{\"ints\": {\"lvlsUnlocked\": 5}} trailing", "lvlsUnlocked=5", "the rest is not readable")]
+    [InlineData("not json at all", "", "the rest is not readable")]
+    [InlineData("", "", "the rest is not readable")]
+    [InlineData("[1, 2]", "", "not an object")]
+    public void Every_readable_key_is_kept_and_the_rest_read_as_defaults_with_the_file_kept_aside(string content, string kept, string named)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         File.WriteAllText(FilePath, content);
 
         var store = Open();
-        Assert.Equal(0, store.GetInt("coins"));
-        Assert.False(store.HasKey("coins"));
+        var survivors = kept.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(kv => kv.Split('=')).ToList();
+        foreach (var kv in survivors)
+        {
+            if (int.TryParse(kv[1], out int n)) Assert.Equal(n, store.GetInt(kv[0]));
+            else Assert.Equal(kv[1], store.GetString(kv[0]));
+        }
+        if (survivors.All(kv => kv[0] != "coins")) Assert.False(store.HasKey("coins"));
+        Assert.Equal(SaveProblems.PartlyUnreadable, store.Problems);
+        Assert.False(store.IsReadOnly);
 
         var line = Assert.Single(_log.Lines);
         Assert.StartsWith("error:", line, StringComparison.Ordinal);
         Assert.Contains(FilePath, line, StringComparison.Ordinal);
+        Assert.Contains(named, line, StringComparison.Ordinal);
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "preferences.json.corrupt-*"));
         Assert.Matches(@"\.corrupt-\d{8}-\d{6}$", aside);
         Assert.Equal(content, File.ReadAllText(aside));
 
-        store.SetInt("coins", 9);
-        Assert.Equal(9, Open().GetInt("coins"));
+        store.SetInt("Point", 9);
+        store.Dispose();
+        using var next = Open();
+        Assert.Equal(9, next.GetInt("Point"));
+        foreach (var kv in survivors) Assert.True(next.HasKey(kv[0]), kv[0]);
+        Assert.Equal(SaveProblems.None, next.Problems);
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"ints\": {\"coins\": 12}}"u8]);
+
+        using var store = Open();
+        Assert.Equal(12, store.GetInt("coins"));
+        Assert.Empty(_log.Lines);
+        Assert.Equal(SaveProblems.None, store.Problems);
     }
 
     [Fact]
@@ -155,27 +257,39 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(3, Errors);
     }
 
-    [Fact]
-    public void The_default_file_lives_under_the_data_home()
+    [Theory]
+    // XDG_DATA_HOME | HOME ("~" is an existing folder, "~missing" one that is not there) | the data folder, or null
+    [InlineData("/data", "~", "/data")]
+    [InlineData("/not/made/yet", "~", "/not/made/yet")]
+    [InlineData("relative/dir", "~", "~/.local/share")]
+    [InlineData("", "~", "~/.local/share")]
+    [InlineData(null, "~", "~/.local/share")]
+    [InlineData(null, "~missing", null)]
+    [InlineData(null, "home/relative", null)]
+    [InlineData(null, "", null)]
+    [InlineData(null, null, null)]
+    [InlineData("relative/dir", "~missing", null)]
+    [InlineData("/data", null, "/data")]
+    public void The_save_folder_follows_the_xdg_rules_and_is_never_relative(string? dataHome, string? home, string? expected)
     {
-        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dir);
-            Assert.Equal(Path.Combine(_dir, "quillstorm", "preferences.json"), PreferencesStore.DefaultPath());
+        string Expand(string? v) => v?.Replace("~missing", Path.Combine(_dir, "missing")).Replace("~", _dir)!;
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dataHome, ["HOME"] = Expand(home) };
+        Assert.Equal(Expand(expected), DataFolders.DataHome(v => env.GetValueOrDefault(v)));
+        if (expected is null) Assert.Contains("HOME", DataFolders.WhyNoDataHome(v => env.GetValueOrDefault(v)), StringComparison.Ordinal);
+    }
 
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            var fallback = Path.Combine(home, ".local", "share", "quillstorm", "preferences.json");
-            // Relative values are not base directories and are ignored.
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/dir");
-            Assert.Equal(fallback, PreferencesStore.DefaultPath());
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            Assert.Equal(fallback, PreferencesStore.DefaultPath());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
-        }
+    [Fact]
+    public void Without_a_save_folder_the_game_says_so_and_keeps_values_for_the_run_only()
+    {
+        using var store = new PreferencesStore(null, _log);
+        store.SetInt("coins", 5);
+        store.SetInt("coins", 6);
+
+        Assert.Equal(6, store.GetInt("coins"));
+        Assert.True(store.IsReadOnly);
+        Assert.Equal(SaveProblems.NotSaving, store.Problems);
+        Assert.Contains("without saving", Assert.Single(_log.Lines), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 
     [Fact]

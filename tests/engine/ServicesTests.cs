@@ -76,7 +76,7 @@ public sealed class ServicesTests : IDisposable
         try
         {
             Environment.SetEnvironmentVariable("XDG_STATE_HOME", _dir);
-            var path = Log.DefaultLogPath();
+            var path = Log.DefaultLogPath()!;
             Assert.Equal(Path.Combine(_dir, "quillstorm", "quillstorm.log"), path);
 
             var log = new Log(path, echoToStandardError: false);

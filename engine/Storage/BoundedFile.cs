@@ -1,0 +1,128 @@
+using System.Runtime.InteropServices;
+
+namespace Quillstorm.Engine;
+
+public enum FileReadOutcome
+{
+    Read,
+    Missing,
+    /// <summary>A directory, device, pipe or socket: opening it could block or never end, so it is never opened.</summary>
+    NotRegular,
+    TooLarge,
+    Unreadable,
+}
+
+/// <summary>
+/// Reads small files that a user can replace with anything: only regular files, and never more than a cap, so
+/// a save pointed at /dev/zero or a named pipe fails at once with a reason instead of eating memory or hanging.
+/// </summary>
+public static class BoundedFile
+{
+    /// <summary>Reads the whole file when it is a regular file of at most <paramref name="maxBytes"/>; otherwise says why not.</summary>
+    public static FileReadOutcome TryRead(string path, long maxBytes, out byte[] bytes, out string problem)
+    {
+        bytes = [];
+        problem = "";
+        try
+        {
+            var kind = KindOf(path, out long size);
+            if (kind == FileKind.Missing) return FileReadOutcome.Missing;
+            if (kind != FileKind.Regular)
+            {
+                problem = kind == FileKind.Directory ? "it is a folder, not a file" : "it is not a regular file (a device, pipe or socket)";
+                return FileReadOutcome.NotRegular;
+            }
+            if (size > maxBytes) return TooLarge(size, maxBytes, out problem);
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 4096, FileOptions.SequentialScan);
+            // The size may have changed since it was looked at: never read past the cap whatever the file does now.
+            var buffer = new byte[Math.Min(maxBytes + 1, Math.Max(size + 1, 4096))];
+            int total = 0;
+            while (true)
+            {
+                if (total == buffer.Length)
+                {
+                    if (total > maxBytes) return TooLarge(total, maxBytes, out problem);
+                    Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, buffer.Length * 2L));
+                }
+                int n = stream.Read(buffer, total, buffer.Length - total);
+                if (n == 0) break;
+                total += n;
+            }
+            if (total > maxBytes) return TooLarge(total, maxBytes, out problem);
+            bytes = buffer.AsSpan(0, total).ToArray();
+            return FileReadOutcome.Read;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return FileReadOutcome.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return FileReadOutcome.Unreadable;
+        }
+    }
+
+    private static FileReadOutcome TooLarge(long size, long maxBytes, out string problem)
+    {
+        problem = $"it is {size} bytes or more, far beyond the {maxBytes} bytes it may hold";
+        return FileReadOutcome.TooLarge;
+    }
+
+    // ---- what kind of file ----
+
+    internal enum FileKind { Missing, Regular, Directory, Other }
+
+    /// <summary>What a path names, following links. FileInfo cannot tell a pipe or a device from a file, so Linux asks the kernel.</summary>
+    internal static FileKind KindOf(string path, out long size)
+    {
+        size = 0;
+        if (OperatingSystem.IsLinux() && TryStatx(path, out var kind, out size)) return kind;
+        if (Directory.Exists(path)) return FileKind.Directory;
+        var info = new FileInfo(path);
+        if (!info.Exists) return FileKind.Missing;
+        size = info.Length;
+        return FileKind.Regular;
+    }
+
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 0x1, StatxSize = 0x200;
+    private const int ModeOffset = 28, SizeOffset = 40, StatxBufferSize = 256;
+    private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeDirectory = 0x4000;
+    private const int ENOENT = 2, ENOTDIR = 20;
+
+    // statx's layout is the same on every Linux architecture, unlike stat's.
+    [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
+    private static extern int Statx(int dirFd, byte[] path, int flags, uint mask, byte[] buffer);
+
+    private static bool TryStatx(string path, out FileKind kind, out long size)
+    {
+        kind = FileKind.Missing;
+        size = 0;
+        var buffer = new byte[StatxBufferSize];
+        var name = new byte[System.Text.Encoding.UTF8.GetByteCount(path) + 1];
+        System.Text.Encoding.UTF8.GetBytes(path, name);
+        int result;
+        try
+        {
+            result = Statx(AtFdCwd, name, 0, StatxType | StatxSize, buffer);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        if (result != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno is ENOENT or ENOTDIR) return true;
+            // Permission and other faults: let the open report them in its own words.
+            kind = FileKind.Regular;
+            return true;
+        }
+        int mode = BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask;
+        size = (long)BitConverter.ToUInt64(buffer, SizeOffset);
+        kind = mode switch { TypeRegular => FileKind.Regular, TypeDirectory => FileKind.Directory, _ => FileKind.Other };
+        return true;
+    }
+}

@@ -1,0 +1,232 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Quillstorm.Engine;
+
+public sealed partial class PreferencesStore
+{
+    private const int NamedKeysInLog = 10;
+
+    private FileStream? _lockFile;
+    private bool _writesDisabled;
+    private SaveProblems _problems;
+
+    private string LockPath => Path + ".lock";
+
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        if (Path is null)
+        {
+            NotSaving($"there is no folder for the saved state ({DataFolders.WhyNoDataHome()}); the game runs without saving");
+            return;
+        }
+        if (TakeLock()) RemoveStaleTemporaries();
+        Read();
+    }
+
+    private void NotSaving(string line)
+    {
+        _writesDisabled = true;
+        _problems |= SaveProblems.NotSaving;
+        _log.Error("preferences: " + line);
+    }
+
+    // ---- one writer per save ----
+
+    /// <summary>
+    /// Holds an exclusive lock on a file beside the save for the whole run; the system drops it when the process
+    /// ends, however it ends. On Unix an exclusive FileStream takes an advisory flock that other copies respect.
+    /// </summary>
+    private bool TakeLock()
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _lockFile = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && File.Exists(LockPath))
+        {
+            _writesDisabled = true;
+            _problems |= SaveProblems.OtherCopyRunning;
+            _log.Error($"preferences: another copy of the game is using '{Path}'; this one reads it and will not save");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            NotSaving($"cannot lock '{LockPath}' ({e.Message}); the game runs without saving");
+            return false;
+        }
+    }
+
+    /// <summary>Temporary files left by a copy that died mid-write; with the lock held, none of them is anyone's.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!))!;
+            foreach (var file in Directory.EnumerateFiles(dir, System.IO.Path.GetFileName(Path!) + ".*.tmp")) TryDelete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // ---- reading ----
+
+    private void Read()
+    {
+        var outcome = BoundedFile.TryRead(Path!, MaxFileBytes, out var bytes, out var problem);
+        switch (outcome)
+        {
+            case FileReadOutcome.Missing:
+                return;
+            case FileReadOutcome.Read:
+                Parse(bytes);
+                return;
+            case FileReadOutcome.TooLarge:
+                // Far beyond any real save: never parsed, but kept, so whatever it is can be looked at.
+                _problems |= SaveProblems.PartlyUnreadable;
+                MoveAside(problem);
+                return;
+            default:
+                // Unreadable now is not corrupt: it may read fine next run, so it stays where it is, untouched.
+                _problems |= SaveProblems.PartlyUnreadable;
+                if (!_writesDisabled) _problems |= SaveProblems.NotSaving;
+                _writesDisabled = true;
+                _log.Error($"preferences: '{Path}' cannot be read ({problem}); left as it is, the game runs on defaults without saving");
+                return;
+        }
+    }
+
+    /// <summary>
+    /// Reads what it can: every key whose value is what it should be is kept; the others read as their defaults and
+    /// are named in the log. A file torn part-way keeps the keys before the tear.
+    /// </summary>
+    private void Parse(byte[] bytes)
+    {
+        var bad = new List<string>();
+        string? broken = null;
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
+        try
+        {
+            var reader = new Utf8JsonReader(span, new JsonReaderOptions { MaxDepth = 16 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) broken = "the top level is not an object";
+            else ReadSections(ref reader, bad);
+        }
+        catch (JsonException e)
+        {
+            broken = e.Message;
+        }
+        if (broken is null && bad.Count == 0) return;
+
+        _problems |= SaveProblems.PartlyUnreadable;
+        var what = new StringBuilder();
+        if (bad.Count > 0)
+        {
+            what.Append(bad.Count == 1 ? "the value of " : $"the values of {bad.Count} keys: ");
+            what.AppendJoin(", ", bad.Take(NamedKeysInLog).Select(k => "'" + k + "'"));
+            if (bad.Count > NamedKeysInLog) what.Append(", ...");
+            what.Append(bad.Count == 1 ? " cannot be read and reads as its default" : " cannot be read and read as their defaults");
+        }
+        if (broken is not null)
+        {
+            if (what.Length > 0) what.Append("; ");
+            what.Append("the rest is not readable (").Append(broken).Append(')');
+            int kept = _ints.Count + _strings.Count;
+            if (kept > 0) what.Append(", the ").Append(kept).Append(kept == 1 ? " key before it is kept" : " keys before it are kept");
+        }
+        CopyAside(what.ToString());
+    }
+
+    private void ReadSections(ref Utf8JsonReader reader, List<string> bad)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string section = reader.ValueTextEquals("ints") ? "ints" : reader.ValueTextEquals("strings") ? "strings" : "";
+            reader.Read();
+            // Unknown sections are tolerated so an older build can read a newer file.
+            if (section.Length == 0 || reader.TokenType != JsonTokenType.StartObject)
+            {
+                if (section.Length > 0) bad.Add("(" + section + ")");
+                reader.Skip();
+                continue;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string? key = ReadText(ref reader);
+                reader.Read();
+                if (key is null)
+                {
+                    bad.Add("(a key that is not valid text)");
+                    reader.Skip();
+                }
+                else if (section == "ints")
+                {
+                    if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v)) { _strings.Remove(key); _ints[key] = v; }
+                    else { bad.Add(key); reader.Skip(); }
+                }
+                else if (reader.TokenType == JsonTokenType.String && ReadText(ref reader) is { } text) { _ints.Remove(key); _strings[key] = text; }
+                else { bad.Add(key); reader.Skip(); }
+            }
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the file ends early");
+        if (reader.Read()) throw new JsonException("there is more after the end");
+    }
+
+    // A lone surrogate escaped in the file cannot become a string: that key is unreadable, the rest is not.
+    private static string? ReadText(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    /// <summary>Keeps a copy of the file as it was; the save itself is rewritten with the readable keys on the next change.</summary>
+    private void CopyAside(string problem)
+    {
+        if (_writesDisabled)
+        {
+            _log.Error($"preferences: in '{Path}', {problem}");
+            return;
+        }
+        var aside = AsidePath();
+        try
+        {
+            File.Copy(Path!, aside);
+            _log.Error($"preferences: in '{Path}', {problem}; the file as it was is kept as '{aside}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            NotSaving($"in '{Path}', {problem}; it could not be kept aside ({e.Message}), so it is not written over and the game will not save");
+        }
+    }
+
+    private void MoveAside(string problem)
+    {
+        if (_writesDisabled)
+        {
+            _log.Error($"preferences: '{Path}' is refused unread ({problem}); the game runs on defaults");
+            return;
+        }
+        var aside = AsidePath();
+        try
+        {
+            File.Move(Path!, aside);
+            _log.Error($"preferences: '{Path}' is refused unread ({problem}); kept as '{aside}', the game starts from defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            NotSaving($"'{Path}' is refused unread ({problem}) and could not be moved aside ({e.Message}); the game runs on defaults without saving");
+        }
+    }
+
+    private string AsidePath()
+    {
+        var stamp = Stamp();
+        var aside = $"{Path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside); n++) aside = $"{Path}.corrupt-{stamp}-{n}";
+        return aside;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Quillstorm.Engine;
+
+public sealed partial class PreferencesStore
+{
+    /// <summary>The steps of one durable write, in order; tests fail one to stand for a crash or a full disk there.</summary>
+    internal enum WriteStep { CreateTemporary, WriteValues, FlushToDisk, Replace }
+
+    /// <summary>Called before each step of a write; throwing an IOException fails the write at that step.</summary>
+    internal Action<WriteStep, string>? BeforeStep { get; set; }
+
+    private static int _temporaryCount;
+    private bool _lastWriteFailed;
+
+    /// <summary>
+    /// Writes every value to a temporary file of its own, flushes it to the disk and renames it over the save, so
+    /// the save on disk is always one whole version. Clears the pending mark only once the rename has happened.
+    /// </summary>
+    private void Write()
+    {
+        if (_writesDisabled) return;
+        // Unique per process and per write, so nothing else can ever write into the same temporary file.
+        var tmp = string.Create(CultureInfo.InvariantCulture,
+            $"{Path}.{Environment.ProcessId}-{Interlocked.Increment(ref _temporaryCount)}.tmp");
+        try
+        {
+            Step(WriteStep.CreateTemporary, tmp);
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                Step(WriteStep.WriteValues, tmp);
+                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    json.WriteStartObject();
+                    json.WriteStartObject("ints");
+                    foreach (var (k, v) in _ints) json.WriteNumber(k, v);
+                    json.WriteEndObject();
+                    json.WriteStartObject("strings");
+                    foreach (var (k, v) in _strings) json.WriteString(k, v);
+                    json.WriteEndObject();
+                    json.WriteEndObject();
+                    json.Flush();
+                }
+                Step(WriteStep.FlushToDisk, tmp);
+                stream.Flush(flushToDisk: true);
+            }
+            Step(WriteStep.Replace, tmp);
+            File.Move(tmp, Path!, overwrite: true);
+            _pending = false;
+            if (_lastWriteFailed) _log.Info($"preferences: saved to '{Path}' again");
+            _lastWriteFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            TryDelete(tmp);
+            // One line per run of failures: a read-only disk would otherwise log on every change.
+            if (_lastWriteFailed) return;
+            _lastWriteFailed = true;
+            _log.Error($"preferences could not be saved to '{Path}' ({e.Message}); changes are kept and written with the next save");
+        }
+    }
+
+    private void Step(WriteStep step, string tmp) => BeforeStep?.Invoke(step, tmp);
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
