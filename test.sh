@@ -4,7 +4,14 @@ set -euo pipefail
 cd "$(dirname "$0")"
 bash tools/install-deps.sh test
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 LIBGL_ALWAYS_SOFTWARE=1
+# Figures some tests measure (crash-safety kills, fuzzed messages) are printed after the run.
+figures=tests/bin/Debug/net10.0/figures
+rm -rf "$figures"
+status=0
 if [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; then
-    exec dotnet test "$@"
+    dotnet test "$@" || status=$?
+else
+    xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test "$@" || status=$?
 fi
-exec xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test "$@"
+if [ -d "$figures" ]; then cat "$figures"/*.txt; fi
+exit $status
