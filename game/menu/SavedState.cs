@@ -32,7 +32,8 @@ public static class SavedState
 
     public static string BowKey(int bow) => BowPrefix + bow.ToString(CultureInfo.InvariantCulture);
 
-    public static int GetLevelsUnlocked() => Store.GetInt(LevelsUnlocked, 1);
+    /// <summary>At least 1: a damaged save must never lock the first level, and with it every other, for good.</summary>
+    public static int GetLevelsUnlocked() => Math.Max(1, Store.GetInt(LevelsUnlocked, 1));
 
     /// <summary>Medal grade of a level: 1 best, 3 lowest, 0 never won.</summary>
     public static int GetBestScore(int level) => Store.GetInt(BestScoreKey(level), 0);

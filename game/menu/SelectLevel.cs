@@ -42,12 +42,11 @@ public class SelectLevel : Behaviour
 
     protected override void BeforeFirstFrame()
     {
-        var prefs = World.Current.Preferences;
         for (int i = 0; i < Icon.Length; i++)
         {
             var icon = Icon[i];
             if (icon is null) continue;
-            int unlocked = prefs.GetInt(SavedState.LevelsUnlocked, 1);
+            int unlocked = SavedState.GetLevelsUnlocked();
             if (i < unlocked)
             {
                 if (icon.ChildCount > 0 && icon.GetChild(0).GetComponent<TextMesh3D>() is { } label)
@@ -187,7 +186,7 @@ public class SelectLevel : Behaviour
         var world = World.Current;
         AudioClipManager.Instance?.Play(MenuSounds.Button);
         world.Log.Info("loadLevel no=" + no.ToString(CultureInfo.InvariantCulture));
-        if (world.Preferences.GetInt(SavedState.LevelsUnlocked, 1) < no)
+        if (SavedState.GetLevelsUnlocked() < no)
         {
             world.Log.Info("this level is locked");
             return;

@@ -149,9 +149,13 @@ public class Upgrade : AnimatedPanel
     private void Grant()
     {
         int price = bowcosts[currentbow - 1];
-        World.Current.Preferences.SetInt(SavedState.BowKey(currentbow), 1);
+        // The bow and its price are one change on disk: never one without the other.
+        using (World.Current.Preferences.BeginBatch())
+        {
+            World.Current.Preferences.SetInt(SavedState.BowKey(currentbow), 1);
+            storeManager.removeCoins(price);
+        }
         ShowBow(currentbow);
-        storeManager.removeCoins(price);
         ShowCoins();
     }
 

@@ -73,8 +73,11 @@ public class characterSelection : AnimatedPanel
     public void buyGirlCharacter()
     {
         if (storeManager.getCoins() < girlCost) return;
-        World.Current.Preferences.SetInt(SavedState.UnlockGirl, 1);
-        storeManager.removeCoins(girlCost);
+        using (World.Current.Preferences.BeginBatch())
+        {
+            World.Current.Preferences.SetInt(SavedState.UnlockGirl, 1);
+            storeManager.removeCoins(girlCost);
+        }
         ShowCoins();
         girlBuyObj?.SetActive(false);
         girlSelectObj?.SetActive(true);

@@ -19,7 +19,7 @@ public static class storeManager
     {
         var prefs = World.Current.Preferences;
         coins = prefs.GetInt(CoinsKey, 0);
-        prefs.SetInt(CoinsKey, unchecked(coins + coinsCount));
+        prefs.SetInt(CoinsKey, Saturated((long)coins + coinsCount));
     }
 
     /// <summary>No lower bound: callers that must not overdraw compare with <see cref="getCoins"/> first.</summary>
@@ -27,6 +27,9 @@ public static class storeManager
     {
         var prefs = World.Current.Preferences;
         coins = prefs.GetInt(CoinsKey, 0);
-        prefs.SetInt(CoinsKey, unchecked(coins - coinsCount));
+        prefs.SetInt(CoinsKey, Saturated((long)coins - coinsCount));
     }
+
+    // Enough wins would otherwise wrap a rich player's balance round to a large debt.
+    private static int Saturated(long sum) => (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
 }

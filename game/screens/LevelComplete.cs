@@ -102,13 +102,15 @@ public class LevelComplete : Behaviour
         int won = GameManager.singleton?.GetScore() ?? GameManager.mee?.GetScore() ?? 0;
         levelscore.Value = won.ToString(CultureInfo.InvariantCulture);
 
+        // The win reaches the disk whole or not at all: a crash must never leave coins paid and the next level shut.
+        using var batch = prefs.BeginBatch();
         string key = SavedState.BestScoreKey(level);
         int stored = SavedState.GetBestScore(level);
         int best = MedalRules.BestGrade(stored, modallvl);
         prefs.SetInt(key, best);
         bestscore.Local = best != stored ? Texts.NewRecord(MedalRules.MedalName(best)) : MedalRules.MedalName(best);
 
-        GameManager.totalscore += won;
+        GameManager.totalscore = (int)Math.Min((long)GameManager.totalscore + won, int.MaxValue);
         prefs.SetInt(SavedState.TotalScore, GameManager.totalscore);
         totalscore.Value = GameManager.totalscore.ToString(CultureInfo.InvariantCulture);
 

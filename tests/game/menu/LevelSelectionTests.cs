@@ -26,6 +26,8 @@ public sealed class LevelSelectionTests
 
     [Theory]
     [InlineData(null, 1)]
+    [InlineData(0, 1)] // a damaged save still opens the first level
+    [InlineData(-5, 1)]
     [InlineData(13, 13)]
     [InlineData(73, 72)]
     [InlineData(500, 72)]

@@ -67,6 +67,8 @@ public sealed class SavedStateTests
     [InlineData(100, 0, 100)]
     [InlineData(100, 250, 350)]
     [InlineData(-200, 5000, 4800)]
+    [InlineData(int.MaxValue - 100, 750, int.MaxValue)] // saturates rather than wrapping to a debt
+    [InlineData(int.MinValue + 100, -300, int.MinValue)]
     public void Coins_are_read_changed_and_written_back_with_no_lower_bound(int? start, int change, int after)
     {
         using var runner = Fresh();

@@ -74,6 +74,7 @@ public class LevelCompleteTests
 
     [Theory]
     [InlineData(7, 7, 8)]
+    [InlineData(1, 0, 2)]
     [InlineData(7, 10, 10)]
     [InlineData(72, 72, 73)]
     public void OnlyWinningTheHighestOpenLevelUnlocksTheNext(int level, int unlocked, int after)
