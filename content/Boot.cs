@@ -12,6 +12,8 @@ public static class Boot
         ArgumentNullException.ThrowIfNull(scenes);
         LevelScene.Register(scenes);
         MenuScenes.Register(scenes);
+        // Before any scene is built, so its labels start out in the saved language.
+        LanguageChoice.Start(World.Current);
     }
 
     /// <summary>Opens <paramref name="level"/> in the next level scene, as choosing it on the level map does.</summary>

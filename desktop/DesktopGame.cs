@@ -11,6 +11,7 @@ public static class DesktopGame
         ArgumentNullException.ThrowIfNull(options);
         TestScenes.Register(world.Scenes);
         Content.Boot.RegisterScenes(world.Scenes);
+        Game.LanguageChoice.Start(world, options.Language, SystemLocale.Pick(Environment.GetEnvironmentVariable));
         if (options.Level is { } level) Content.Boot.ChooseLevel(level);
         Host.HostSetup.Configure(world, options);
         Autoplay.AutoplaySetup.Install(world, options);

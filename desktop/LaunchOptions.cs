@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quillstorm.Engine;
 
 namespace Quillstorm.Desktop;
 
@@ -26,6 +27,8 @@ public sealed class LaunchOptions
     public string? Channel { get; private set; }
     public string? HostConfig { get; private set; }
     public bool Fullscreen { get; private set; }
+    /// <summary>The language of this run only; null: the saved choice, else the system locale.</summary>
+    public Language? Language { get; private set; }
     public bool ShowHelp { get; private set; }
 
     private sealed record Option(string Name, string? Value, string Help, Action<LaunchOptions, string> Apply);
@@ -56,6 +59,8 @@ public sealed class LaunchOptions
         new("--channel", "ID", "the sales channel id the host reports", (o, v) => o.Channel = v),
         new("--host-config", "FILE", "read the host stand-in's settings from FILE", (o, v) => o.HostConfig = v),
         new("--fullscreen", null, "start in full screen (F11 toggles)", (o, _) => o.Fullscreen = true),
+        new("--lang", "zh|en", "speak Chinese or English for this run, whatever is saved", (o, v) => o.Language = Localisation.Parse(v)
+            ?? throw new LaunchOptionsException($"--lang takes zh or en, not '{v}'")),
         new("--help", null, "list these options and exit", (o, _) => o.ShowHelp = true),
     ];
 

@@ -43,6 +43,10 @@ public static class Texts
     public static readonly LocalText SettingsOn = new("settings.on", "已开启");
     public static readonly LocalText SettingsOff = new("settings.off", "已关闭");
     public static readonly LocalText SettingsMuteNote = new("settings.mute_note", "关闭后本次游戏全部静音");
+    public static readonly LocalText Language = new("settings.language", "语言");
+    /// <summary>The short mark on the language button and the language's own name under it.</summary>
+    public static readonly LocalText LanguageMark = new("settings.language_mark", "中");
+    public static readonly LocalText LanguageName = new("settings.language_name", "中文");
 
     // ---- contact ----
     public static LocalText ContactThanks(LocalText title) => new("contact.thanks", "感谢你游玩《{0}》！", title);

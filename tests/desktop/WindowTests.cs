@@ -196,7 +196,7 @@ public class LaunchTests
         [
             "--headless", "--scene NAME", "--frames N", "--screenshot FILE", "--bench-frames N", "--export-sounds DIR",
             "--level N", "--autoplay win|miss", "--linger SECONDS", "--prefs DIR", "--host desktop|none", "--channel ID",
-            "--host-config FILE", "--fullscreen", "--help",
+            "--host-config FILE", "--fullscreen", "--lang zh|en", "--help",
         ];
         var lines = output.Split('\n');
         foreach (var name in names)
@@ -224,6 +224,18 @@ public class LaunchTests
         Assert.Equal("1007", o.Channel);
         Assert.True(o.Fullscreen);
         Assert.Equal("/tmp/p", o.PrefsDirectory);
+    }
+
+    [Theory]
+    [InlineData("zh", Quillstorm.Engine.Language.Chinese)]
+    [InlineData("en", Quillstorm.Engine.Language.English)]
+    public void The_language_option_names_this_run_s_language(string code, Quillstorm.Engine.Language expected)
+    {
+        Assert.Null(LaunchOptions.Parse([]).Language);
+        Assert.Equal(expected, LaunchOptions.Parse(["--lang", code]).Language);
+        Assert.Equal(expected, LaunchOptions.Parse(["--lang=" + code]).Language);
+        var bad = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(["--lang", "fr"]));
+        Assert.Contains("zh or en", bad.Message, StringComparison.Ordinal);
     }
 
     public static TheoryData<double[], double, double> FrameTimes => new()

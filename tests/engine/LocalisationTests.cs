@@ -96,3 +96,26 @@ public sealed class LocalisationTests : IDisposable
     public void Language_codes_parse_strictly(string? code, Language? expected) =>
         Assert.Equal(expected, Localisation.Parse(code));
 }
+
+public sealed class SystemLocaleTests
+{
+    [Theory]
+    // LC_ALL        LC_MESSAGES    LANG            speaks
+    [InlineData(null, null, null, Language.Chinese)]
+    [InlineData(null, null, "C", Language.Chinese)]
+    [InlineData(null, null, "C.UTF-8", Language.Chinese)]
+    [InlineData(null, null, "POSIX", Language.Chinese)]
+    [InlineData(null, null, "zh_CN.UTF-8", Language.Chinese)]
+    [InlineData(null, null, "zh_TW", Language.Chinese)]
+    [InlineData(null, null, "en_US.UTF-8", Language.English)]
+    [InlineData(null, null, "de_DE@euro", Language.English)]
+    [InlineData("", "  ", "fr_FR.UTF-8", Language.English)]
+    [InlineData(null, "zh_CN.UTF-8", "en_GB.UTF-8", Language.Chinese)]
+    [InlineData("en_US.UTF-8", "zh_CN.UTF-8", "zh_CN.UTF-8", Language.English)]
+    [InlineData("C", "en_US.UTF-8", "en_US.UTF-8", Language.Chinese)]
+    public void The_first_set_of_lc_all_lc_messages_and_lang_decides(string? lcAll, string? lcMessages, string? lang, Language expected)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+        Assert.Equal(expected, SystemLocale.Pick(n => env.GetValueOrDefault(n)));
+    }
+}

@@ -12,12 +12,13 @@ namespace Quillstorm.Tests.Game.Menu;
 /// </summary>
 internal sealed class MenuFixture : IDisposable
 {
-    public MenuFixture(Action<PreferencesStore>? saved = null, string channel = "")
+    /// <param name="preferencesDirectory">Null: a fresh one; the same folder again is a restart.</param>
+    public MenuFixture(Action<PreferencesStore>? saved = null, string channel = "", string? preferencesDirectory = null)
     {
         ResetRun();
         Host = new FakeHost { Channel = channel };
         AndroidPlayer.CurrentActivity = Host;
-        Runner = new HeadlessRunner(Quillstorm.Content.Boot.RegisterScenes, audio: Audio);
+        Runner = new HeadlessRunner(Quillstorm.Content.Boot.RegisterScenes, preferencesDirectory, audio: Audio);
         saved?.Invoke(Runner.World.Preferences);
     }
 
