@@ -26,6 +26,7 @@ public class Arrow : Behaviour
     private const string TimeUpName = "TimeUpTrigger";
     private const float FlightTimeout = 2.5f;
     private const float CloseDelay = 1f;
+    private const float TipDepth = 0.03f;
 
     internal bool IsFlying => started && !stopMovement;
     internal Vector3 AimPosition => aimPosition;
@@ -81,7 +82,8 @@ public class Arrow : Behaviour
         if (box is not null) box.Enabled = false;
 
         // The release line decides, not whatever the arrow's box brushed first (a post beside the board).
-        if (world.Physics.Raycast(aimPosition, direct, out var hit) && hit.SceneObject.Name != TimeUpName)
+        bool struck = world.Physics.Raycast(aimPosition, direct, out var hit) && hit.SceneObject.Name != TimeUpName;
+        if (struck)
         {
             hittedto = hit.SceneObject;
             if (hittedto.Tag == "Target")
@@ -98,6 +100,9 @@ public class Arrow : Behaviour
 
         if (hittedto.IsAlive() && hittedto!.Tag == "Target")
         {
+            // A frame's step is longer than the arrow: its last one can leave it short of the face or
+            // through it. It goes in where the line meets the surface, so the player sees where it struck.
+            if (struck) Transform.Position = hit.Point + direct * TipDepth;
             HitResolution.ContactReaction(hittedto, this);
         }
         else
