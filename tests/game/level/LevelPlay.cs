@@ -8,13 +8,15 @@ namespace Quillstorm.Tests.Game.Level;
 /// <summary>A shipped level in its real chapter scene, played through the pointer.</summary>
 internal sealed class LevelPlay : IDisposable
 {
-    public LevelPlay(int level, Action<PreferencesStore>? saved = null, bool throughMenu = true, string? scene = null)
+    public LevelPlay(int level, Action<PreferencesStore>? saved = null, bool throughMenu = true, string? scene = null,
+        Action<World>? beforeLoad = null)
     {
         RangeFixture.ResetStatics();
         if (throughMenu) Boot.ChooseLevel(level);
         else GameManager.lvlNumber = level;
         Runner = new HeadlessRunner(Boot.RegisterScenes);
         saved?.Invoke(Runner.World.Preferences);
+        beforeLoad?.Invoke(Runner.World);
         Runner.Load(scene ?? LevelScenes.SceneFor(level)!);
         Runner.Step(2);
     }
