@@ -70,7 +70,8 @@ public sealed class ArrowTests
         Assert.True(range.Runner.LogContains("arrow touched Post"));
         Assert.Same(board, arrow.hittedto);
         Assert.Equal(60, arrow.givenScore);
-        Assert.InRange(arrow.Transform.Position.Z, 19f, 19.9f + StepLength);
+        // It goes in where the line meets the board's face (z 29.9), not where the box brushed the post.
+        Assert.InRange(arrow.Transform.Position.Z, 29.88f, 29.95f);
         Assert.False(arrow.GetComponent<BoxCollider>()!.Enabled);
         Assert.Equal("0/1", range.Scene.Header.targettext.Value);
 
