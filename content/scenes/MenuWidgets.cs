@@ -48,18 +48,3 @@ internal sealed class FillPercent : Behaviour
         label.Value = Texts[(int)MathF.Round(bar.FillAmount * 100f)];
     }
 }
-
-/// <summary>A padlock over a locked level's base: shown once the map has hidden the level's icon.</summary>
-internal sealed class LockMark : Behaviour
-{
-    public SceneObject icon = null!;
-    public SceneObject padlock = null!;
-
-    protected override void EveryFrame()
-    {
-        // The map decides before the first frame and never again; one look after that is enough.
-        if (icon is null || padlock is null) return;
-        padlock.SetActive(!icon.ActiveSelf);
-        Enabled = false;
-    }
-}

@@ -167,6 +167,8 @@ public class SelectLevel : Behaviour
         if (grandparent is null) return;
         world.Log.Info(grandparent.Name);
         if (LevelOfIcon(grandparent.Name) is { } level) LoadLevel(level);
+        // A locked level has no icon to press, only its padlock: the press gets an answer, not a level.
+        else if (grandparent.GetComponent<LevelLock>() is { } padlock) LoadLevel(padlock.level, padlock);
     }
 
     /// <summary>The level of an icon name: exactly "Icon1" to "Icon72".</summary>
@@ -181,7 +183,7 @@ public class SelectLevel : Behaviour
         return level is >= 1 and <= LevelScenes.LastLevel ? level : null;
     }
 
-    private void LoadLevel(int no)
+    private void LoadLevel(int no, LevelLock? padlock = null)
     {
         var world = World.Current;
         AudioClipManager.Instance?.Play(MenuSounds.Button);
@@ -189,6 +191,7 @@ public class SelectLevel : Behaviour
         if (SavedState.GetLevelsUnlocked() < no)
         {
             world.Log.Info("this level is locked");
+            padlock?.Refuse();
             return;
         }
         GameManager.lvlNumber = no;
