@@ -79,6 +79,7 @@ public static class Texts
     public static readonly LocalText Buy = new("shop.buy", "购买");
     public static readonly LocalText Owned = new("shop.owned", "已拥有");
     public static readonly LocalText Equip = new("shop.equip", "装备");
+    public static readonly LocalText NotEnoughCoins = new("shop.not_enough_coins", "金币不足");
     public static readonly LocalText Equipped = new("shop.equipped", "已装备");
 
     // ---- characters ----

@@ -72,6 +72,7 @@ internal static class MenuPanels
         var equipped = Node(owned, "Equipped", 0f, -20f);
         Picture(equipped, "Back", 0f, 0f, 240f, 80f, MenuArt.Card(240, 80, "#c8e6c9"));
         Label(equipped, "Text", 0f, 2f, Texts.Equipped, 32f, Color.Hex("#2e7d32"), 220f);
+        shop.shortOfCoins = panel.AddComponent(new ShortOfCoins { price = price, line = RefusalLine(dealInner, 0f, -20f, 240f) });
         owned.AddComponent(new ShowWhile { condition = () => GameManager.selectedBow == Upgrade.currentbow, whenTrue = equipped, whenFalse = select });
 
         var buttons = Node(face, "Buttons", 0f, -212f);
@@ -108,6 +109,11 @@ internal static class MenuPanels
         choice.girlBuyObj = PillButton(girl, "Buy", 0f, -150f, 250, 76, Orange, Texts.BuyFor(choice.GirlCost), null, choice.buyGirlCharacter).SceneObject;
         choice.girlBuyObj.Child("Caption").Transform.LocalPosition = new Vector3(18f, 3f, 0f);
         Picture(choice.girlBuyObj, "Coin", -88f, 2f, 42f, 42f, ScreenArt.Coin);
+        choice.shortOfCoins = panel.AddComponent(new ShortOfCoins
+        {
+            price = choice.girlBuyObj.Child("Caption").GetComponent<Text>()!,
+            line = RefusalLine(girl, 0f, -95f, 250f),
+        });
         choice.girlSelectObj = PillButton(girl, "Select", 0f, -150f, 220, 76, Blue, Texts.Select, null, choice.girlSelectClick).SceneObject;
 
         var closeButton = RoundButton(board, "Close", 400f, 250f, 72, Red, ScreenIcon.Close, null, choice.Close);
@@ -129,6 +135,17 @@ internal static class MenuPanels
         Picture(badge, "Check", 0f, 2f, 40f, 40f, MenuArt.Icon(MenuIcon.Check));
         card.AddComponent(new ShowWhile { condition = () => GameManager.selectedCharacter == character, whenTrue = badge });
         return card;
+    }
+
+    /// <summary>The "not enough coins" line, a red tag hidden until a buy falls short.</summary>
+    private static SceneObject RefusalLine(SceneObject parent, float x, float y, float width)
+    {
+        var tag = Picture(parent, "NotEnoughCoins", x, y, width, 60f, null);
+        tag.Color = Color.Hex("#c62828");
+        tag.CornerRadius = 30f;
+        Label(tag.SceneObject, "Text", 0f, 2f, Texts.NotEnoughCoins, 30f, Color.White, width - 20f, Outline);
+        tag.SceneObject.SetActive(false);
+        return tag.SceneObject;
     }
 
     private static void CoinHolder(SceneObject parent, float x, float y, out Text amount)

@@ -23,6 +23,8 @@ public class Upgrade : AnimatedPanel
     public SceneObject statusdisp = null!;
     private int[] bowcosts = [0, 1500, 3500, 7500, 10000];
     public SceneObject[] bows = [];
+    /// <summary>Answers a buy the balance does not cover; optional.</summary>
+    public ShortOfCoins? shortOfCoins;
 
     /// <summary>The figures each bow shows: length, draw weight and range.</summary>
     public static readonly (string Length, LocalText Weight, string Range)[] BowFigures =
@@ -63,6 +65,8 @@ public class Upgrade : AnimatedPanel
     {
         ShowPanel();
         UIManager.isPopupOpend = true;
+        // Coins change behind a closed workshop (the character panel, a level won, a scope bought).
+        ShowCoins();
         PlayOpening();
     }
 
@@ -134,7 +138,11 @@ public class Upgrade : AnimatedPanel
     public void OnBuyClick()
     {
         if (currentbow is < 1 or > BowCount) return;
-        if (storeManager.getCoins() < bowcosts[currentbow - 1]) return;
+        if (storeManager.getCoins() < bowcosts[currentbow - 1])
+        {
+            shortOfCoins?.Show();
+            return;
+        }
         Grant();
     }
 

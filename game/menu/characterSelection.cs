@@ -15,6 +15,8 @@ public class characterSelection : AnimatedPanel
     public SceneObject girlSelectObj = null!;
     public Text totalCoins = null!;
     private int girlCost = 5000;
+    /// <summary>Answers a buy the balance does not cover; optional.</summary>
+    public ShortOfCoins? shortOfCoins;
 
     public int GirlCost => girlCost;
 
@@ -72,7 +74,11 @@ public class characterSelection : AnimatedPanel
 
     public void buyGirlCharacter()
     {
-        if (storeManager.getCoins() < girlCost) return;
+        if (storeManager.getCoins() < girlCost)
+        {
+            shortOfCoins?.Show();
+            return;
+        }
         using (World.Current.Preferences.BeginBatch())
         {
             World.Current.Preferences.SetInt(SavedState.UnlockGirl, 1);
