@@ -194,7 +194,7 @@ public sealed class WorkshopTests
     }
 
     [Fact]
-    public void Reopening_shows_the_bow_left_on_display_and_the_balance_from_its_own_last_write()
+    public void Reopening_shows_the_bow_left_on_display_and_the_balance_spent_elsewhere_meanwhile()
     {
         using var game = OpenWorkshop(6000);
         Shop.OnNextBowClick();
@@ -202,7 +202,7 @@ public sealed class WorkshopTests
         Shop.CloseAnim();
         game.Runner.StepSeconds(1.1f);
 
-        // The character panel spends coins; the workshop's label keeps its old figure until its own next purchase.
+        // The character panel spends coins behind the closed workshop.
         characterSelection.mee!.Open();
         characterSelection.mee.buyGirlCharacter();
         characterSelection.mee.Close();
@@ -213,7 +213,7 @@ public sealed class WorkshopTests
         Assert.Equal(3, Upgrade.currentbow);
         Assert.True(Shop.bows[2].ActiveSelf);
         Assert.Equal("1.6m", Shop.text1.Value);
-        Assert.Equal("6000", Shop.coins.Value);
+        Assert.Equal("1000", Shop.coins.Value);
         Assert.Equal(1000, storeManager.getCoins());
     }
 
