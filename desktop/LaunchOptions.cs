@@ -4,7 +4,7 @@ using Quillstorm.Engine;
 
 namespace Quillstorm.Desktop;
 
-public enum HostKind { Desktop, None }
+public enum HostKind { Desktop, Sample, None }
 
 public enum AutoplayMode { None, Win, Miss }
 
@@ -30,6 +30,7 @@ public sealed class LaunchOptions
     /// <summary>The language of this run only; null: the saved choice, else the system locale.</summary>
     public Language? Language { get; private set; }
     public bool ShowHelp { get; private set; }
+    private bool _hostChosen;
 
     private sealed record Option(string Name, string? Value, string Help, Action<LaunchOptions, string> Apply);
 
@@ -50,14 +51,23 @@ public sealed class LaunchOptions
         }),
         new("--linger", "SECONDS", "seconds an autoplay run stays on its outcome before quitting (default 4)", (o, v) => o.Linger = Seconds(v, "--linger")),
         new("--prefs", "DIR", "keep the saved state in DIR", (o, v) => o.PrefsDirectory = v),
-        new("--host", "desktop|none", "the stand-in for the phone's host app (default desktop)", (o, v) => o.Host = v switch
+        new("--host", "desktop|sample|none", "the host app: desktop (no adverts, the default), sample (sample placements for the ad flows) or none", (o, v) =>
         {
-            "desktop" => HostKind.Desktop,
-            "none" => HostKind.None,
-            _ => throw new LaunchOptionsException($"--host takes desktop or none, not '{v}'"),
+            o.Host = v switch
+            {
+                "desktop" => HostKind.Desktop,
+                "sample" => HostKind.Sample,
+                "none" => HostKind.None,
+                _ => throw new LaunchOptionsException($"--host takes desktop, sample or none, not '{v}'"),
+            };
+            o._hostChosen = true;
         }),
         new("--channel", "ID", "the sales channel id the host reports", (o, v) => o.Channel = v),
-        new("--host-config", "FILE", "read the host stand-in's settings from FILE", (o, v) => o.HostConfig = v),
+        new("--host-config", "FILE", "read the sample host's settings from FILE (implies --host sample)", (o, v) =>
+        {
+            o.HostConfig = v;
+            if (!o._hostChosen) o.Host = HostKind.Sample;
+        }),
         new("--fullscreen", null, "start in full screen (F11 toggles)", (o, _) => o.Fullscreen = true),
         new("--lang", "zh|en", "speak Chinese or English for this run, whatever is saved", (o, v) => o.Language = Localisation.Parse(v)
             ?? throw new LaunchOptionsException($"--lang takes zh or en, not '{v}'")),
@@ -102,11 +112,9 @@ public sealed class LaunchOptions
     public static string HelpText()
     {
         var sb = new StringBuilder("Usage: Quillstorm.Desktop [options]\n\nOptions:\n");
-        foreach (var o in Table)
-        {
-            string head = o.Value is null ? o.Name : o.Name + " " + o.Value;
-            sb.Append("  ").Append(head.PadRight(26)).Append(o.Help).Append('\n');
-        }
+        static string Head(Option o) => o.Value is null ? o.Name : o.Name + " " + o.Value;
+        int width = Table.Max(o => Head(o).Length) + 2;
+        foreach (var o in Table) sb.Append("  ").Append(Head(o).PadRight(width)).Append(o.Help).Append('\n');
         return sb.ToString();
     }
 

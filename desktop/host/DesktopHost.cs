@@ -11,7 +11,7 @@ namespace Quillstorm.Desktop.Host;
 /// Stands in for the phone's host app on the desktop: shows sample placements over the game and answers
 /// the way the real host does, with JSON result messages to the "MarReceive" object, one frame later.
 /// </summary>
-public sealed class DesktopHost : IAndroidHost
+public sealed class DesktopHost : IAndroidHost, IHostOffers
 {
     private const int LogPreviewLength = 120;
 
@@ -37,12 +37,17 @@ public sealed class DesktopHost : IAndroidHost
         ArgumentNullException.ThrowIfNull(settings);
         world.MakeCurrent();
         var host = new DesktopHost(world, settings);
-        world.Log.Info($"host: desktop stand-in, channel \"{settings.Channel}\", video {OnOff(settings.Video)}, "
-            + $"interstitial {OnOff(settings.Interstitial)}, native ad {OnOff(settings.NativeAd)}, own exit {OnOff(settings.OwnExit)}");
+        if (settings.ShowsNothing)
+            world.Log.Info($"host: desktop, no adverts; channel \"{settings.Channel}\", own exit {OnOff(settings.OwnExit)}");
+        else
+            world.Log.Info($"host: sample placements, channel \"{settings.Channel}\", video {OnOff(settings.Video)}, "
+                + $"interstitial {OnOff(settings.Interstitial)}, native ad {OnOff(settings.NativeAd)}, banner {OnOff(settings.Banner)}, "
+                + $"more games {OnOff(settings.MoreGames)}, own exit {OnOff(settings.OwnExit)}");
         return host;
     }
 
     public HostSettings Settings { get; }
+    public bool HasMoreGamesList => Settings.MoreGames;
 
     public bool BannerShown => _overlay.Banner.ActiveSelf;
     public bool NativeAdShown => _overlay.NativeAd.ActiveSelf;
@@ -73,7 +78,8 @@ public sealed class DesktopHost : IAndroidHost
                 else _world.Log.Info("host: no interstitial to show");
                 break;
             case MarReceive.SendAndroid.BannerAD:
-                _overlay.Banner.SetActive(true);
+                if (Settings.Banner) _overlay.Banner.SetActive(true);
+                else _world.Log.Info("host: no banner to show");
                 break;
             case MarReceive.SendAndroid.HideBanner:
                 _overlay.Banner.SetActive(false);
@@ -102,7 +108,8 @@ public sealed class DesktopHost : IAndroidHost
                 _overlay.NativeAd.SetActive(false);
                 break;
             case MarReceive.SendAndroid.OpenMoreGame:
-                _overlay.MoreGames.Root.SetActive(true);
+                if (Settings.MoreGames) _overlay.MoreGames.Root.SetActive(true);
+                else _world.Log.Info("host: no list of games to show");
                 break;
             case MarReceive.SendAndroid.openProtocol:
                 _overlay.Privacy.Root.SetActive(true);

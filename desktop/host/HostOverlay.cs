@@ -29,9 +29,10 @@ internal sealed class HostOverlay
         Root.AddComponent(new Canvas { SortOrder = SortOrder });
         Root.SurviveSceneLoads();
 
-        // A phone-sized strip at the bottom edge: a wider one hides the captions of the screens' bottom buttons.
-        Banner = Strip("Banner", new Vector2(0f, -330f), new Vector2(468f, 60f), Texts.HostBanner);
-        NativeAd = Strip("NativeAd", new Vector2(0f, -250f), new Vector2(640f, 190f), Texts.HostNativeAd);
+        // Both sit where no screen has a button or a caption: the banner under the bottom row's captions, the
+        // native ad as a card on the right edge, beside the boards rather than over their buttons.
+        Banner = Strip("Banner", new Vector2(0f, -345f), new Vector2(468f, 30f), Texts.HostBanner, 20f);
+        NativeAd = Strip("NativeAd", new Vector2(530f, 60f), new Vector2(200f, 260f), Texts.HostNativeAd, 24f);
         Interstitial = Modal("Interstitial", Texts.HostInterstitial, Texts.HostInterstitialBody);
         MoreGames = Modal("MoreGames", Texts.MoreGames, Texts.HostMoreGamesBody);
         Privacy = Modal("Privacy", Texts.HostPrivacyTitle, Texts.HostPrivacyBody);
@@ -62,13 +63,13 @@ internal sealed class HostOverlay
     public static string CountdownText(int seconds) =>
         seconds >= 0 && seconds < Countdown.Length ? Countdown[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
 
-    private SceneObject Strip(string name, Vector2 at, Vector2 size, LocalText text)
+    private SceneObject Strip(string name, Vector2 at, Vector2 size, LocalText text, float fontSize)
     {
         var strip = Root.AddChild(name);
         strip.Transform.LocalPosition = new Vector3(at, 0f);
         // A placement takes the touches that land on it, as a real ad view does.
         strip.AddComponent(new Image { Size = size, Color = StripColor, CornerRadius = 8f, BlocksPointer = true });
-        strip.AddChild("Text").AddComponent(new Text { Local = text, FontSize = 26f, Color = LabelColor, Size = size });
+        strip.AddChild("Text").AddComponent(new Text { Local = text, FontSize = fontSize, Color = LabelColor, Size = size });
         strip.SetActive(false);
         return strip;
     }

@@ -13,10 +13,21 @@ public sealed record HostSettings
     public bool Video { get; init; } = true;
     public bool Interstitial { get; init; } = true;
     public bool NativeAd { get; init; } = true;
+    public bool Banner { get; init; } = true;
+    public bool MoreGames { get; init; } = true;
     /// <summary>True: the host ends the game itself on an exit request, and says so when asked.</summary>
     public bool OwnExit { get; init; }
     /// <summary>Real seconds a sample rewarded video runs.</summary>
     public float VideoSeconds { get; init; } = 5f;
+
+    /// <summary>The desktop's own host: asked for every placement like a phone host, it has none to show.</summary>
+    public static HostSettings NoAdverts(string? channel) => new()
+    {
+        Channel = channel ?? "", Video = false, Interstitial = false, NativeAd = false, Banner = false, MoreGames = false,
+    };
+
+    /// <summary>True when nothing at all is on offer: the host then presents itself as the no-adverts desktop host.</summary>
+    public bool ShowsNothing => !Video && !Interstitial && !NativeAd && !Banner && !MoreGames;
 
     /// <summary>
     /// Reads a settings file such as {"video": true, "interstitial": false, "nativeAd": true, "ownExit": false};
@@ -70,7 +81,7 @@ public sealed record HostSettings
             }
             foreach (var member in root.EnumerateObject())
             {
-                if (member.Name is not ("video" or "interstitial" or "nativeAd" or "ownExit"))
+                if (member.Name is not ("video" or "interstitial" or "nativeAd" or "banner" or "moreGames" or "ownExit"))
                     log.Error($"host settings '{source}': unknown setting \"{member.Name}\" ignored");
             }
             return defaults with
@@ -78,6 +89,8 @@ public sealed record HostSettings
                 Video = Flag("video", defaults.Video),
                 Interstitial = Flag("interstitial", defaults.Interstitial),
                 NativeAd = Flag("nativeAd", defaults.NativeAd),
+                Banner = Flag("banner", defaults.Banner),
+                MoreGames = Flag("moreGames", defaults.MoreGames),
                 OwnExit = Flag("ownExit", defaults.OwnExit),
             };
         }

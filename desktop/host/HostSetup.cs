@@ -21,7 +21,10 @@ public static class HostSetup
             world.Log.Info("host: none; requests are dropped, flags answer false and the channel is empty");
             return null;
         }
-        var host = DesktopHost.Install(world, HostSettings.Load(options.HostConfig, options.Channel, world.Log));
+        var settings = options.Host == HostKind.Sample
+            ? HostSettings.Load(options.HostConfig, options.Channel, world.Log)
+            : HostSettings.NoAdverts(options.Channel);
+        var host = DesktopHost.Install(world, settings);
         AndroidPlayer.CurrentActivity = host;
         return host;
     }

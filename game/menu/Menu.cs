@@ -27,7 +27,7 @@ public class Menu : Behaviour
         var channel = ClickObject.ChannelName;
         bool oppo = channel == ClickObject.AndroidChannelName.Oppo;
         YinSi?.SetActive(oppo);
-        mgBtn?.SetActive(oppo);
+        mgBtn?.SetActive(oppo && AndroidPlayer.HasMoreGamesList);
         LianXi?.SetActive(channel != ClickObject.AndroidChannelName.XiaoMi);
     }
 

@@ -21,9 +21,18 @@ public interface IAndroidHost
     string reqeustChannelValue();
 }
 
+/// <summary>What a host can say about itself beyond the bridge: a desktop host may have no list of games at all.</summary>
+public interface IHostOffers
+{
+    bool HasMoreGamesList { get; }
+}
+
 /// <summary>Where the running player reports its host activity; the program sets it, tests swap it.</summary>
 public static class AndroidPlayer
 {
     /// <summary>Null when the game runs without a host: requests are dropped and queries answer false or "".</summary>
     public static IAndroidHost? CurrentActivity { get; set; }
+
+    /// <summary>Whether a more-games button has anything to open: a phone host always has its list; no host, none.</summary>
+    public static bool HasMoreGamesList => CurrentActivity is IHostOffers offers ? offers.HasMoreGamesList : CurrentActivity is not null;
 }

@@ -140,12 +140,14 @@ public static class LevelScreensBuilder
         // The speaker's waves: the mark that sound is on.
         ui.audImage = Picture(sound, "Waves", 14f, 2f, 40f, 40f, ScreenArt.Icon(ScreenIcon.SoundWaves));
         sound.GetChild(0).Transform.LocalPosition = new System.Numerics.Vector3(-8f, 2f, 0f);
-        // As on the menu: besides its cue, the button opens the host's list of games.
-        RoundButton(board, "MoreGames", 195f, -160f, 80, Green, ScreenIcon.Levels, Texts.More, () =>
+        // Its own handler only plays the cue; the list opens where the menu's button would open it (Oppo), and a
+        // host without a list shows no button at all.
+        var moreGames = RoundButton(board, "MoreGames", 195f, -160f, 80, Green, ScreenIcon.Levels, Texts.More, () =>
         {
             ui.OnpauseMGClick();
-            ClickObject.AD?.OpenMoreGame();
+            if (ClickObject.ChannelName == ClickObject.AndroidChannelName.Oppo) ClickObject.AD?.OpenMoreGame();
         });
+        moreGames.SceneObject.SetActive(AndroidPlayer.HasMoreGamesList);
         return panel;
     }
 

@@ -270,9 +270,10 @@ public sealed class AutoplayLevelTests
     }
 
     [Theory]
-    // The desktop host by default has a rewarded video ready, so the continue offer comes before any failure.
+    // Only the sample host has a rewarded video ready, so only there the continue offer comes before the failure.
     [InlineData("none", "fail")]
-    [InlineData("desktop", "continue")]
+    [InlineData("desktop", "fail")]
+    [InlineData("sample", "continue")]
     public void Miss_spends_every_arrow_and_ends_on_the_offer_or_the_failure_screen(string host, string screen)
     {
         var (exit, line) = Run("--autoplay", "miss", "--level", "3", "--host", host, "--linger", "0");

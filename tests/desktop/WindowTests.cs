@@ -166,7 +166,7 @@ public class LaunchTests
         { ["--autoplay", "sideways"], 2, "--autoplay takes win or miss, not 'sideways'" },
         { ["--level", "73"], 2, "--level takes a whole number from 1 to 72, not '73'" },
         { ["--linger", "-1"], 2, "--linger takes a number of seconds" },
-        { ["--host", "phone"], 2, "--host takes desktop or none, not 'phone'" },
+        { ["--host", "phone"], 2, "--host takes desktop, sample or none, not 'phone'" },
         { ["--headless", "--screenshot", "x.png"], 2, "need a window" },
     };
 
@@ -195,7 +195,7 @@ public class LaunchTests
         string[] names =
         [
             "--headless", "--scene NAME", "--frames N", "--screenshot FILE", "--bench-frames N", "--export-sounds DIR",
-            "--level N", "--autoplay win|miss", "--linger SECONDS", "--prefs DIR", "--host desktop|none", "--channel ID",
+            "--level N", "--autoplay win|miss", "--linger SECONDS", "--prefs DIR", "--host desktop|sample|none", "--channel ID",
             "--host-config FILE", "--fullscreen", "--lang zh|en", "--help",
         ];
         var lines = output.Split('\n');

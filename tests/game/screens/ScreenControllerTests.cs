@@ -89,20 +89,25 @@ public class ScreenControllerTests
         Assert.Equal(1f, scene.Runner.World.Clock.Scale);
     }
 
-    [Fact]
-    public void MoreInThePauseOpensTheHostsListOfGames()
+    [Theory]
+    // channel, whether the host's list is asked for: only where the menu shows its own button
+    [InlineData("1005", false)]
+    [InlineData("1007", true)]
+    [InlineData("", false)]
+    public void MoreInThePausePlaysItsCueAndOpensTheListOnlyWhereTheMenuWould(string channel, bool opens)
     {
-        var host = new Platform.FakeHost();
+        var host = new Platform.FakeHost { Channel = channel };
         AndroidPlayer.CurrentActivity = host;
         try
         {
             using var scene = new LevelScene();
+            ClickObject.ChannelName = ClickObject.ChannelFor(channel);
             scene.StartPlay();
             scene.Ui.OnPauseClick();
             host.Requests.Clear();
             scene.Screen("Pause/Board/MoreGames").Require<Button>().InvokeClick();
 
-            Assert.Equal([(MarReceive.SendAndroid.OpenMoreGame, "")], host.Requests);
+            Assert.Equal(opens ? [(MarReceive.SendAndroid.OpenMoreGame, "")] : [], host.Requests);
             Assert.True(scene.Ui.Pause.ActiveSelf);
         }
         finally
