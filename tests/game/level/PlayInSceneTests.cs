@@ -7,8 +7,11 @@ namespace Quillstorm.Tests.Game.Level;
 /// <summary>Pausing, levels opened directly and the end of a level, played in the shipped scenes.</summary>
 public sealed class PlayInSceneTests
 {
-    [Fact]
-    public void A_pause_during_flight_holds_the_shot_until_resume_and_the_shot_then_lands_as_it_would_have()
+    [Theory]
+    [InlineData("button")]
+    [InlineData("step back")]
+    [InlineData("focus lost")]
+    public void A_pause_during_flight_holds_the_shot_until_resume_and_the_shot_then_lands_as_it_would_have(string how)
     {
         using var play = new LevelPlay(1);
         play.PastBriefing();
@@ -16,7 +19,12 @@ public sealed class PlayInSceneTests
         play.Runner.Step(4);
         int arrows = play.Level.Targets.ArrowCount;
 
-        play.TapUi(play.Hud.pause!);
+        switch (how)
+        {
+            case "button": play.TapUi(play.Hud.pause!); break;
+            case "step back": play.Runner.PressKey(Key.StepBack); play.Runner.Step(); break;
+            default: play.Runner.World.Input.LoseFocus(); play.Runner.Step(2); break;
+        }
         var heldAt = arrow.Transform.Position;
         play.Runner.StepSeconds(6f);
 
