@@ -14,7 +14,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 {
     public const int BaseSize = 64;
     private const int CacheLimit = 1024;
-    private const float LineHeight = 1.2f;
+    internal const float LineHeight = 1.2f;
 
     private readonly Dictionary<string, byte[][]> _lines = new(StringComparer.Ordinal);
     private readonly bool _owned;
@@ -76,7 +76,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         var lines = Lines(text);
         float lineStep = px * LineHeight;
         float top = -lines.Length * lineStep / 2f + (lineStep - px) / 2f;
-        float spacing = px / 48f;
+        float spacing = Spacing(px);
         float thickness = MathF.Max(1f, px / 16f);
         for (int i = 0; i < lines.Length; i++)
         {
@@ -107,6 +107,9 @@ internal sealed unsafe class FontAtlas : IDisposable
             }
         }
     }
+
+    /// <summary>The gap between letters at a size: widens with the text, as the outline does.</summary>
+    internal static float Spacing(float px) => px / 48f;
 
     private byte[][] Lines(string text)
     {

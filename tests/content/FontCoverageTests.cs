@@ -43,6 +43,23 @@ public class FontCoverageTests
             "Run tools/build-font.sh to rebuild the font:\n" + string.Join("\n", problems));
     }
 
+    [Theory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void EveryCharacterOfEachLanguageFileIsDrawable(string language)
+    {
+        var font = TrueTypeCmap.ReadCodepoints(FontFiles.FontPath);
+        var loaded = FontFiles.LoadCodepoints().ToHashSet();
+
+        var missing = TextTableTests.Table(language).Values
+            .SelectMany(v => v.EnumerateRunes())
+            .Where(r => FontFiles.IsDrawn(r) && (!font.Contains(r.Value) || !loaded.Contains(r.Value)))
+            .Select(r => Describe(r.Value))
+            .Distinct()
+            .ToList();
+        Assert.True(missing.Count == 0, $"{language}.json uses characters the font lacks (run tools/build-font.sh): {string.Join(", ", missing)}");
+    }
+
     [Fact]
     public void FontMapsExactlyTheLoadSet()
     {

@@ -1,0 +1,121 @@
+using System.Globalization;
+using Quillstorm.Desktop.Backend;
+using Quillstorm.Engine;
+using Quillstorm.Game;
+using Quillstorm.Tests.Game.Menu;
+using Quillstorm.Tests.Game.Platform;
+using Xunit.Abstractions;
+
+namespace Quillstorm.Tests.Desktop;
+
+/// <summary>Every text, in each language, measured with the bundled font against the box it is drawn in.</summary>
+public sealed class TextFitTests(ITestOutputHelper output)
+{
+    private static readonly TextMetrics Font = TextMetrics.LoadBundled();
+
+    private sealed record Fit(string Screen, string Path, string Value, float Ratio);
+
+    private readonly List<Fit> _fits = [];
+
+    private void Measure(string screen, IEnumerable<Text> labels)
+    {
+        foreach (var t in labels)
+        {
+            var value = t.Value;
+            if (value.Length == 0 || t.Size.X <= 0f) continue;
+            float ratio = Font.Width(value, t.FontSize) / t.Size.X;
+            if (value.Contains('\n')) ratio = MathF.Max(ratio, TextMetrics.Height(value, t.FontSize) / t.Size.Y);
+            _fits.Add(new Fit(screen, t.SceneObject.PathName, value, ratio));
+        }
+    }
+
+    private void Measure(string screen, HeadlessRunner runner) =>
+        Measure(screen, runner.World.Roots.SelectMany(r => r.GetComponentsInTree<Text>()));
+
+    /// <summary>Texts a label only shows in some moments, tried on it in turn.</summary>
+    private void Try(string screen, Text label, params LocalText[] values)
+    {
+        foreach (var v in values)
+        {
+            label.Local = v;
+            Measure(screen, [label]);
+        }
+    }
+
+    [Theory]
+    [InlineData(Language.Chinese)]
+    [InlineData(Language.English)]
+    public void Every_text_fits_its_box_at_the_reference_size(Language language)
+    {
+        foreach (var scene in new[] { "start", "loading", "Menu" })
+        {
+            using var game = Open(scene, language);
+            Measure(scene, game.Runner);
+            if (game.Runner.Find("Canvas/Loader/Tip") is { } tip)
+                Try(scene, tip.Require<Text>(), Texts.Tip(Texts.TipDraw), Texts.Tip(Texts.TipMedals), Texts.Tip(Texts.TipWorkshop), Texts.Tip(Texts.TipAim));
+        }
+
+        using (var map = Open("LevelSelection", language))
+        {
+            for (int bow = 1; bow <= Upgrade.BowCount; bow++)
+            {
+                Upgrade.currentbow = bow;
+                Upgrade.mee!.ShowBow(bow);
+                Measure("LevelSelection", map.Runner);
+            }
+        }
+
+        using (var level = Open("level1", language))
+        {
+            var ui = UIManager.obj!;
+            var brief = Find<LevelTargetDisplay>(level.Runner);
+            Try("level1", brief.lvlnumber, Texts.LevelTitle(72));
+            Try("level1", brief.targetdisplay1, Texts.ArrowsOwned(99));
+            Try("level1", brief.targetdisplay2, Texts.HitGoals(99), Texts.ReachScore(9999));
+            Try("level1", brief.firstMedalTxt, Texts.WithinArrows(99), Texts.AnyFinish);
+            Try("level1", ui.lvlNumber, Texts.PauseLevel(72));
+            Try("level1", ui.point, Texts.HitGoals(99), Texts.ReachScore(9999));
+            Try("level1", ui.DisplayScore, Texts.Miss);
+            Try("level1", Find<SaveMe>(level.Runner).desc, Texts.OfferUseStock, Texts.OfferFree);
+            var done = ui.Complete.Require<LevelComplete>();
+            Try("level1", done.bestscore, [.. new[] { 1, 2, 3 }.SelectMany(g => new[] { MedalRules.MedalName(g), Texts.NewRecord(MedalRules.MedalName(g)) })]);
+            Measure("level1", level.Runner);
+        }
+
+        using (var host = new HostScene())
+        {
+            host.Runner.World.Localisation.Use(language);
+            Measure("host pages", host.Host.Root.GetComponentsInTree<Text>());
+        }
+
+        foreach (var screen in _fits.GroupBy(f => f.Screen + ": " + TopPanel(f.Path)).OrderBy(g => g.Key, StringComparer.Ordinal))
+        {
+            var tightest = screen.MaxBy(f => f.Ratio)!;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{Localisation.Code(language)} {screen.Key,-40} {tightest.Ratio,6:P0}  {tightest.Path} \"{tightest.Value.Replace('\n', ' ')}\""));
+        }
+        var overflowing = _fits.Where(f => f.Ratio > 1f).Select(f => string.Create(CultureInfo.InvariantCulture,
+            $"{f.Screen} {f.Path}: \"{f.Value}\" is {f.Ratio:P0} of its box")).Distinct().ToList();
+        Assert.True(overflowing.Count == 0, string.Join("\n", overflowing));
+    }
+
+    private static T Find<T>(HeadlessRunner runner) where T : class =>
+        runner.World.Roots.SelectMany(r => r.GetComponentsInTree<T>()).First();
+
+    private static MenuFixture Open(string scene, Language language)
+    {
+        var game = new MenuFixture();
+        game.Runner.World.Localisation.Use(language);
+        if (scene == "level1") Quillstorm.Content.Boot.ChooseLevel(1);
+        game.Load(scene);
+        game.Runner.StepSeconds(1.5f);
+        return game;
+    }
+
+    // "Canvas/Settings/Board/Note" belongs to the Settings screen.
+    private static string TopPanel(string path)
+    {
+        var parts = path.Split('/');
+        return parts.Length > 2 ? parts[0] + "/" + parts[1] : parts[0];
+    }
+}
