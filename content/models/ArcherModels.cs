@@ -11,6 +11,10 @@ internal sealed class ArcherRig
     public SceneObject[] Bows = [];
     public SceneObject[] BowPivots = [];
     public SceneObject NockedArrow = null!;
+    /// <summary>The figure without the bow, string and arrow: what may fade when the view zooms in.</summary>
+    public MeshRenderer[] Figure = [];
+    /// <summary>The bows, the string and the nocked arrow, each with a material of its own.</summary>
+    public MeshRenderer[] Gear = [];
     public Animator BowAnimator = null!;
     public Animator ShootAnimator = null!;
 }
@@ -53,12 +57,12 @@ internal static class ArcherModels
         skin.Material = tunic;
 
         var b = new ModelBuilder(body);
-        MeshKit.Baked(b, "Figure", FigureMesh());
+        var figure = MeshKit.Baked(b, "Figure", FigureMesh());
         var head = b.Group("Head", new Vector3(-0.1f, 0.72f, 0.02f));
-        MeshKit.Baked(b.Under(head), "Face", HeadMesh());
+        var face = MeshKit.Baked(b.Under(head), "Face", HeadMesh());
 
         // Bow arm, fixed: shoulder to the grip.
-        MeshKit.Baked(b, "BowArm", MeshKit.Merge("bow-arm", () =>
+        var bowArm = MeshKit.Baked(b, "BowArm", MeshKit.Merge("bow-arm", () =>
         [
             MeshKit.Rod(new Vector3(-0.24f, 0.45f, 0f), Grip + new Vector3(-0.05f, -0.02f, -0.05f), 0.065f, Skin),
             new MeshPart(MeshBuilder.Sphere(0.075f, 10), Skin, Grip + new Vector3(-0.03f, 0f, 0f)),
@@ -98,6 +102,12 @@ internal static class ArcherModels
         nocked.Material = ModelBuilder.Shared(Color.White);
         var forearm = b.Part("DrawArm", MeshBuilder.Cylinder(0.06f, 1f, 8), Skin);
         var hand = b.Part("DrawHand", MeshBuilder.Sphere(0.075f, 10), Skin);
+        // Their own materials, so fading the figure leaves every other part of that colour alone.
+        SceneObject[] fading = [figure, face, bowArm, forearm, hand];
+        foreach (var part in fading) ModelBuilder.OwnMaterial(part);
+        rig.Figure = [skin, .. fading.Select(p => p.Require<MeshRenderer>())];
+        foreach (var part in (SceneObject[])[.. rig.Bows, stringTop, stringBottom, rig.NockedArrow]) ModelBuilder.OwnMaterial(part);
+        rig.Gear = [.. rig.Bows.Select(bow => bow.Require<SkinnedMeshRenderer>()), stringTop.Require<MeshRenderer>(), stringBottom.Require<MeshRenderer>(), nocked];
 
         var turn = Angles.FromEuler(bowTurn);
         var topTip = Grip + Vector3.Transform(new Vector3(0f, TipHeight, -TipBack), turn);

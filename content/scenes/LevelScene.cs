@@ -51,6 +51,7 @@ internal static class LevelScene
         var rig = ArcherModels.Build(mainCamera, materials[0]);
         rig.Root.Transform.LocalPosition = ArcherOffset;
         rig.Root.AddComponent(new bowSelection { bows = rig.Bows, arrowObj = rig.NockedArrow });
+        rig.Root.AddComponent(new ArcherFade { lens = mainCamera.Require<Camera>(), figure = rig.Figure, gear = rig.Gear });
         for (int i = 0; i < rig.Bows.Length; i++)
             rig.Bows[i].AddComponent(new BowBender
             {
