@@ -18,8 +18,8 @@ internal static class LayoutBuilder
     // The ground's collider: past the farthest a missed arrow flies (375 units) downwards, inside the time-up volumes.
     private const float GroundSide = 400f, GroundNear = 50f, GroundFar = 410f, GroundDepth = 1f;
 
-    /// <summary>The furniture a layout refers to.</summary>
-    internal sealed record Furniture(SceneObject MainCamera, ArrowAimer FollowCamera, SceneObject CuePlayer);
+    /// <summary>The furniture a layout refers to; the cue player comes by scenery theme.</summary>
+    internal sealed record Furniture(SceneObject MainCamera, ArrowAimer FollowCamera, Func<string, SceneObject> CuePlayer);
 
     public static SceneObject Build(SceneObject root, LevelLayout layout, Furniture furniture)
     {
@@ -71,7 +71,7 @@ internal static class LayoutBuilder
         {
             aimingcam = furniture.FollowCamera,
             maincamera = furniture.MainCamera,
-            audioClipObj = furniture.CuePlayer,
+            audioClipObj = furniture.CuePlayer(theme.Name),
             tempLvlNo = layout.Level,
             Targets = new LevelTarget
             {

@@ -91,7 +91,7 @@ internal static class LevelScene
         ui.totalBlastObj = Effects.MelonBurst();
 
         // ---- the chapter's layouts ----
-        var furniture = new LayoutBuilder.Furniture(mainCamera, follow, CuePlayerTemplate());
+        var furniture = new LayoutBuilder.Furniture(mainCamera, follow, CuePlayerTemplates());
         var controllerObject = new SceneObject("LevelController");
         var levels = new SceneObject[lastLevel - firstLevel + 1];
         for (int level = firstLevel; level <= lastLevel; level++)
@@ -121,17 +121,32 @@ internal static class LevelScene
         return template;
     }
 
-    /// <summary>The cue player: a clip for every in-level cue, and the looping background-sound object.</summary>
-    private static SceneObject CuePlayerTemplate()
+    /// <summary>
+    /// The cue player: a clip for every in-level cue, and the looping background-sound object. Each scenery theme
+    /// has its own, whose background sound is that theme's ambience: levels past the theme table keep the
+    /// template's clip, so they still sound like the world they show.
+    /// </summary>
+    private static Func<string, SceneObject> CuePlayerTemplates()
     {
-        var background = SceneObject.CreateTemplate("BackgroundSound");
-        background.AddComponent(new AudioSource { Loop = true, Volume = 0.6f });
-        var template = SceneObject.CreateTemplate("AudioClipManager");
-        template.AddComponent(new AudioClipManager
+        var made = new Dictionary<string, SceneObject>();
+        return theme =>
         {
-            Sounds = SoundLibrary.InGameClips().ToArray<AudioClip?>(),
-            backGroundSoundObj = background,
-        });
-        return template;
+            if (made.TryGetValue(theme, out var template)) return template;
+            var (cue, volume) = theme switch
+            {
+                "sea" => (InGameSounds.SeaTheme, 1f),
+                "city" => (InGameSounds.CityTheme, 0.6f),
+                _ => (InGameSounds.ForestTheme, 0.2f),
+            };
+            var background = SceneObject.CreateTemplate("BackgroundSound");
+            background.AddComponent(new AudioSource { Loop = true, Volume = volume, Clip = SoundLibrary.InGame(cue) });
+            template = SceneObject.CreateTemplate("AudioClipManager");
+            template.AddComponent(new AudioClipManager
+            {
+                Sounds = SoundLibrary.InGameClips().ToArray<AudioClip?>(),
+                backGroundSoundObj = background,
+            });
+            return made[theme] = template;
+        };
     }
 }

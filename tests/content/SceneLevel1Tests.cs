@@ -66,6 +66,21 @@ public class SceneLevel1Tests
         Assert.NotNull(cues.backGroundSoundObj?.GetComponent<AudioSource>());
     }
 
+    [Theory]
+    [InlineData(1, "ingame-ForestTheme", 0.2f)]
+    [InlineData(4, "ingame-SeaTheme", 1f)]
+    [InlineData(7, "ingame-CityTheme", 0.6f)]
+    // Past the theme table a level keeps the template's clip and volume: its own scenery's ambience.
+    [InlineData(51, "ingame-ForestTheme", 0.2f)]
+    [InlineData(52, "ingame-CityTheme", 0.6f)]
+    [InlineData(55, "ingame-SeaTheme", 1f)]
+    public void Each_level_sounds_like_the_scenery_it_shows(int level, string clip, float volume)
+    {
+        using var runner = Open(level);
+        var ambience = GameManager.singleton!.backGroundSoundObj!.Require<AudioSource>();
+        Assert.Equal((clip, volume, true), (ambience.Clip?.Name, ambience.Volume, ambience.IsPlaying));
+    }
+
     [Fact]
     public void A_shot_straight_ahead_on_level_1_scores_a_board_zone_and_wins()
     {
