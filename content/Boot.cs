@@ -12,6 +12,7 @@ public static class Boot
         ArgumentNullException.ThrowIfNull(scenes);
         LevelScene.Register(scenes);
         MenuScenes.Register(scenes);
+        ProgressPanels.Register(scenes);
         // Before any scene is built, so its labels start out in the saved language.
         LanguageChoice.Start(World.Current);
     }

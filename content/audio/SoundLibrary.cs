@@ -30,8 +30,13 @@ public static class SoundLibrary
         return Array.AsReadOnly(MenuCache.Select(l => l.Value).ToArray());
     });
 
+    private static readonly Lazy<AudioClip> UnlockCache = new(SoundSynth.GenerateUnlock, LazyThreadSafetyMode.ExecutionAndPublication);
+
     private static readonly Lazy<IReadOnlyList<AudioClip>> Distinct = new(() =>
-        Array.AsReadOnly(MenuList.Value.Concat(InGameList.Value).Distinct().ToArray()));
+        Array.AsReadOnly(MenuList.Value.Concat(InGameList.Value).Append(UnlockCache.Value).Distinct().ToArray()));
+
+    /// <summary>The achievement toast's cue, heard over every scene.</summary>
+    public static AudioClip Unlock => UnlockCache.Value;
 
     public static AudioClip InGame(InGameSounds cue)
     {

@@ -140,6 +140,9 @@ public static class MenuScenes
             contact.SetActive(true);
         };
 
+        ProgressPanels.BuildAchievements(canvas);
+        ProgressPanels.BuildBestScores(canvas);
+
         var ui = new SceneObject("UIManager").AddComponent<UIManager>();
         ui.Menu = panel;
         ui.Settings = settings;

@@ -86,6 +86,7 @@ public class GameManager : Behaviour
         var header = Header.obj.IsAlive() ? Header.obj : null;
         if (header is not null) header.arrowcount.Value = Format(Targets.ArrowCount);
         _levelscored = 0;
+        Achievements.LevelStarted();
 
         var goals = Targets.HitObjects ?? [];
         var arrowsLine = Texts.ArrowsOwned(Targets.ArrowCount);
@@ -146,6 +147,7 @@ public class GameManager : Behaviour
             Targets.ArrowCount--;
             header?.ScopeShotCounted();
             world.Preferences.SetInt(SavedState.ArrowsShot, SavedState.GetArrowsShot() + 1);
+            Achievements.ShotCounted(hitedobj.IsAlive() && hitedobj!.Tag == TargetTag, selectedCharacter);
         }
 
         if (header is not null)

@@ -123,6 +123,7 @@ public class Header : Behaviour
         scopeForNextShot = GameManager.singleton is { isPlayArrow: true };
         if (SnipeBtn is not null) SnipeBtn.Clickable = false;
         storeManager.removeCoins(ScopePrice);
+        Achievements.ScopeBought();
     }
 
     /// <summary>A shot was counted: the scope it was drawn with is used up and the button can be pressed again.</summary>

@@ -18,6 +18,8 @@ public static class HitResolution
         var holder = goal?.Parent;
         if (holder is null)
             World.Current.Log.Error($"target '{struck.PathName}' lacks its goal object or kind holder; it is taken as a plain board");
+        else
+            Achievements.TargetStruck(holder.Tag);
 
         if (holder is not null && IsBursting(holder.Tag))
         {
@@ -125,6 +127,7 @@ public static class HitResolution
         }
         glide.isStopAnim = true;
         glide.moveBaloonToTop();
+        Achievements.BalloonReleased();
     }
 
     private static void DriveOff(SceneObject holder)

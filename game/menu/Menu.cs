@@ -93,10 +93,18 @@ public class Menu : Behaviour
         UIManager.obj?.ShowSettings();
     }
 
-    // The game has no game-services client: these buttons are there and do nothing.
-    public void achBtnClick() { }
+    // On the desktop the game is its own game-services client: the two buttons open our own panels.
+    public void achBtnClick()
+    {
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        AchievementsPanel.mee?.Open();
+    }
 
-    public void lbBtnClick() { }
+    public void lbBtnClick()
+    {
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        BestScoresPanel.mee?.Open();
+    }
 
     public void mgBtnClick() { }
 

@@ -165,6 +165,7 @@ public class Upgrade : AnimatedPanel
         }
         ShowBow(currentbow);
         ShowCoins();
+        Achievements.Check();
     }
 
     private void ShowCoins()

@@ -121,6 +121,7 @@ public class LevelComplete : Behaviour
 
         int unlocked = SavedState.GetLevelsUnlocked();
         if (level == unlocked) prefs.SetInt(SavedState.LevelsUnlocked, MedalRules.Unlocked(level, unlocked));
+        Achievements.LevelWon(level, won, SavedState.GetArrowsShot(), coins);
 
         CallLater(nameof(showMedal), 1f);
     }

@@ -42,8 +42,8 @@ public class SoundLibraryTests
             Assert.Equal("menu-" + cue, menu[(int)cue].Name);
         }
         var all = SoundLibrary.AllDistinct();
-        Assert.Equal(34, all.Count);
-        Assert.Equal(34, all.Select(c => c.Name).Distinct().Count());
+        Assert.Equal(35, all.Count);
+        Assert.Equal(35, all.Select(c => c.Name).Distinct().Count());
 
         foreach (var (clip, loop) in AllClips())
         {

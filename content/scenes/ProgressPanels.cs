@@ -1,0 +1,166 @@
+using System.Numerics;
+using Quillstorm.Engine;
+using Quillstorm.Game;
+using Quillstorm.Game.Art;
+using static Quillstorm.Game.ScreenBuilderKit;
+
+namespace Quillstorm.Content.Scenes;
+
+/// <summary>The menu's achievements and best-scores panels, and the toast that sounds over every scene.</summary>
+internal static class ProgressPanels
+{
+    /// <summary>Every scene gets the toast, and whatever the saved state already earns unlocks on arrival.</summary>
+    public static void Register(SceneRegistry scenes)
+    {
+        scenes.Loaded += _ =>
+        {
+            AchievementToast.Install(SoundLibrary.Unlock);
+            Achievements.Check();
+        };
+    }
+
+    // ---- achievements ----
+
+    private const int CardWidth = 520, CardHeight = 104;
+
+    public static AchievementsPanel BuildAchievements(SceneObject canvas)
+    {
+        var node = Node(canvas, "Achievements");
+        var panel = node.AddComponent<AchievementsPanel>();
+        panel.blackbg = Backdrop(node, 0.8f);
+        var board = Node(node, "Board");
+        panel.board = board;
+        Board(board, "Picture", 0f, 0f, 1120, 620);
+        Ribbon(board, 290f, ProgressTexts.AchievementsTitle.ToString(), 460);
+        panel.count = Label(board, "Count", 0f, 226f, "", 26f, SoftInk, 500f);
+
+        var columns = new[] { Node(board, "Left", -270f, 0f), Node(board, "Right", 270f, 0f) };
+        var cards = new List<AchievementCard>();
+        for (int column = 0; column < 2; column++)
+            for (int row = 0; row < 4; row++)
+                cards.Add(Card(columns[column], "Card" + (row + 1), 160f - 112f * row));
+        // Read down the left column, then the right.
+        panel.cards = cards.ToArray();
+
+        var pager = Node(board, "Pager", 0f, -262f);
+        panel.prevButton = MenuScenes.MenuButton(pager, "Prev", -110f, 0f, Blue, MenuIcon.Left, "", panel.OnPrevClick);
+        panel.nextButton = MenuScenes.MenuButton(pager, "Next", 110f, 0f, Blue, MenuIcon.Right, "", panel.OnNextClick);
+        ShrinkButton(panel.prevButton, 0.7f);
+        ShrinkButton(panel.nextButton, 0.7f);
+        panel.pageLabel = Label(pager, "Page", 0f, 0f, "", 28f, Ink, 120f);
+
+        var close = RoundButton(board, "Close", 540f, 285f, 72, Red, ScreenIcon.Close, null, panel.Close).SceneObject;
+        panel.animated = [columns[0], columns[1], pager, close];
+        return panel;
+    }
+
+    private static AchievementCard Card(SceneObject column, string name, float y)
+    {
+        var root = Node(column, name, 0f, y);
+        Picture(root, "Back", 0f, 0f, CardWidth, CardHeight, MenuArt.Card(CardWidth, CardHeight));
+        const float textLeft = -150f, textWidth = 395f, textCentre = textLeft + textWidth / 2f;
+        return new AchievementCard
+        {
+            root = root,
+            badge = Picture(root, "Badge", -203f, 0f, 92f, 92f, null),
+            name = Label(root, "Name", textCentre, 24f, "", 28f, Ink, textWidth, null, TextAlign.Left),
+            condition = Label(root, "Condition", textCentre, -8f, "", 21f, SoftInk, textWidth, null, TextAlign.Left),
+            status = Label(root, "Status", textCentre, -35f, "", 19f, SoftInk, textWidth, null, TextAlign.Left),
+        };
+    }
+
+    private static void ShrinkButton(SceneObject button, float scale) => button.Transform.LocalScale = new Vector3(scale, scale, 1f);
+
+    // ---- best scores ----
+
+    private const int RowsPerColumn = 12;
+    private const float RowTop = 132f, RowStep = 31f, ColumnX = 262f;
+
+    public static BestScoresPanel BuildBestScores(SceneObject canvas)
+    {
+        var node = Node(canvas, "BestScores");
+        var panel = node.AddComponent<BestScoresPanel>();
+        panel.blackbg = Backdrop(node, 0.8f);
+        var board = Node(node, "Board");
+        panel.board = board;
+        Board(board, "Picture", 0f, 0f, 1120, 640);
+        Ribbon(board, 300f, ProgressTexts.BestTitle.ToString(), 460);
+
+        var tabs = Node(board, "Tabs", 0f, 218f);
+        const int tabWidth = 230, tabHeight = 56;
+        panel.tabPicture = ScreenArt.Button(tabWidth, tabHeight, Blue);
+        panel.selectedTabPicture = ScreenArt.Button(tabWidth, tabHeight, Orange);
+        var chapters = AchievementTable.Chapters;
+        panel.tabs = new Image[chapters.Length];
+        for (int i = 0; i < chapters.Length; i++)
+        {
+            int chapter = i + 1;
+            var tab = PillButton(tabs, "Chapter" + chapter, (i - 1.5f) * (tabWidth + 14f), 0f, tabWidth, tabHeight, Blue,
+                ProgressTexts.Chapter.Format(chapters[i].First, chapters[i].Last), null, () => panel.OnChapterClick(chapter));
+            panel.tabs[i] = tab.SceneObject.Require<Image>();
+        }
+
+        var table = Node(board, "Table");
+        var sheet = Picture(table, "Sheet", 0f, -24f, 1044f, 420f, null);
+        sheet.Color = new Color(1f, 0.97f, 0.88f, 0.55f);
+        sheet.CornerRadius = 16f;
+        for (int side = -1; side <= 1; side += 2) Header(table, side * ColumnX);
+
+        int longest = 0;
+        foreach (var (first, last) in chapters) longest = Math.Max(longest, last - first + 1);
+        panel.rows = new BestScoreRow[longest];
+        for (int i = 0; i < longest; i++) panel.rows[i] = Row(table, "Row" + (i + 1));
+        panel.layOut = LayOutRows;
+
+        var totals = Node(board, "Totals", 0f, -260f);
+        panel.wonTotal = Label(totals, "Won", -405f, 0f, "", 24f, Ink, 260f);
+        panel.medalTotals = Label(totals, "Medals", -135f, 0f, "", 24f, Ink, 280f);
+        panel.scoreTotal = Label(totals, "Score", 135f, 0f, "", 24f, Ink, 260f);
+        panel.unlock = Label(totals, "Unlock", 405f, 0f, "", 24f, Color.Hex("#2e7d32"), 280f);
+
+        var close = RoundButton(board, "Close", 540f, 295f, 72, Red, ScreenIcon.Close, null, panel.Close).SceneObject;
+        panel.animated = [tabs, table, totals, close];
+        return panel;
+    }
+
+    // Column offsets inside one half of the table.
+    private const float LevelX = -205f, MedalX = -120f, ScoreX = 10f, ArrowsX = 160f;
+
+    private static void Header(SceneObject table, float x)
+    {
+        var header = Node(table, x < 0 ? "HeaderLeft" : "HeaderRight", x, RowTop + 33f);
+        Label(header, "Level", LevelX, 0f, ProgressTexts.LevelColumn.ToString(), 20f, SoftInk, 90f);
+        Label(header, "Medal", MedalX, 0f, ProgressTexts.MedalColumn.ToString(), 20f, SoftInk, 80f);
+        Label(header, "Score", ScoreX, 0f, ProgressTexts.ScoreColumn.ToString(), 20f, SoftInk, 160f);
+        Label(header, "Arrows", ArrowsX, 0f, ProgressTexts.ArrowsColumn.ToString(), 20f, SoftInk, 150f);
+    }
+
+    private static BestScoreRow Row(SceneObject table, string name)
+    {
+        var root = Node(table, name);
+        var stripe = Picture(root, "Stripe", 0f, 0f, 504f, RowStep - 3f, null);
+        stripe.Color = new Color(0.55f, 0.36f, 0.17f, 0.1f);
+        stripe.CornerRadius = 8f;
+        return new BestScoreRow
+        {
+            root = root,
+            level = Label(root, "Level", LevelX, 0f, "", 22f, Ink, 90f),
+            medal = Picture(root, "Medal", MedalX, 2f, 30f, 30f, null),
+            score = Label(root, "Score", ScoreX, 0f, "", 22f, Ink, 160f),
+            arrows = Label(root, "Arrows", ArrowsX, 0f, "", 22f, Ink, 150f),
+            notPlayed = Label(root, "NotPlayed", 20f, 0f, "", 20f, Color.Hex("#a08a70"), 380f),
+        };
+    }
+
+    /// <summary>Half the chapter's rows on the left, the rest on the right, top to bottom.</summary>
+    private static void LayOutRows(BestScoreRow[] rows, int count)
+    {
+        int left = (count + 1) / 2;
+        for (int i = 0; i < count; i++)
+        {
+            bool first = i < left;
+            int line = first ? i : i - left;
+            rows[i].root.Transform.LocalPosition = new Vector3(first ? -ColumnX : ColumnX, RowTop - RowStep * line, 0f);
+        }
+    }
+}

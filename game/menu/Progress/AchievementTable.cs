@@ -1,0 +1,54 @@
+namespace Quillstorm.Game;
+
+/// <summary>What an achievement counts, each worked out from what the game already keeps.</summary>
+public enum AchievementMeasure
+{
+    LevelsWon, GoldLevels, ChapterWon, ChapterGold, FlawlessWins, FruitBurst, BalloonsPopped, ShotsHit,
+    KindsHit, ScopeUsed, BowsOwned, ArchersPlayed, CoinsEarned,
+}
+
+/// <summary>The picture in the middle of a badge.</summary>
+public enum BadgeEmblem { Arrow, Medal, Flag, Crown, Bullseye, Fruit, Balloon, Quiver, Plane, Scope, Bow, Pair, Coins }
+
+/// <summary>
+/// One achievement: unlocked once <see cref="Measure"/> reaches <see cref="Goal"/>. The id names its saved date,
+/// so it never changes once shipped; <see cref="Chapter"/> (1 to 4) narrows the chapter measures.
+/// </summary>
+public sealed record Achievement(string Id, BadgeEmblem Emblem, string Hex, AchievementMeasure Measure, int Goal, int Chapter = 0)
+{
+    /// <summary>Counts like coins and hits show how far along they are; yes-or-no ones do not.</summary>
+    public bool ShowsProgress => Goal > 1;
+}
+
+/// <summary>Every achievement, in the order the panel shows them.</summary>
+public static class AchievementTable
+{
+    private const string Bronze = "#c77b3a", Gold = "#e0a800", Green = "#43a047", Blue = "#1e88e5", Purple = "#8e44ad", Red = "#e53935";
+
+    public static readonly Achievement[] All =
+    [
+        new("first_win", BadgeEmblem.Arrow, Green, AchievementMeasure.LevelsWon, 1),
+        new("first_gold", BadgeEmblem.Medal, Gold, AchievementMeasure.GoldLevels, 1),
+        new("chapter1", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 12, 1),
+        new("chapter1_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 12, 1),
+        new("chapter2", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 14, 2),
+        new("chapter2_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 14, 2),
+        new("chapter3", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 23, 3),
+        new("chapter3_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 23, 3),
+        new("chapter4", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 23, 4),
+        new("chapter4_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 23, 4),
+        new("all_levels", BadgeEmblem.Crown, Purple, AchievementMeasure.LevelsWon, 72),
+        new("flawless", BadgeEmblem.Bullseye, Red, AchievementMeasure.FlawlessWins, 1),
+        new("fruit10", BadgeEmblem.Fruit, Red, AchievementMeasure.FruitBurst, 10),
+        new("balloons25", BadgeEmblem.Balloon, Blue, AchievementMeasure.BalloonsPopped, 25),
+        new("hits100", BadgeEmblem.Quiver, Green, AchievementMeasure.ShotsHit, 100),
+        new("moving_targets", BadgeEmblem.Plane, Blue, AchievementMeasure.KindsHit, 3),
+        new("scope", BadgeEmblem.Scope, Purple, AchievementMeasure.ScopeUsed, 1),
+        new("all_bows", BadgeEmblem.Bow, Bronze, AchievementMeasure.BowsOwned, 5),
+        new("both_archers", BadgeEmblem.Pair, Green, AchievementMeasure.ArchersPlayed, 2),
+        new("coins10000", BadgeEmblem.Coins, Gold, AchievementMeasure.CoinsEarned, 10000),
+    ];
+
+    /// <summary>First and last level of each chapter, as the level scenes hold them.</summary>
+    public static readonly (int First, int Last)[] Chapters = [(1, 12), (13, 26), (27, 49), (50, 72)];
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+using Quillstorm.Engine;
+using Quillstorm.Game.Art;
+
+namespace Quillstorm.Game;
+
+/// <summary>One level's line in the best-scores table.</summary>
+public sealed class BestScoreRow
+{
+    public SceneObject root = null!;
+    public Text level = null!;
+    public Image medal = null!;
+    public Text score = null!;
+    public Text arrows = null!;
+    public Text notPlayed = null!;
+}
+
+/// <summary>
+/// The best-scores table behind the menu's 排行榜 button: every level of a chapter with its best medal, best score
+/// and fewest arrows, and the totals and the current unlock underneath.
+/// </summary>
+public sealed class BestScoresPanel : AnimatedPanel
+{
+    public static BestScoresPanel? mee;
+
+    /// <summary>Rows for the longest chapter; shorter chapters hide the rest.</summary>
+    public BestScoreRow[] rows = [];
+    public Image[] tabs = [];
+    public Picture? tabPicture;
+    public Picture? selectedTabPicture;
+    public Text wonTotal = null!;
+    public Text medalTotals = null!;
+    public Text scoreTotal = null!;
+    public Text unlock = null!;
+    /// <summary>Places the rows of a chapter in one or two columns.</summary>
+    public Action<BestScoreRow[], int>? layOut;
+
+    private int _chapter = 1;
+
+    public int Chapter => _chapter;
+
+    protected override void RegisterInstance() => mee = this;
+
+    public override void Open()
+    {
+        ShowPanel();
+        ShowChapter(ChapterOf(Math.Min(SavedState.GetLevelsUnlocked(), LevelScenes.LastLevel)));
+        PlayOpening();
+    }
+
+    public void Close()
+    {
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        PlayClosing();
+    }
+
+    /// <summary>The tab of chapter <paramref name="chapter"/> (1 to 4).</summary>
+    public void OnChapterClick(int chapter)
+    {
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        ShowChapter(chapter);
+    }
+
+    public void ShowChapter(int chapter)
+    {
+        _chapter = Math.Clamp(chapter, 1, AchievementTable.Chapters.Length);
+        for (int i = 0; i < tabs.Length; i++)
+            tabs[i].Picture = i + 1 == _chapter ? selectedTabPicture : tabPicture;
+
+        var (first, last) = AchievementTable.Chapters[_chapter - 1];
+        int count = last - first + 1;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i].root.SetActive(i < count);
+            if (i < count) Show(rows[i], first + i);
+        }
+        layOut?.Invoke(rows, count);
+        ShowTotals();
+    }
+
+    private static void Show(BestScoreRow row, int level)
+    {
+        row.level.Value = Number(level);
+        int medal = ProgressRecords.Medal(level);
+        int? points = ProgressRecords.BestPoints(level), arrows = ProgressRecords.FewestArrows(level);
+        bool played = medal != 0 || points is not null || arrows is not null;
+        row.notPlayed.SceneObject.SetActive(!played);
+        row.medal.SceneObject.SetActive(played);
+        row.score.SceneObject.SetActive(played);
+        row.arrows.SceneObject.SetActive(played);
+        if (!played)
+        {
+            row.notPlayed.Value = ProgressTexts.NotPlayed.ToString();
+            return;
+        }
+        row.medal.Picture = medal == 0 ? ScreenArt.MedalNone : ScreenArt.Medal(medal);
+        // Wins from before these records were kept have a medal but no figures.
+        row.score.Value = points is { } p ? Number(p) : ProgressTexts.Unknown.ToString();
+        row.arrows.Value = arrows is { } a ? Number(a) : ProgressTexts.Unknown.ToString();
+    }
+
+    private void ShowTotals()
+    {
+        int won = 0, gold = 0, silver = 0, bronze = 0;
+        for (int level = 1; level <= LevelScenes.LastLevel; level++)
+        {
+            switch (ProgressRecords.Medal(level))
+            {
+                case 1: gold++; won++; break;
+                case 2: silver++; won++; break;
+                case 3: bronze++; won++; break;
+            }
+        }
+        if (wonTotal is not null) wonTotal.Value = ProgressTexts.WonTotal.Format(won, LevelScenes.LastLevel);
+        if (medalTotals is not null) medalTotals.Value = ProgressTexts.MedalTotals.Format(gold, silver, bronze);
+        if (scoreTotal is not null) scoreTotal.Value = ProgressTexts.ScoreTotal.Format(Math.Max(0, SavedState.GetTotalScore()));
+        if (unlock is not null)
+        {
+            int open = SavedState.GetLevelsUnlocked();
+            unlock.Value = open > LevelScenes.LastLevel
+                ? ProgressTexts.AllOpen.ToString()
+                : ProgressTexts.OpenUpTo.Format(Math.Max(1, open));
+        }
+    }
+
+    public static int ChapterOf(int level)
+    {
+        var chapters = AchievementTable.Chapters;
+        for (int i = 0; i < chapters.Length; i++)
+            if (level <= chapters[i].Last) return i + 1;
+        return chapters.Length;
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
