@@ -31,7 +31,7 @@ internal static class ProgressPanels
         var board = Node(node, "Board");
         panel.board = board;
         Board(board, "Picture", 0f, 0f, 1120, 620);
-        Ribbon(board, 290f, ProgressTexts.AchievementsTitle.ToString(), 460);
+        Ribbon(board, 290f, Texts.Achievements, 460);
         panel.count = Label(board, "Count", 0f, 226f, "", 26f, SoftInk, 500f);
 
         var columns = new[] { Node(board, "Left", -270f, 0f), Node(board, "Right", 270f, 0f) };
@@ -43,14 +43,19 @@ internal static class ProgressPanels
         panel.cards = cards.ToArray();
 
         var pager = Node(board, "Pager", 0f, -262f);
-        panel.prevButton = MenuScenes.MenuButton(pager, "Prev", -110f, 0f, Blue, MenuIcon.Left, "", panel.OnPrevClick);
-        panel.nextButton = MenuScenes.MenuButton(pager, "Next", 110f, 0f, Blue, MenuIcon.Right, "", panel.OnNextClick);
+        panel.prevButton = MenuScenes.MenuButton(pager, "Prev", -110f, 0f, Blue, MenuIcon.Left, null, panel.OnPrevClick);
+        panel.nextButton = MenuScenes.MenuButton(pager, "Next", 110f, 0f, Blue, MenuIcon.Right, null, panel.OnNextClick);
         ShrinkButton(panel.prevButton, 0.7f);
         ShrinkButton(panel.nextButton, 0.7f);
         panel.pageLabel = Label(pager, "Page", 0f, 0f, "", 28f, Ink, 120f);
 
-        var close = RoundButton(board, "Close", 540f, 285f, 72, Red, ScreenIcon.Close, null, panel.Close).SceneObject;
-        panel.animated = [columns[0], columns[1], pager, close];
+        var close = RoundButton(board, "Close", 540f, 285f, 72, Red, ScreenIcon.Close, null, panel.Close);
+        node.AddComponent(new StepBackTarget
+        {
+            closeButton = close, leaving = () => panel.IsClosing,
+            previous = panel.prevButton.Require<Button>(), next = panel.nextButton.Require<Button>(),
+        });
+        panel.animated = [columns[0], columns[1], pager, close.SceneObject];
         return panel;
     }
 
@@ -84,7 +89,7 @@ internal static class ProgressPanels
         var board = Node(node, "Board");
         panel.board = board;
         Board(board, "Picture", 0f, 0f, 1120, 640);
-        Ribbon(board, 300f, ProgressTexts.BestTitle.ToString(), 460);
+        Ribbon(board, 300f, Texts.Leaderboard, 460);
 
         var tabs = Node(board, "Tabs", 0f, 218f);
         const int tabWidth = 230, tabHeight = 56;
@@ -96,7 +101,7 @@ internal static class ProgressPanels
         {
             int chapter = i + 1;
             var tab = PillButton(tabs, "Chapter" + chapter, (i - 1.5f) * (tabWidth + 14f), 0f, tabWidth, tabHeight, Blue,
-                ProgressTexts.Chapter.Format(chapters[i].First, chapters[i].Last), null, () => panel.OnChapterClick(chapter));
+                Texts.BestChapter(chapters[i].First, chapters[i].Last), null, () => panel.OnChapterClick(chapter));
             panel.tabs[i] = tab.SceneObject.Require<Image>();
         }
 
@@ -118,8 +123,9 @@ internal static class ProgressPanels
         panel.scoreTotal = Label(totals, "Score", 135f, 0f, "", 24f, Ink, 260f);
         panel.unlock = Label(totals, "Unlock", 405f, 0f, "", 24f, Color.Hex("#2e7d32"), 280f);
 
-        var close = RoundButton(board, "Close", 540f, 295f, 72, Red, ScreenIcon.Close, null, panel.Close).SceneObject;
-        panel.animated = [tabs, table, totals, close];
+        var close = RoundButton(board, "Close", 540f, 295f, 72, Red, ScreenIcon.Close, null, panel.Close);
+        node.AddComponent(new StepBackTarget { closeButton = close, leaving = () => panel.IsClosing });
+        panel.animated = [tabs, table, totals, close.SceneObject];
         return panel;
     }
 
@@ -129,10 +135,10 @@ internal static class ProgressPanels
     private static void Header(SceneObject table, float x)
     {
         var header = Node(table, x < 0 ? "HeaderLeft" : "HeaderRight", x, RowTop + 33f);
-        Label(header, "Level", LevelX, 0f, ProgressTexts.LevelColumn.ToString(), 20f, SoftInk, 90f);
-        Label(header, "Medal", MedalX, 0f, ProgressTexts.MedalColumn.ToString(), 20f, SoftInk, 80f);
-        Label(header, "Score", ScoreX, 0f, ProgressTexts.ScoreColumn.ToString(), 20f, SoftInk, 160f);
-        Label(header, "Arrows", ArrowsX, 0f, ProgressTexts.ArrowsColumn.ToString(), 20f, SoftInk, 150f);
+        Label(header, "Level", LevelX, 0f, Texts.BestLevelColumn, 20f, SoftInk, 90f);
+        Label(header, "Medal", MedalX, 0f, Texts.BestMedalColumn, 20f, SoftInk, 80f);
+        Label(header, "Score", ScoreX, 0f, Texts.BestScoreColumn, 20f, SoftInk, 160f);
+        Label(header, "Arrows", ArrowsX, 0f, Texts.BestArrowsColumn, 20f, SoftInk, 150f);
     }
 
     private static BestScoreRow Row(SceneObject table, string name)

@@ -1,3 +1,5 @@
+using Quillstorm.Engine;
+
 namespace Quillstorm.Game;
 
 /// <summary>What an achievement counts, each worked out from what the game already keeps.</summary>
@@ -14,7 +16,8 @@ public enum BadgeEmblem { Arrow, Medal, Flag, Crown, Bullseye, Fruit, Balloon, Q
 /// One achievement: unlocked once <see cref="Measure"/> reaches <see cref="Goal"/>. The id names its saved date,
 /// so it never changes once shipped; <see cref="Chapter"/> (1 to 4) narrows the chapter measures.
 /// </summary>
-public sealed record Achievement(string Id, BadgeEmblem Emblem, string Hex, AchievementMeasure Measure, int Goal, int Chapter = 0)
+public sealed record Achievement(string Id, BadgeEmblem Emblem, string Hex, AchievementMeasure Measure, int Goal,
+    LocalText Name, LocalText Condition, int Chapter = 0)
 {
     /// <summary>Counts like coins and hits show how far along they are; yes-or-no ones do not.</summary>
     public bool ShowsProgress => Goal > 1;
@@ -27,26 +30,26 @@ public static class AchievementTable
 
     public static readonly Achievement[] All =
     [
-        new("first_win", BadgeEmblem.Arrow, Green, AchievementMeasure.LevelsWon, 1),
-        new("first_gold", BadgeEmblem.Medal, Gold, AchievementMeasure.GoldLevels, 1),
-        new("chapter1", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 12, 1),
-        new("chapter1_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 12, 1),
-        new("chapter2", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 14, 2),
-        new("chapter2_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 14, 2),
-        new("chapter3", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 23, 3),
-        new("chapter3_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 23, 3),
-        new("chapter4", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 23, 4),
-        new("chapter4_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 23, 4),
-        new("all_levels", BadgeEmblem.Crown, Purple, AchievementMeasure.LevelsWon, 72),
-        new("flawless", BadgeEmblem.Bullseye, Red, AchievementMeasure.FlawlessWins, 1),
-        new("fruit10", BadgeEmblem.Fruit, Red, AchievementMeasure.FruitBurst, 10),
-        new("balloons25", BadgeEmblem.Balloon, Blue, AchievementMeasure.BalloonsPopped, 25),
-        new("hits100", BadgeEmblem.Quiver, Green, AchievementMeasure.ShotsHit, 100),
-        new("moving_targets", BadgeEmblem.Plane, Blue, AchievementMeasure.KindsHit, 3),
-        new("scope", BadgeEmblem.Scope, Purple, AchievementMeasure.ScopeUsed, 1),
-        new("all_bows", BadgeEmblem.Bow, Bronze, AchievementMeasure.BowsOwned, 5),
-        new("both_archers", BadgeEmblem.Pair, Green, AchievementMeasure.ArchersPlayed, 2),
-        new("coins10000", BadgeEmblem.Coins, Gold, AchievementMeasure.CoinsEarned, 10000),
+        new("first_win", BadgeEmblem.Arrow, Green, AchievementMeasure.LevelsWon, 1, Texts.AchFirstWin, Texts.AchFirstWinGoal),
+        new("first_gold", BadgeEmblem.Medal, Gold, AchievementMeasure.GoldLevels, 1, Texts.AchFirstGold, Texts.AchFirstGoldGoal),
+        new("chapter1", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 12, Texts.AchChapter1, Texts.AchChapter1Goal, 1),
+        new("chapter1_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 12, Texts.AchChapter1Gold, Texts.AchChapter1GoldGoal, 1),
+        new("chapter2", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 14, Texts.AchChapter2, Texts.AchChapter2Goal, 2),
+        new("chapter2_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 14, Texts.AchChapter2Gold, Texts.AchChapter2GoldGoal, 2),
+        new("chapter3", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 23, Texts.AchChapter3, Texts.AchChapter3Goal, 3),
+        new("chapter3_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 23, Texts.AchChapter3Gold, Texts.AchChapter3GoldGoal, 3),
+        new("chapter4", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 23, Texts.AchChapter4, Texts.AchChapter4Goal, 4),
+        new("chapter4_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 23, Texts.AchChapter4Gold, Texts.AchChapter4GoldGoal, 4),
+        new("all_levels", BadgeEmblem.Crown, Purple, AchievementMeasure.LevelsWon, 72, Texts.AchAllLevels, Texts.AchAllLevelsGoal),
+        new("flawless", BadgeEmblem.Bullseye, Red, AchievementMeasure.FlawlessWins, 1, Texts.AchFlawless, Texts.AchFlawlessGoal),
+        new("fruit10", BadgeEmblem.Fruit, Red, AchievementMeasure.FruitBurst, 10, Texts.AchFruit10, Texts.AchFruit10Goal),
+        new("balloons25", BadgeEmblem.Balloon, Blue, AchievementMeasure.BalloonsPopped, 25, Texts.AchBalloons25, Texts.AchBalloons25Goal),
+        new("hits100", BadgeEmblem.Quiver, Green, AchievementMeasure.ShotsHit, 100, Texts.AchHits100, Texts.AchHits100Goal),
+        new("moving_targets", BadgeEmblem.Plane, Blue, AchievementMeasure.KindsHit, 3, Texts.AchMovingTargets, Texts.AchMovingTargetsGoal),
+        new("scope", BadgeEmblem.Scope, Purple, AchievementMeasure.ScopeUsed, 1, Texts.AchScope, Texts.AchScopeGoal),
+        new("all_bows", BadgeEmblem.Bow, Bronze, AchievementMeasure.BowsOwned, 5, Texts.AchAllBows, Texts.AchAllBowsGoal),
+        new("both_archers", BadgeEmblem.Pair, Green, AchievementMeasure.ArchersPlayed, 2, Texts.AchBothArchers, Texts.AchBothArchersGoal),
+        new("coins10000", BadgeEmblem.Coins, Gold, AchievementMeasure.CoinsEarned, 10000, Texts.AchCoins10000, Texts.AchCoins10000Goal),
     ];
 
     /// <summary>First and last level of each chapter, as the level scenes hold them.</summary>

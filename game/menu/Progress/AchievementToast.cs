@@ -64,7 +64,7 @@ public sealed class AchievementToast : Behaviour
         toast.card = card.SceneObject;
         Picture(card.SceneObject, "Rim", 0f, 0f, CardSize.X - 6f, CardSize.Y - 6f, null).Color = new Color(1f, 0.82f, 0.3f, 0.16f);
         toast.badge = Picture(card.SceneObject, "Badge", -CardSize.X / 2f + 52f, 0f, 80f, 80f, null);
-        toast.title = Label(card.SceneObject, "Title", 40f, 20f, ProgressTexts.ToastTitle.ToString(), 22f, Color.Hex("#ffd54f"), 380f, null, TextAlign.Left);
+        toast.title = Label(card.SceneObject, "Title", 40f, 20f, Texts.AchToastTitle, 22f, Color.Hex("#ffd54f"), 380f, null, TextAlign.Left);
         toast.label = Label(card.SceneObject, "Name", 40f, -16f, "", 32f, Color.White, 380f, Color.Hex("#4a2c12"), TextAlign.Left);
         card.SceneObject.SetActive(false);
         return toast;
@@ -85,7 +85,7 @@ public sealed class AchievementToast : Behaviour
                 if (!Achievements.TakeAnnounced(out var next)) return;
                 Current = next;
                 badge.Picture = BadgeArt.Badge(next, locked: false);
-                label.Value = ProgressTexts.ByAchievement.TryGetValue(next.Id, out var text) ? text.Name.ToString() : next.Id;
+                label.Local = next.Name;
                 _phase = Phase.Waiting;
                 _time = 0f;
                 goto case Phase.Waiting;

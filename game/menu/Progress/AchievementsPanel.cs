@@ -69,8 +69,8 @@ public sealed class AchievementsPanel : AnimatedPanel
         int unlocked = 0;
         foreach (var a in all)
             if (Achievements.IsUnlocked(a)) unlocked++;
-        if (count is not null) count.Value = ProgressTexts.UnlockedCount.Format(unlocked, all.Length);
-        if (pageLabel is not null) pageLabel.Value = ProgressTexts.Page.Format(_page + 1, PageCount);
+        if (count is not null) count.Local = Texts.AchUnlockedCount(unlocked, all.Length);
+        if (pageLabel is not null) pageLabel.Local = Texts.AchPage(_page + 1, PageCount);
         prevButton?.SetActive(_page > 0);
         nextButton?.SetActive(_page < PageCount - 1);
 
@@ -88,19 +88,16 @@ public sealed class AchievementsPanel : AnimatedPanel
     {
         var on = ProgressRecords.UnlockedOn(a.Id);
         card.badge.Picture = BadgeArt.Badge(a, locked: on is null);
-        var (name, condition) = ProgressTexts.ByAchievement[a.Id];
-        card.name.Value = name.ToString();
-        card.condition.Value = condition.ToString();
+        card.name.Local = a.Name;
+        card.condition.Local = a.Condition;
         if (on is { } date)
         {
-            card.status.Value = ProgressTexts.UnlockedOn.Format(date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            card.status.Local = Texts.AchUnlockedOn(date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
             card.status.Color = UnlockedColour;
         }
         else
         {
-            card.status.Value = a.ShowsProgress
-                ? ProgressTexts.ProgressOf.Format(Achievements.Progress(a), a.Goal)
-                : ProgressTexts.Locked.ToString();
+            card.status.Local = a.ShowsProgress ? Texts.AchProgress(Achievements.Progress(a), a.Goal) : Texts.AchLocked;
             card.status.Color = LockedColour;
         }
     }

@@ -90,13 +90,15 @@ public sealed class BestScoresPanel : AnimatedPanel
         row.arrows.SceneObject.SetActive(played);
         if (!played)
         {
-            row.notPlayed.Value = ProgressTexts.NotPlayed.ToString();
+            row.notPlayed.Local = Texts.BestNotPlayed;
             return;
         }
         row.medal.Picture = medal == 0 ? ScreenArt.MedalNone : ScreenArt.Medal(medal);
         // Wins from before these records were kept have a medal but no figures.
-        row.score.Value = points is { } p ? Number(p) : ProgressTexts.Unknown.ToString();
-        row.arrows.Value = arrows is { } a ? Number(a) : ProgressTexts.Unknown.ToString();
+        if (points is { } p) row.score.Value = Number(p);
+        else row.score.Local = Texts.BestUnknown;
+        if (arrows is { } a) row.arrows.Value = Number(a);
+        else row.arrows.Local = Texts.BestUnknown;
     }
 
     private void ShowTotals()
@@ -111,15 +113,13 @@ public sealed class BestScoresPanel : AnimatedPanel
                 case 3: bronze++; won++; break;
             }
         }
-        if (wonTotal is not null) wonTotal.Value = ProgressTexts.WonTotal.Format(won, LevelScenes.LastLevel);
-        if (medalTotals is not null) medalTotals.Value = ProgressTexts.MedalTotals.Format(gold, silver, bronze);
-        if (scoreTotal is not null) scoreTotal.Value = ProgressTexts.ScoreTotal.Format(Math.Max(0, SavedState.GetTotalScore()));
+        if (wonTotal is not null) wonTotal.Local = Texts.BestWon(won, LevelScenes.LastLevel);
+        if (medalTotals is not null) medalTotals.Local = Texts.BestMedals(gold, silver, bronze);
+        if (scoreTotal is not null) scoreTotal.Local = Texts.BestTotalScore(Math.Max(0, SavedState.GetTotalScore()));
         if (unlock is not null)
         {
             int open = SavedState.GetLevelsUnlocked();
-            unlock.Value = open > LevelScenes.LastLevel
-                ? ProgressTexts.AllOpen.ToString()
-                : ProgressTexts.OpenUpTo.Format(Math.Max(1, open));
+            unlock.Local = open > LevelScenes.LastLevel ? Texts.BestAllOpen : Texts.BestOpenUpTo(Math.Max(1, open));
         }
     }
 
