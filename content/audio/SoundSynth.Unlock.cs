@@ -5,12 +5,12 @@ namespace Quillstorm.Content;
 internal static partial class SoundSynth
 {
     /// <summary>The achievement toast's cue; it belongs to no scene's cue list, since it sounds over every scene.</summary>
-    internal static AudioClip GenerateUnlock() => new("ui-Unlock", Unlock(), SampleRate);
+    internal static AudioClip GenerateUnlock() => new("ui-Unlock", Mastering.Finish(Unlock(), CueGroup.Interface), SampleRate);
 
     private static float[] Unlock()
     {
         // A soft pad under two bell strokes a fifth apart (A5, E6), then a high sparkle: warmer and shorter
-        // than the fanfares, so it never competes with play.
+        // than the fanfares, and levelled with the buttons, so it never competes with play.
         var b = Dsp.Buffer(1.4);
         Instruments.Pad(b, 0.0, [Dsp.Midi(69), Dsp.Midi(76), Dsp.Midi(81)], 0.9, 0.12f);
         Instruments.Chime(b, 0.0, Dsp.Midi(81), 0.22, 0.55f, 0.7);

@@ -146,8 +146,12 @@ public class GameManager : Behaviour
         {
             Targets.ArrowCount--;
             header?.ScopeShotCounted();
-            world.Preferences.SetInt(SavedState.ArrowsShot, SavedState.GetArrowsShot() + 1);
-            Achievements.ShotCounted(hitedobj.IsAlive() && hitedobj!.Tag == TargetTag, selectedCharacter);
+            // The shot's arrow and what it adds to the achievements reach the disk in one write.
+            using (world.Preferences.BeginBatch())
+            {
+                world.Preferences.SetInt(SavedState.ArrowsShot, SavedState.GetArrowsShot() + 1);
+                Achievements.ShotCounted(hitedobj.IsAlive() && hitedobj!.Tag == TargetTag, selectedCharacter);
+            }
         }
 
         if (header is not null)

@@ -122,8 +122,11 @@ public class Header : Behaviour
         // Bought while an arrow flies, it is for the next draw: the arrow in the air was drawn without it.
         scopeForNextShot = GameManager.singleton is { isPlayArrow: true };
         if (SnipeBtn is not null) SnipeBtn.Clickable = false;
-        storeManager.removeCoins(ScopePrice);
-        Achievements.ScopeBought();
+        using (World.Current.Preferences.BeginBatch())
+        {
+            storeManager.removeCoins(ScopePrice);
+            Achievements.ScopeBought();
+        }
     }
 
     /// <summary>A shot was counted: the scope it was drawn with is used up and the button can be pressed again.</summary>

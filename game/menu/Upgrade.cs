@@ -162,10 +162,10 @@ public class Upgrade : AnimatedPanel
         {
             World.Current.Preferences.SetInt(SavedState.BowKey(currentbow), 1);
             storeManager.removeCoins(price);
+            Achievements.Check();
         }
         ShowBow(currentbow);
         ShowCoins();
-        Achievements.Check();
     }
 
     private void ShowCoins()

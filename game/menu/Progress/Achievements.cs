@@ -32,6 +32,7 @@ public static class Achievements
     /// <summary>A counted arrow closed its shot; <paramref name="hit"/> when it struck a target.</summary>
     public static void ShotCounted(bool hit, int archer)
     {
+        using var batch = World.Current.Preferences.BeginBatch();
         _levelShots++;
         if (hit)
         {
@@ -45,6 +46,7 @@ public static class Achievements
     /// <summary>An arrow touched a target whose kind holder carries <paramref name="kindTag"/>.</summary>
     public static void TargetStruck(string kindTag)
     {
+        using var batch = World.Current.Preferences.BeginBatch();
         switch (kindTag)
         {
             case "apple" or "grape" or "pumpkin" or "totalBlast":
@@ -68,12 +70,14 @@ public static class Achievements
     /// <summary>A balloon took its last goal hit and flies off.</summary>
     public static void BalloonReleased()
     {
+        using var batch = World.Current.Preferences.BeginBatch();
         ProgressRecords.Add(ProgressRecords.BalloonsPopped, 1);
         Check();
     }
 
     public static void ScopeBought()
     {
+        using var batch = World.Current.Preferences.BeginBatch();
         ProgressRecords.Add(ProgressRecords.ScopeUsed, 1);
         Check();
     }
@@ -81,6 +85,7 @@ public static class Achievements
     /// <summary>The level-complete screen has settled a win: its points, the arrows it took and the coins paid.</summary>
     public static void LevelWon(int level, int points, int arrows, int coins)
     {
+        using var batch = World.Current.Preferences.BeginBatch();
         ProgressRecords.RecordWin(level, points, arrows);
         ProgressRecords.Add(ProgressRecords.CoinsEarned, coins);
         if (_levelShots > 0 && _levelHits == _levelShots) ProgressRecords.Add(ProgressRecords.FlawlessWins, 1);
@@ -94,6 +99,8 @@ public static class Achievements
     {
         if (!World.HasCurrent) return;
         var all = AchievementTable.All;
+        // Several unlocks at once are one write.
+        using var batch = World.Current.Preferences.BeginBatch();
         for (int i = 0; i < all.Length; i++)
         {
             var a = all[i];
