@@ -17,7 +17,9 @@ public sealed class LaunchOptions
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public int? BenchFrames { get; private set; }
+    public bool BenchStart { get; private set; }
     public string? ExportSounds { get; private set; }
+    public string? ExportIcon { get; private set; }
     public int? Level { get; private set; }
     public AutoplayMode Autoplay { get; private set; }
     /// <summary>Seconds an autoplay run keeps showing its outcome before it quits.</summary>
@@ -41,7 +43,9 @@ public sealed class LaunchOptions
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Count(v, "--frames")),
         new("--screenshot", "FILE", "save the last frame drawn as a PNG", (o, v) => o.Screenshot = v),
         new("--bench-frames", "N", "draw N frames after a warm-up and print frame times and draw calls; with --headless, step up to N frames and print the rate", (o, v) => o.BenchFrames = Count(v, "--bench-frames")),
+        new("--bench-start", null, "print the time from launch to the window and to each scene's first frame, and the longest frame of each scene change", (o, _) => o.BenchStart = true),
         new("--export-sounds", "DIR", "write every synthesised sound as a WAV file into DIR and exit", (o, v) => o.ExportSounds = v),
+        new("--export-icon", "DIR", "write the game's icon as PNG files (32 to 256 pixels) into DIR and exit", (o, v) => o.ExportIcon = v),
         new("--level", "N", "open level N (1-72) as if chosen on the level map, in its chapter's scene", (o, v) => o.Level = Ranged(v, "--level", 1, 72)),
         new("--autoplay", "win|miss", "let the game shoot by itself, hitting every goal or missing", (o, v) => o.Autoplay = v switch
         {

@@ -33,6 +33,7 @@ public static class Program
             return UsageError;
         }
         if (options.ExportSounds is not null) return ExportSounds(options.ExportSounds);
+        if (options.ExportIcon is not null) return IconExport.Run(options.ExportIcon);
 
         return options.Headless ? RunHeadless(options) : RaylibWindow.Run(options);
     }
@@ -55,6 +56,15 @@ public static class Program
     /// <summary>Builds the world and loads the first scene; null (after a message on stderr) when the scene is unknown.</summary>
     internal static World? CreateWorld(LaunchOptions options, IAudioBackend? audio, Log log)
     {
+        var world = PrepareWorld(options, audio, log, out var scene);
+        world?.Scenes.LoadNow(scene!);
+        return world;
+    }
+
+    /// <summary>Builds the world and picks its first scene without building that yet; null (after a message on stderr) when the scene is unknown.</summary>
+    internal static World? PrepareWorld(LaunchOptions options, IAudioBackend? audio, Log log, out string? firstScene)
+    {
+        firstScene = null;
         string? prefs = null;
         if (options.PrefsDirectory is not null)
         {
@@ -71,10 +81,8 @@ public static class Program
 
         // A level on its own opens in the scene of its chapter.
         var wanted = options.Scene ?? (options.Level is { } level ? Quillstorm.Game.LevelScenes.SceneFor(level) : null);
-        var scene = StartScene(world.Scenes, wanted);
-        if (scene is null) return null;
-        world.Scenes.LoadNow(scene);
-        return world;
+        firstScene = StartScene(world.Scenes, wanted);
+        return firstScene is null ? null : world;
     }
 
     /// <summary>The asked-for scene, else the start scene, else "Menu", else the first registered; null after a message when there is none.</summary>

@@ -22,11 +22,13 @@ internal static class RaylibWindow
         // Scripted runs (fixed frame counts, captures, benchmarks) step the clock evenly so they come out the same each time.
         bool scripted = bench || options.Frames is not null || options.Screenshot is not null;
 
+        var startBench = options.BenchStart ? new StartBench() : null;
         var log = new Log(Log.DefaultLogPath(), echoToStandardError: true);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The scene is checked before any window opens, so a mistyped name fails without a flash on screen.
+        // The scene is checked before any window opens, so a mistyped name fails without a flash on screen;
+        // it is built once the window shows, so the window comes up at once.
         var audio = RaylibAudio.Open(log);
-        var world = Program.CreateWorld(options, audio, log);
+        var world = Program.PrepareWorld(options, audio, log, out var firstScene);
         if (world is null)
         {
             audio.Dispose();
@@ -56,13 +58,15 @@ internal static class RaylibWindow
         Raylib.SetTargetFPS(bench ? 0 : 60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        startBench?.Mark("window open");
         var font = FontAtlas.Load(log);
         var scene = new SceneRenderer(log, font);
         var ui = new UiRenderer(font);
+        world.Scenes.Load(firstScene!);
         int exitCode = 0;
         try
         {
-            exitCode = Loop(world, options, scene, ui, scripted, log);
+            exitCode = Loop(world, options, scene, ui, scripted, log, startBench);
         }
         finally
         {
@@ -75,7 +79,7 @@ internal static class RaylibWindow
         return exitCode;
     }
 
-    private static int Loop(World world, LaunchOptions options, SceneRenderer scene, UiRenderer ui, bool scripted, Log log)
+    private static int Loop(World world, LaunchOptions options, SceneRenderer scene, UiRenderer ui, bool scripted, Log log, StartBench? startBench)
     {
         int? benchFrames = options.BenchFrames;
         long? lastFrame = benchFrames is { } b ? BenchWarmUp + b : options.Frames;
@@ -114,6 +118,7 @@ internal static class RaylibWindow
             // Scripted runs step once a frame so they come out the same each time; a player's run keeps to real time.
             if (scripted) world.Step(Clock.FixedStep);
             else stepper.Run(world, frameTime);
+            startBench?.Stepped(clock.Elapsed.TotalMilliseconds);
             bool last = lastFrame is { } end && frame + 1 >= end || world.App.QuitRequested;
 
             Raylib.BeginDrawing();
@@ -128,6 +133,7 @@ internal static class RaylibWindow
                 shotTaken = true;
             }
             Raylib.EndDrawing();
+            startBench?.FrameDrawn(world.Scenes.CurrentName, clock.Elapsed.TotalMilliseconds);
 
             if (benchFrames is not null && frame >= BenchWarmUp)
             {
@@ -137,6 +143,7 @@ internal static class RaylibWindow
             if (last) break;
         }
 
+        startBench?.Finish();
         // Read before the statistics below, which allocate their own sorted copy.
         long allocatedDuringFrames = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         if (options.Screenshot is { } late && !shotTaken) Capture(world, scene, ui, late, 1, log);

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Quillstorm.Desktop.Backend;
+
+/// <summary>
+/// Prints how long the game took from launch to the window, to each scene's first drawn frame,
+/// and the longest frame spent getting there (the freeze a scene change costs).
+/// </summary>
+internal sealed class StartBench
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly double _beforeMain;
+    private string _shown = "";
+    private double _longest, _longestStep, _stepMs;
+
+    public StartBench()
+    {
+        // The runtime's own start-up happens before any of our code runs.
+        using var self = Process.GetCurrentProcess();
+        _beforeMain = Math.Max(0.0, (DateTime.Now - self.StartTime).TotalMilliseconds);
+    }
+
+    private double SinceLaunch => _beforeMain + _clock.Elapsed.TotalMilliseconds;
+
+    public void Mark(string what) => Print($"{what} at {SinceLaunch:0} ms");
+
+    /// <summary>The game's steps of this frame are done, <paramref name="frameMs"/> into it.</summary>
+    public void Stepped(double frameMs) => _stepMs = frameMs;
+
+    /// <summary>After each drawn frame: the scene it showed and how long the frame took.</summary>
+    public void FrameDrawn(string scene, double frameMs)
+    {
+        if (frameMs > _longest)
+        {
+            _longest = frameMs;
+            _longestStep = _stepMs;
+        }
+        if (scene == _shown) return;
+        _shown = scene;
+        Print($"first frame of '{scene}' at {SinceLaunch:0} ms, longest frame on the way {Longest}");
+        _longest = 0;
+    }
+
+    private string Longest => $"{_longest:0} ms ({_longestStep:0} ms of it in steps)";
+
+    public void Finish() => Print($"longest frame in '{_shown}' after its first {Longest}");
+
+    private static void Print(string line) => Console.Out.WriteLine("start: " + line);
+}
