@@ -316,14 +316,13 @@ public class MarReceive : Behaviour
             reason = "not JSON (" + e.Message + ")";
             return false;
         }
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
-        {
-            reason = "not a JSON object";
-            doc.Dispose();
-            doc = null;
-            return false;
-        }
-        return true;
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) reason = "not a JSON object";
+        // Escaped lone surrogates parse, but reading them (or looking a member up past them) throws.
+        else if (!JsonText.AllTextValid(doc.RootElement, out var where)) reason = where + " is not valid text (a lone surrogate)";
+        else return true;
+        doc.Dispose();
+        doc = null;
+        return false;
     }
 
     // Strings as they are; numbers in their decimal form; booleans as "true"/"false".
