@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Quillstorm.Engine;
 
 namespace Quillstorm.Content.Levels;
@@ -7,6 +8,9 @@ namespace Quillstorm.Content.Levels;
 internal static class LevelFiles
 {
     /// <summary>Where the files are; tests point it at a folder of their own.</summary>
+    /// <summary>Shipped levels are a few kilobytes; a file far larger is not a level.</summary>
+    public const long MaxFileBytes = 256 * 1024;
+
     public static string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "levels");
 
     public static string FileName(int level) => "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".json";
@@ -24,18 +28,17 @@ internal static class LevelFiles
     {
         string name = FileName(level);
         string path = Path.Combine(Folder, name);
-        string json;
-        try
+        var outcome = BoundedFile.TryRead(path, MaxFileBytes, out var bytes, out var problem);
+        if (outcome != FileReadOutcome.Read)
         {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add($"{name}: level {level.ToString(CultureInfo.InvariantCulture)}: (file): cannot be read from '{path}': {e.Message}");
+            if (outcome == FileReadOutcome.Missing) problem = "there is no such file";
+            errors.Add($"{name}: level {level.ToString(CultureInfo.InvariantCulture)}: (file): cannot be read from '{path}': {problem}");
             return null;
         }
         int before = errors.Count;
-        var layout = LevelReader.Parse(name, json, errors);
+        var text = bytes.AsSpan();
+        if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+        var layout = LevelReader.Parse(name, Encoding.UTF8.GetString(text), errors);
         if (layout is not null) LevelValidator.Check(name, layout, errors);
         return errors.Count == before ? layout : null;
     }

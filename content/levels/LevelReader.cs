@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Quillstorm.Engine;
 
 namespace Quillstorm.Content.Levels;
 
@@ -10,6 +11,9 @@ namespace Quillstorm.Content.Levels;
 /// </summary>
 internal static class LevelReader
 {
+    /// <summary>About three times the busiest shipped level; far more would stall every frame of the level.</summary>
+    public const int MaxTargets = 32;
+
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>The level number a file name such as "level07.json" stands for, or 0.</summary>
@@ -35,6 +39,11 @@ internal static class LevelReader
         }
         using (document)
         {
+            if (!JsonText.AllTextValid(document.RootElement, out var where))
+            {
+                faults.Add(where, "is not valid text (a lone surrogate)");
+                return null;
+            }
             int before = errors.Count;
             var root = new Node(document.RootElement, "", faults);
             if (!root.IsObject()) return null;
@@ -77,7 +86,7 @@ internal static class LevelReader
             goal.RejectUnknown();
         }
 
-        var targets = root.List("targets", required: true, ReadTarget);
+        var targets = root.List("targets", required: true, ReadTarget, MaxTargets);
         var respawn = root.List("respawnVolumes", required: false, ReadVolume);
         var timeUp = root.List("timeUpVolumes", required: false, ReadVolume);
         var scenery = root.List("scenery", required: false, ReadProp);
@@ -291,10 +300,15 @@ internal static class LevelReader
             return node.IsObject() ? node : null;
         }
 
-        public IReadOnlyList<T> List<T>(string field, bool required, Func<Node, T> read)
+        public IReadOnlyList<T> List<T>(string field, bool required, Func<Node, T> read, int max = int.MaxValue)
         {
             if (!TryGet(field, required, out var v)) return [];
             if (v.ValueKind != JsonValueKind.Array) { Fault(field, "expected a list"); return []; }
+            if (v.GetArrayLength() > max)
+            {
+                Fault(field, $"{v.GetArrayLength()} entries are more than a level can hold (at most {max})");
+                return [];
+            }
             var list = new List<T>();
             int i = 0;
             foreach (var item in v.EnumerateArray())

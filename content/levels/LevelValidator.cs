@@ -24,6 +24,7 @@ internal static class LevelValidator
         CheckCamera(layout, faults);
         CheckGoal(layout, faults);
         for (int i = 0; i < layout.Targets.Count; i++) CheckTarget(layout, i, faults);
+        CheckTargetsApart(layout, faults);
         for (int j = 0; j < layout.TimeUpVolumes.Count; j++)
         {
             var v = layout.TimeUpVolumes[j];
@@ -115,6 +116,32 @@ internal static class LevelValidator
             for (int j = 0; j < layout.TimeUpVolumes.Count; j++)
                 if (RayHitsBox(t.Position, Vector3.UnitY, layout.TimeUpVolumes[j], out _))
                     faults.Add(at, $"flies away into timeUpVolumes[{j}]");
+    }
+
+    /// <summary>How far each kind's body reaches from its position at scale 1, a little generously.</summary>
+    private static float BodyRadius(string kind) => kind switch
+    {
+        TargetKinds.Board => 1.5f,
+        TargetKinds.Apple => 0.5f,
+        TargetKinds.Grape or TargetKinds.Pumpkin or TargetKinds.Melon => 0.6f,
+        TargetKinds.Pot => 0.55f,
+        TargetKinds.Balloon => 0.7f,
+        TargetKinds.BigBalloon => 1.2f,
+        TargetKinds.PlaneTarget => 1.3f,
+        _ => 1.6f, // cars, planes and animals
+    };
+
+    /// <summary>Two targets whose bodies meet where they start: one hides in the other and its goal may never be struck.</summary>
+    private static void CheckTargetsApart(LevelLayout layout, LevelReader.Faults faults)
+    {
+        var targets = layout.Targets;
+        for (int i = 1; i < targets.Count; i++)
+            for (int j = 0; j < i; j++)
+            {
+                float reach = BodyRadius(targets[i].Kind) * targets[i].Scale + BodyRadius(targets[j].Kind) * targets[j].Scale;
+                if (Vector3.Distance(targets[i].Position, targets[j].Position) < reach)
+                    faults.Add($"targets[{i}].position", $"{Format(targets[i].Position)} overlaps targets[{j}] at {Format(targets[j].Position)}");
+            }
     }
 
     /// <summary>

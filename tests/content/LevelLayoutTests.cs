@@ -97,7 +97,24 @@ public class LevelLayoutTests
         { "[30, 2, 30], \"size\": [2, 8, 6]", "[-3.2, 5, 20], \"size\": [2, 2, 2]", "level07.json: level 7: targets[0].position: respawnVolumes[0] stands in the line of fire" },
         { "\"timeUpVolumes\": [", "\"timeUpVolumes\": [ { \"position\": [400, 0, 30], \"size\": [10, 10, 10] },", "level07.json: level 7: targets[1].march: walks into timeUpVolumes[0]" },
         { "\"goal\": { \"arrowCount\": 4 },", "\"goal\": { \"arrowCount\": 4 ", "level07.json: level 7: (file): malformed JSON at line" },
+        // Hostile text: valid JSON that is no string.
+        { "\"kind\": \"balloon\"", "\"kind\": \"\\ud800\"", "level07.json: level 7: targets[0].kind: is not valid text (a lone surrogate)" },
+        { "\"score\": 40 }", "\"score\": 40, \"name\": \"a\\udc00b\" }", "level07.json: level 7: targets[0].name: is not valid text" },
+        { "\"score\": 40 }", "\"score\": 40, \"\\ud800\": 1 }", "level07.json: level 7: targets[0].(a member name): is not valid text" },
+        { "[-10, 0, 30]", "[-3, 4, 31]", "level07.json: level 7: targets[1].position: (-3, 4, 31) overlaps targets[0] at (-3, 5, 30)" },
     };
+
+    [Fact]
+    public void A_layout_with_more_targets_than_a_level_can_hold_is_refused_without_reading_them()
+    {
+        var target = "{ \"kind\": \"apple\", \"position\": [0, 5, 40], \"score\": 10 }";
+        var json = Base[..(Base.IndexOf("\"targets\": [", StringComparison.Ordinal) + 12)]
+            + string.Join(", ", Enumerable.Repeat(target, 10_000)) + "], \"respawnVolumes\": [] }";
+        var errors = new List<string>();
+
+        Assert.Null(LevelReader.Parse("level07.json", json, errors));
+        Assert.Equal($"level07.json: level 7: targets: 10000 entries are more than a level can hold (at most {LevelReader.MaxTargets})", Assert.Single(errors));
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]

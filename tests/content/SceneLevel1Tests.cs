@@ -105,9 +105,11 @@ public class SceneLevel1Tests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_broken_layout_file_is_named_and_the_scene_falls_back(bool hasMenu)
+    // menu registered | what "apple" becomes in level 3's file | the line that names the fault
+    [InlineData(true, "\"appel\"", "level03.json: level 3: targets[0].kind: unknown kind 'appel'")]
+    [InlineData(false, "\"appel\"", "level03.json: level 3: targets[0].kind: unknown kind 'appel'")]
+    [InlineData(true, "\"\\ud800\"", "level03.json: level 3: targets[0].kind: is not valid text (a lone surrogate)")]
+    public void A_broken_layout_file_is_named_and_the_scene_falls_back(bool hasMenu, string replacement, string expected)
     {
         var saved = LevelFiles.Folder;
         var folder = Directory.CreateTempSubdirectory("quillstorm-levels-").FullName;
@@ -115,7 +117,7 @@ public class SceneLevel1Tests
         {
             foreach (var file in Directory.GetFiles(saved, "*.json")) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
             var broken = Path.Combine(folder, "level03.json");
-            File.WriteAllText(broken, File.ReadAllText(broken).Replace("\"apple\"", "\"appel\"", StringComparison.Ordinal));
+            File.WriteAllText(broken, File.ReadAllText(broken).Replace("\"apple\"", replacement, StringComparison.Ordinal));
             LevelFiles.Folder = folder;
 
             using var runner = Open(3, s =>
@@ -124,7 +126,7 @@ public class SceneLevel1Tests
                 else s.Unregister("Menu");
             });
 
-            Assert.Contains(Errors(runner), e => e.Contains("level03.json: level 3: targets[0].kind: unknown kind 'appel'", StringComparison.Ordinal));
+            Assert.Contains(Errors(runner), e => e.Contains(expected, StringComparison.Ordinal));
             Assert.Contains(Errors(runner), e => e.Contains("no layout for level 3", StringComparison.Ordinal));
             if (hasMenu) Assert.Equal("Menu", runner.World.Scenes.CurrentName);
             else Assert.Equal((true, 1), (runner.World.App.QuitRequested, runner.World.App.ExitCode));
