@@ -113,6 +113,58 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_line_with_a_lone_surrogate_is_written_with_a_replacement_and_logging_goes_on()
+    {
+        var path = Path.Combine(_dir, "odd.log");
+        var log = new Log(path, echoToStandardError: true);
+
+        log.Info("host sent \ud800 here");
+        log.Info("high \udbff\udbff and a pair 😀");
+        log.Error("next line");
+
+        var written = File.ReadAllLines(path, System.Text.Encoding.UTF8);
+        Assert.Equal(3, written.Length);
+        Assert.EndsWith(" host sent \ufffd here", written[0], StringComparison.Ordinal);
+        Assert.EndsWith(" high \ufffd\ufffd and a pair 😀", written[1], StringComparison.Ordinal);
+        Assert.EndsWith(" error: next line", written[2], StringComparison.Ordinal);
+        Assert.Equal(3, log.Lines.Count);
+    }
+
+    /// <summary>A stream that fails its writes while <see cref="Failing"/> is set, as a full disk does.</summary>
+    private sealed class FlakyStream : MemoryStream
+    {
+        public bool Failing;
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Failing) throw new IOException("no space left on device");
+            base.Write(buffer, offset, count);
+        }
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Failing) throw new IOException("no space left on device");
+            base.Write(buffer);
+        }
+    }
+
+    [Fact]
+    public void After_a_write_error_the_log_keeps_every_line_in_memory_and_goes_back_to_the_file()
+    {
+        var streams = new List<FlakyStream>();
+        var log = new Log(Path.Combine(_dir, "flaky.log"), echoToStandardError: false)
+        {
+            OpenFile = _ => { var s = new FlakyStream { Failing = streams.Count == 0 }; streams.Add(s); return s; },
+        };
+
+        log.Info("lost to the full disk");
+        for (int i = 0; i < Log.LinesBetweenFileRetries; i++) log.Info("line " + i);
+
+        Assert.Equal(Log.LinesBetweenFileRetries + 1, log.Lines.Count);
+        Assert.Equal(2, streams.Count);
+        var text = System.Text.Encoding.UTF8.GetString(streams[1].ToArray());
+        Assert.EndsWith($" line {Log.LinesBetweenFileRetries - 1}" + Environment.NewLine, text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Lines_logged_from_many_threads_are_all_kept_whole()
     {
         var path = Path.Combine(_dir, "threads.log");
