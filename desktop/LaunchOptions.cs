@@ -19,7 +19,6 @@ public sealed class LaunchOptions
     public int? BenchFrames { get; private set; }
     public bool BenchStart { get; private set; }
     public string? ExportSounds { get; private set; }
-    public string? ExportIcon { get; private set; }
     public int? Level { get; private set; }
     public AutoplayMode Autoplay { get; private set; }
     /// <summary>Seconds an autoplay run keeps showing its outcome before it quits.</summary>
@@ -29,6 +28,9 @@ public sealed class LaunchOptions
     public string? Channel { get; private set; }
     public string? HostConfig { get; private set; }
     public bool Fullscreen { get; private set; }
+    /// <summary>The window's size for this run only, overriding the remembered one.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+    public string? ExportIcon { get; private set; }
     /// <summary>The language of this run only; null: the saved choice, else the system locale.</summary>
     public Language? Language { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -72,7 +74,8 @@ public sealed class LaunchOptions
             o.HostConfig = v;
             if (!o._hostChosen) o.Host = HostKind.Sample;
         }),
-        new("--fullscreen", null, "start in full screen (F11 toggles)", (o, _) => o.Fullscreen = true),
+        new("--fullscreen", null, "start in full screen for this run (F11 toggles)", (o, _) => o.Fullscreen = true),
+        new("--window", "WxH", "open the window this size for this run, e.g. 1600x900", (o, v) => o.Window = Size(v, "--window")),
         new("--lang", "zh|en", "speak Chinese or English for this run, whatever is saved", (o, v) => o.Language = Localisation.Parse(v)
             ?? throw new LaunchOptionsException($"--lang takes zh or en, not '{v}'")),
         new("--help", null, "list these options and exit", (o, _) => o.ShowHelp = true),
@@ -134,6 +137,18 @@ public sealed class LaunchOptions
         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
             throw new LaunchOptionsException($"{name} takes a whole number from {min} to {max}, not '{v}'");
         return n;
+    }
+
+    private static (int, int) Size(string v, string name)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= WindowSettings.MinSide && h >= WindowSettings.MinSide && w <= WindowSettings.MaxSide && h <= WindowSettings.MaxSide)
+            return (w, h);
+        throw new LaunchOptionsException(
+            $"{name} takes WIDTHxHEIGHT, each from {WindowSettings.MinSide} to {WindowSettings.MaxSide}, not '{v}'");
     }
 
     private static float Seconds(string v, string name)

@@ -82,7 +82,10 @@ public static class Program
         // A level on its own opens in the scene of its chapter.
         var wanted = options.Scene ?? (options.Level is { } level ? Quillstorm.Game.LevelScenes.SceneFor(level) : null);
         firstScene = StartScene(world.Scenes, wanted);
-        return firstScene is null ? null : world;
+        if (firstScene is null) return null;
+        // Opened past the start scene, the game still gets the capture aid the start scene would have left.
+        if (firstScene != Content.Scenes.MenuScenes.Start) new SceneObject(Content.Scenes.MenuScenes.CaptureAidName).AddComponent<Quillstorm.Game.takeScreenShot>();
+        return world;
     }
 
     /// <summary>The asked-for scene, else the start scene, else "Menu", else the first registered; null after a message when there is none.</summary>

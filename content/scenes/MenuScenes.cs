@@ -11,6 +11,7 @@ namespace Quillstorm.Content.Scenes;
 public static class MenuScenes
 {
     public const string Start = "start";
+    public const string CaptureAidName = "ScreenShots";
     public const string Loading = "loading";
     public const string Menu = "Menu";
     public const string LevelSelection = "LevelSelection";
@@ -61,6 +62,8 @@ public static class MenuScenes
         Label(node, "Studio", 0f, -95f, "QUILLSTORM", 54f, Color.Hex("#f2c14e"), 800f);
         Label(node, "Presents", 0f, -150f, Texts.SplashPresents, 28f, Color.Hex("#d9cfb8"), 400f);
         new SceneObject("FirstSceneController").AddComponent<FirstSceneController>();
+        // The capture aid outlives this scene, so G works on every screen after it.
+        new SceneObject(CaptureAidName).AddComponent<takeScreenShot>();
     }
 
     // ---- loading ----

@@ -47,7 +47,8 @@ internal static class RaylibWindow
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Width, Height, "Quillstorm");
+        var place = new WindowPlace(options, scripted, log);
+        Raylib.InitWindow(place.Width, place.Height, "Quillstorm");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: cannot open a window (no display?); try --headless");
@@ -56,7 +57,7 @@ internal static class RaylibWindow
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(bench ? 0 : 60);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        place.Apply();
 
         startBench?.Mark("window open");
         var font = FontAtlas.Load(log);
@@ -66,7 +67,7 @@ internal static class RaylibWindow
         int exitCode = 0;
         try
         {
-            exitCode = Loop(world, options, scene, ui, scripted, log, startBench);
+            exitCode = Loop(world, options, scene, ui, scripted, place, log, startBench);
         }
         finally
         {
@@ -79,7 +80,7 @@ internal static class RaylibWindow
         return exitCode;
     }
 
-    private static int Loop(World world, LaunchOptions options, SceneRenderer scene, UiRenderer ui, bool scripted, Log log, StartBench? startBench)
+    private static int Loop(World world, LaunchOptions options, SceneRenderer scene, UiRenderer ui, bool scripted, WindowPlace place, Log log, StartBench? startBench)
     {
         int? benchFrames = options.BenchFrames;
         long? lastFrame = benchFrames is { } b ? BenchWarmUp + b : options.Frames;
@@ -98,6 +99,7 @@ internal static class RaylibWindow
             clock.Restart();
             if (RaylibInput.WentDown(Key.FullScreen)) Raylib.ToggleBorderlessWindowed();
             Resize(world);
+            place.Follow();
             float frameTime = Raylib.GetFrameTime();
             RaylibInput.Feed(world.Input, world.Screen.Width, world.Screen.Height, frameTime);
             bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
@@ -144,6 +146,7 @@ internal static class RaylibWindow
         }
 
         startBench?.Finish();
+        place.SaveOnClose();
         // Read before the statistics below, which allocate their own sorted copy.
         long allocatedDuringFrames = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         if (options.Screenshot is { } late && !shotTaken) Capture(world, scene, ui, late, 1, log);

@@ -11,16 +11,19 @@ public class takeScreenShot : Behaviour
 
     private const string CounterKey = SavedState.CaptureNumber;
     private static takeScreenShot? _live;
+    private static World? _liveWorld;
 
     protected override void SetUp()
     {
         // Reloading the scene that holds it must not leave two of them, each taking every capture.
-        if (_live.IsAlive() && _live != this)
+        // Only a copy in this same world counts: a world left behind (a restart, a test) keeps its own.
+        if (_live.IsAlive() && _live != this && ReferenceEquals(_liveWorld, World.Current))
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
         _live = this;
+        _liveWorld = World.Current;
         SceneObject.SurviveSceneLoads();
     }
 

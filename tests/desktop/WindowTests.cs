@@ -167,6 +167,7 @@ public class LaunchTests
         { ["--level", "73"], 2, "--level takes a whole number from 1 to 72, not '73'" },
         { ["--linger", "-1"], 2, "--linger takes a number of seconds" },
         { ["--host", "phone"], 2, "--host takes desktop, sample or none, not 'phone'" },
+        { ["--window", "100x100"], 2, "--window takes WIDTHxHEIGHT, each from 320 to 16384, not '100x100'" },
         { ["--headless", "--screenshot", "x.png"], 2, "need a window" },
     };
 
@@ -196,7 +197,7 @@ public class LaunchTests
         [
             "--headless", "--scene NAME", "--frames N", "--screenshot FILE", "--bench-frames N", "--export-sounds DIR",
             "--level N", "--autoplay win|miss", "--linger SECONDS", "--prefs DIR", "--host desktop|sample|none", "--channel ID",
-            "--host-config FILE", "--fullscreen", "--lang zh|en", "--help",
+            "--host-config FILE", "--fullscreen", "--window WxH", "--export-icon DIR", "--lang zh|en", "--help",
         ];
         var lines = output.Split('\n');
         foreach (var name in names)

@@ -1,0 +1,71 @@
+using Quillstorm.Desktop;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Tests.Desktop;
+
+public class WindowSettingsTests
+{
+    [Theory]
+    // file text, width, height, x, y, full screen, complaint
+    [InlineData("""{"width": 1600, "height": 900, "x": 40, "y": 30, "fullScreen": true}""", 1600, 900, 40, 30, true, null)]
+    [InlineData("""{"width": 1024}""", 1024, 720, null, null, false, null)]
+    [InlineData("""{"width": 1024, "msaa": 4}""", 1024, 720, null, null, false, null)]
+    [InlineData("""{"width": 12, "height": 900}""", 1280, 720, null, null, false, "\"width\" has an unusable value 12")]
+    [InlineData("""{"fullScreen": "yes"}""", 1280, 720, null, null, false, "\"fullScreen\"")]
+    [InlineData("""[1600, 900]""", 1280, 720, null, null, false, "not a JSON object")]
+    [InlineData("""{"width": 16""", 1280, 720, null, null, false, "not valid JSON")]
+    public void A_settings_file_gives_the_window_back_and_a_damaged_one_gives_the_defaults_after_one_line(
+        string text, int width, int height, int? x, int? y, bool full, string? complaint)
+    {
+        var log = new Log(echoToStandardError: false);
+        var s = WindowSettings.Parse(text, "window.json", log);
+        Assert.Equal((width, height, x, y, full), (s.Width, s.Height, s.X, s.Y, s.FullScreen));
+        if (complaint is null) Assert.Empty(log.Lines);
+        else Assert.Contains(complaint, Assert.Single(log.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Saved_settings_read_back_the_same_and_sit_beside_the_preferences()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillstorm-window-").FullName;
+        try
+        {
+            var path = WindowSettings.PathFor(dir)!;
+            Assert.Equal(Path.Combine(dir, "window.json"), path);
+            var log = new Log(echoToStandardError: false);
+            Assert.Equal(new WindowSettings(), WindowSettings.Load(path, log));
+
+            var saved = new WindowSettings { Width = 1500, Height = 800, X = -1900, Y = 12, FullScreen = true };
+            saved.Save(path, log);
+            Assert.Equal(saved, WindowSettings.Load(path, log));
+            Assert.Empty(log.Lines);
+            Assert.False(File.Exists(path + ".tmp"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    // x, y, fits: two monitors side by side, the second one lower
+    [InlineData(100, 100, true)]
+    [InlineData(2100, 400, true)]
+    [InlineData(2100, 100, false)]
+    [InlineData(-900, 100, false)]
+    [InlineData(1300, 100, true)]
+    [InlineData(100, 1075, false)]
+    public void A_saved_place_is_used_only_while_the_top_of_the_window_is_on_a_monitor(int x, int y, bool fits)
+    {
+        (int, int, int, int)[] monitors = [(0, 0, 1920, 1080), (1920, 300, 1280, 1024)];
+        var s = new WindowSettings { Width = 800, Height = 600, X = x, Y = y };
+        Assert.Equal(fits, s.PlaceFits(monitors));
+        Assert.False((s with { X = null }).PlaceFits(monitors));
+    }
+
+    [Theory]
+    [InlineData("1600x900", 1600, 900)]
+    [InlineData("800X600", 800, 600)]
+    public void The_window_option_sets_one_runs_size(string value, int w, int h) =>
+        Assert.Equal((w, h), LaunchOptions.Parse(["--window", value]).Window);
+}
