@@ -112,7 +112,7 @@ internal static class MenuPanels
         choice.shortOfCoins = panel.AddComponent(new ShortOfCoins
         {
             price = choice.girlBuyObj.Child("Caption").GetComponent<Text>()!,
-            line = RefusalLine(girl, 0f, -95f, 250f),
+            line = RefusalLine(girl, 0f, -80f, 250f),
         });
         choice.girlSelectObj = PillButton(girl, "Select", 0f, -150f, 220, 76, Blue, Texts.Select, null, choice.girlSelectClick).SceneObject;
 
