@@ -98,12 +98,10 @@ internal sealed unsafe class FontAtlas : IDisposable
                     {
                         float a = k * MathF.PI / 4f;
                         var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * thickness;
-                        Raylib.DrawTextPro(Font, s, centre + offset, origin, rotation, px, spacing, o);
-                        Gfx.DrawCalls++;
+                        Gfx.Text(Font, lines[i], centre + offset, origin, rotation, px, spacing, o);
                     }
                 }
-                Raylib.DrawTextPro(Font, s, centre, origin, rotation, px, spacing, color);
-                Gfx.DrawCalls++;
+                Gfx.Text(Font, lines[i], centre, origin, rotation, px, spacing, color);
             }
         }
     }

@@ -1,19 +1,203 @@
+using System.Numerics;
 using Raylib_cs;
 using EngineColor = Quillstorm.Engine.Color;
 
 namespace Quillstorm.Desktop.Backend;
 
-/// <summary>Small shared pieces of the raylib backend.</summary>
-internal static class Gfx
+/// <summary>
+/// Every raylib draw the game makes goes through here, so one place counts calls and triangles
+/// and, while <see cref="Recording"/> is set, writes them down for the render benchmark's replay.
+/// </summary>
+internal static unsafe class Gfx
 {
     /// <summary>Raylib draw calls issued since the frame began (meshes, instanced batches, shapes, text, UI quads).</summary>
     public static int DrawCalls;
+    public static long Triangles;
+    public static DrawList? Recording;
+    private static bool _unlit;
+    private static Vector2 _offset, _scale;
+
+    public static void BeginFrame()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+    }
 
     public static Color ToRaylib(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
-    public static System.Numerics.Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+    public static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
     private static byte Byte(float v) => float.IsNaN(v) ? (byte)0 : (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    private static void Count(long triangles)
+    {
+        DrawCalls++;
+        Triangles += triangles;
+    }
+
+    // ---- flat shapes ----
+
+    public static void Clear(Color colour)
+    {
+        Raylib.ClearBackground(colour);
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Clear, Colour = colour });
+    }
+
+    public static void Rect(Rectangle r, Color colour)
+    {
+        Raylib.DrawRectangleRec(r, colour);
+        Count(2);
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Rect, Rect = r, Colour = colour });
+    }
+
+    public static void Gradient(Rectangle r, Color top, Color bottom)
+    {
+        Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, top, bottom);
+        Count(2);
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Gradient, Rect = r, Colour = top, Colour2 = bottom });
+    }
+
+    public static void Rounded(Rectangle r, float roundness, int segments, Color colour)
+    {
+        Raylib.DrawRectangleRounded(r, roundness, segments, colour);
+        // Four corner fans and the cross of three rectangles between them.
+        Count(4 * segments + 10);
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Rounded, Rect = r, Roundness = roundness, Count = segments, Colour = colour });
+    }
+
+    public static void Cube(Vector3 centre, float size, Color colour)
+    {
+        Raylib.DrawCube(centre, size, size, size, colour);
+        Count(12);
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Cube, Centre = centre, Size = size, Colour = colour });
+    }
+
+    // ---- 3D ----
+
+    /// <summary>Flushes what was drawn flat, then sets the camera and the lights; matrices in System.Numerics order.</summary>
+    public static void Begin3D(Matrix4x4 projection, Matrix4x4 view, LitShader single, LitShader instanced, in SceneLighting light)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        single.SetScene(light);
+        instanced.SetScene(light);
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Begin3D, Matrix = projection, View = view, Lighting = light });
+    }
+
+    public static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.End3D });
+    }
+
+    /// <summary>The material's look for the next draw: colour and texture on the raylib material, the rest as uniforms.</summary>
+    public static void Material(ref Material target, LitShader shader, Texture2D texture, Color colour, bool unlit, Vector2 offset, Vector2 scale)
+    {
+        var map = &target.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = colour;
+        map->Texture = texture;
+        shader.SetMaterial(unlit, offset, scale);
+        _unlit = unlit;
+        _offset = offset;
+        _scale = scale;
+    }
+
+    /// <summary>One mesh; <paramref name="model"/> in System.Numerics order. Mirrored ones wind the other way, so they are drawn without culling.</summary>
+    public static void Mesh(in Mesh mesh, Material material, Matrix4x4 model, bool mirrored)
+    {
+        if (mirrored) Rlgl.SetCullFace(0);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        if (mirrored) Rlgl.SetCullFace(1);
+        Count(mesh.TriangleCount);
+        Recording?.Commands.Add(MeshCommand(DrawOp.Mesh, mesh, material) with { Matrix = model, Mirrored = mirrored });
+    }
+
+    /// <summary>Many copies of one mesh; transforms already in raylib's order.</summary>
+    public static void Instanced(in Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        fixed (Matrix4x4* t = transforms) Raylib.DrawMeshInstanced(mesh, material, t, transforms.Length);
+        Count((long)mesh.TriangleCount * transforms.Length);
+        if (Recording is { } list)
+        {
+            list.Commands.Add(MeshCommand(DrawOp.Instanced, mesh, material) with { Start = list.Transforms.Count, Count = transforms.Length });
+            foreach (var m in transforms) list.Transforms.Add(m);
+        }
+    }
+
+    private static DrawCommand MeshCommand(DrawOp op, in Mesh mesh, Material material)
+    {
+        var map = material.Maps[(int)MaterialMapIndex.Albedo];
+        return new DrawCommand { Op = op, Mesh = mesh, Colour = map.Color, Texture = map.Texture, Unlit = _unlit, TextureOffset = _offset, TextureScale = _scale };
+    }
+
+    // ---- user interface ----
+
+    public static void BeginUi()
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Mirrored and radial pieces wind either way; flat UI never needs culling.
+        Rlgl.DisableBackfaceCulling();
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.BeginUi });
+    }
+
+    public static void EndUi()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.EndUi });
+    }
+
+    /// <summary>Textured quads (four vertices each) or triangles (three each) in one tint.</summary>
+    public static void Immediate(bool quads, uint texture, Color colour, ReadOnlySpan<UiVertex> vertices)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(quads ? DrawMode.Quads : DrawMode.Triangles);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        foreach (var v in vertices)
+        {
+            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Count(quads ? vertices.Length / 2 : vertices.Length / 3);
+        if (Recording is { } list)
+        {
+            list.Commands.Add(new DrawCommand { Op = quads ? DrawOp.Quads : DrawOp.Triangles, TextureId = texture, Colour = colour, Start = list.Vertices.Count, Count = vertices.Length });
+            foreach (var v in vertices) list.Vertices.Add(v);
+        }
+    }
+
+    /// <summary>One line of text; <paramref name="utf8"/> is null-terminated.</summary>
+    public static void Text(Font font, byte[] utf8, Vector2 position, Vector2 origin, float rotation, float size, float spacing, Color colour)
+    {
+        fixed (byte* s = utf8) Raylib.DrawTextPro(font, (sbyte*)s, position, origin, rotation, size, spacing, colour);
+        Count(2 * Glyphs(utf8));
+        Recording?.Commands.Add(new DrawCommand
+        {
+            Op = DrawOp.Text, Utf8 = utf8, Position = position, Origin = origin, Rotation = rotation, Size = size, Spacing = spacing, Colour = colour,
+        });
+    }
+
+    private static int Glyphs(byte[] utf8)
+    {
+        int n = 0;
+        foreach (byte b in utf8)
+            if (b != 0 && b != (byte)' ' && (b & 0xC0) != 0x80) n++;
+        return n;
+    }
 }
 
 /// <summary>Median and 99th percentile of frame times.</summary>

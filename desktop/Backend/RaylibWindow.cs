@@ -124,7 +124,7 @@ internal static class RaylibWindow
             bool last = lastFrame is { } end && frame + 1 >= end || world.App.QuitRequested;
 
             Raylib.BeginDrawing();
-            Gfx.DrawCalls = 0;
+            Gfx.BeginFrame();
             DrawFrame(world, scene, ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (RaylibInput.PadPointer.Active) DrawPadCursor(world);
             int calls = Gfx.DrawCalls;

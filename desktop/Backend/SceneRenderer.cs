@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Quillstorm.Engine;
@@ -66,40 +67,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
+    /// <summary>Time the last <see cref="Draw"/> spent walking the scene and sorting what it found.</summary>
+    public long WalkTicks { get; private set; }
+
     /// <summary>Draws the world's view into the current target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     public void Draw(World world, int width, int height)
     {
         var settings = world.Render;
-        Raylib.ClearBackground(Gfx.ToRaylib(settings.SkyHorizon));
+        Gfx.Clear(Gfx.ToRaylib(settings.SkyHorizon));
+        WalkTicks = 0;
         var camera = Camera.Active;
         if (camera is null) return;
 
         var screen = new Vector2(width, height);
+        long walkStart = Stopwatch.GetTimestamp();
         Gather(world, camera);
+        WalkTicks = Stopwatch.GetTimestamp() - walkStart;
         DrawSky(camera, settings, width, height, screen);
 
         float aspect = width / (float)Math.Max(1, height);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.ViewMatrix));
-        Rlgl.EnableDepthTest();
-
-        SetSceneUniforms(camera, settings);
+        Gfx.Begin3D(camera.ProjectionMatrix(aspect), camera.ViewMatrix, _single, _instanced, Lighting(camera, settings));
         DrawOpaque();
         DrawTransparent();
         DrawParticles(world);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        Gfx.End3D();
 
         DrawTexts(camera, screen, height);
     }
@@ -206,19 +197,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float span = height * 0.9f;
         int gradientTop = (int)MathF.Floor(horizonY - span);
         int gradientBottom = (int)MathF.Ceiling(horizonY);
-        if (gradientTop > 0)
-        {
-            Raylib.DrawRectangle(0, 0, width, gradientTop, top);
-            Gfx.DrawCalls++;
-        }
-        if (gradientBottom > 0 && gradientTop < height)
-        {
-            Raylib.DrawRectangleGradientV(0, gradientTop, width, gradientBottom - gradientTop, top, horizon);
-            Gfx.DrawCalls++;
-        }
+        if (gradientTop > 0) Gfx.Rect(new Rectangle(0, 0, width, gradientTop), top);
+        if (gradientBottom > 0 && gradientTop < height) Gfx.Gradient(new Rectangle(0, gradientTop, width, gradientBottom - gradientTop), top, horizon);
     }
 
-    private void SetSceneUniforms(Camera camera, RenderSettings settings)
+    private SceneLighting Lighting(Camera camera, RenderSettings settings)
     {
         var sunDir = Vector3.UnitY;
         var sunColor = Vector3.Zero;
@@ -227,12 +210,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             sunDir = -Vector3.Normalize(_sun.Transform.Forward);
             sunColor = Gfx.Rgb(_sun.Color) * MathF.Max(0f, _sun.Intensity);
         }
-        var ambient = Gfx.Rgb(settings.Ambient);
-        var fogColor = Gfx.Rgb(settings.FogColor);
         float fog = settings.Fog ? MathF.Max(0f, settings.FogDensity) : 0f;
-        var eye = camera.Transform.Position;
-        _single.SetScene(sunDir, sunColor, ambient, eye, fogColor, fog);
-        _instanced.SetScene(sunDir, sunColor, ambient, eye, fogColor, fog);
+        return new SceneLighting(sunDir, sunColor, Gfx.Rgb(settings.Ambient), camera.Transform.Position, Gfx.Rgb(settings.FogColor), fog);
     }
 
     private void DrawOpaque()
@@ -258,10 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSingle(in DrawItem item)
     {
         Prepare(ref _singleMaterial, _single, item.Material);
-        if (item.Mirrored) Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(item.Mesh.Mesh, _singleMaterial, Matrix4x4.Transpose(item.World));
-        if (item.Mirrored) Rlgl.SetCullFace(1);
-        Gfx.DrawCalls++;
+        Gfx.Mesh(item.Mesh.Mesh, _singleMaterial, item.World, item.Mirrored);
     }
 
     private void DrawInstanced(int start, int count)
@@ -270,17 +246,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(_opaque[start + k].World);
         var first = _opaque[start];
         Prepare(ref _instancedMaterial, _instanced, first.Material);
-        fixed (Matrix4x4* transforms = _instances)
-            Raylib.DrawMeshInstanced(first.Mesh.Mesh, _instancedMaterial, transforms, count);
-        Gfx.DrawCalls++;
+        Gfx.Instanced(first.Mesh.Mesh, _instancedMaterial, _instances.AsSpan(0, count));
     }
 
     private void Prepare(ref RlMaterial target, LitShader shader, EngineMaterial material)
     {
-        var map = &target.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = Gfx.ToRaylib(material.Color);
-        map->Texture = material.MainTexture is { } picture ? GpuResources.Texture(picture) : _white;
-        shader.SetMaterial(material.Unlit, material.TextureOffset, material.MainTexture is null ? Vector2.One : material.TextureScale);
+        var texture = material.MainTexture is { } picture ? GpuResources.Texture(picture) : _white;
+        Gfx.Material(ref target, shader, texture, Gfx.ToRaylib(material.Color), material.Unlit, material.TextureOffset,
+            material.MainTexture is null ? Vector2.One : material.TextureScale);
     }
 
     private void DrawParticles(World world)
@@ -298,8 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < burst.Count; i++)
             {
                 var colour = colors.Length == 0 ? Engine.Color.White : colors[i % colors.Length];
-                Raylib.DrawCube(origin + burst.ParticleOffset(i, elapsed), size, size, size, Gfx.ToRaylib(colour));
-                Gfx.DrawCalls++;
+                Gfx.Cube(origin + burst.ParticleOffset(i, elapsed), size, Gfx.ToRaylib(colour));
             }
         }
     }

@@ -16,9 +16,7 @@ internal sealed class UiRenderer(FontAtlas font)
     {
         _screen = new Vector2(width, height);
         _height = height;
-        Rlgl.DrawRenderBatchActive();
-        // Mirrored and radial pieces wind either way; flat UI never needs culling.
-        Rlgl.DisableBackfaceCulling();
+        Gfx.BeginUi();
         var canvases = world.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -26,8 +24,7 @@ internal sealed class UiRenderer(FontAtlas font)
             if (!canvas.IsActiveAndEnabled) continue;
             DrawNode(canvas, canvas.SceneObject);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Gfx.EndUi();
     }
 
     private void DrawNode(Canvas canvas, SceneObject obj)
@@ -87,8 +84,7 @@ internal sealed class UiRenderer(FontAtlas font)
             var rect = FillRect(centre, size, fill, image.Fill);
             float radius = image.CornerRadius * canvas.ScaleFor(_screen);
             float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(size.X, size.Y)), 0f, 1f);
-            Raylib.DrawRectangleRounded(rect, roundness, 12, colour);
-            Gfx.DrawCalls++;
+            Gfx.Rounded(rect, roundness, 12, colour);
             return;
         }
 
@@ -97,11 +93,8 @@ internal sealed class UiRenderer(FontAtlas font)
         var axisX = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         var axisY = new Vector2(-axisX.Y, axisX.X);
         var half = size / 2f;
-        Rlgl.SetTexture(texture);
-        if (image.Fill == FillMethod.Radial && fill < 1f) DrawRadial(centre, half, axisX, axisY, fill, colour);
-        else DrawQuad(centre, half, axisX, axisY, fill, image.Fill, colour);
-        Rlgl.SetTexture(0);
-        Gfx.DrawCalls++;
+        if (image.Fill == FillMethod.Radial && fill < 1f) DrawRadial(texture, centre, half, axisX, axisY, fill, colour);
+        else DrawQuad(texture, centre, half, axisX, axisY, fill, image.Fill, colour);
     }
 
     private static Rectangle FillRect(Vector2 centre, Vector2 size, float fill, FillMethod method) => method switch
@@ -114,23 +107,23 @@ internal sealed class UiRenderer(FontAtlas font)
     /// <summary>Local (x right, y down) offsets from the centre to screen points.</summary>
     private static Vector2 At(Vector2 centre, Vector2 axisX, Vector2 axisY, float x, float y) => centre + axisX * x + axisY * y;
 
-    private static void DrawQuad(Vector2 centre, Vector2 half, Vector2 axisX, Vector2 axisY, float fill, FillMethod method, Color colour)
+    private static void DrawQuad(uint texture, Vector2 centre, Vector2 half, Vector2 axisX, Vector2 axisY, float fill, FillMethod method, Color colour)
     {
         float x0 = -half.X, x1 = half.X, y0 = -half.Y, y1 = half.Y;
         float u1 = 1f, v0 = 0f;
         if (method == FillMethod.Horizontal) { x1 = x0 + 2f * half.X * fill; u1 = fill; }
         else if (method == FillMethod.Vertical) { y0 = y1 - 2f * half.Y * fill; v0 = 1f - fill; }
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        Vertex(At(centre, axisX, axisY, x0, y0), 0f, v0);
-        Vertex(At(centre, axisX, axisY, x0, y1), 0f, 1f);
-        Vertex(At(centre, axisX, axisY, x1, y1), u1, 1f);
-        Vertex(At(centre, axisX, axisY, x1, y0), u1, v0);
-        Rlgl.End();
+        Gfx.Immediate(quads: true, texture, colour,
+        [
+            new(At(centre, axisX, axisY, x0, y0), new(0f, v0)),
+            new(At(centre, axisX, axisY, x0, y1), new(0f, 1f)),
+            new(At(centre, axisX, axisY, x1, y1), new(u1, 1f)),
+            new(At(centre, axisX, axisY, x1, y0), new(u1, v0)),
+        ]);
     }
 
     /// <summary>A clockwise sweep from twelve o'clock covering <paramref name="fill"/> of the turn, as a fan cut at the rectangle's edge.</summary>
-    private static void DrawRadial(Vector2 centre, Vector2 half, Vector2 axisX, Vector2 axisY, float fill, Color colour)
+    private static void DrawRadial(uint texture, Vector2 centre, Vector2 half, Vector2 axisX, Vector2 axisY, float fill, Color colour)
     {
         // Angles measured clockwise from straight up, in a y-down frame; the corners split the sweep so every piece lies on one edge.
         float total = fill * 2f * MathF.PI;
@@ -142,17 +135,17 @@ internal sealed class UiRenderer(FontAtlas font)
         foreach (float c in corners) if (c < total) breaks[n++] = c;
         breaks[n++] = total;
 
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Span<UiVertex> fan = stackalloc UiVertex[15];
+        int v = 0;
         for (int i = 0; i + 1 < n; i++)
         {
             var a = Edge(half, breaks[i]);
             var b = Edge(half, breaks[i + 1]);
-            Vertex(centre, 0.5f, 0.5f);
-            Vertex(At(centre, axisX, axisY, b.X, b.Y), 0.5f + b.X / (2f * half.X), 0.5f + b.Y / (2f * half.Y));
-            Vertex(At(centre, axisX, axisY, a.X, a.Y), 0.5f + a.X / (2f * half.X), 0.5f + a.Y / (2f * half.Y));
+            fan[v++] = new(centre, new(0.5f, 0.5f));
+            fan[v++] = new(At(centre, axisX, axisY, b.X, b.Y), new(0.5f + b.X / (2f * half.X), 0.5f + b.Y / (2f * half.Y)));
+            fan[v++] = new(At(centre, axisX, axisY, a.X, a.Y), new(0.5f + a.X / (2f * half.X), 0.5f + a.Y / (2f * half.Y)));
         }
-        Rlgl.End();
+        Gfx.Immediate(quads: false, texture, colour, fan[..v]);
     }
 
     private static Vector2 Edge(Vector2 half, float clockwiseFromUp)
@@ -161,11 +154,5 @@ internal sealed class UiRenderer(FontAtlas font)
         float tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(dir.X);
         float ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(dir.Y);
         return dir * MathF.Min(tx, ty);
-    }
-
-    private static void Vertex(Vector2 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
     }
 }

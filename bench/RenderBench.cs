@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Quillstorm.Desktop;
+using Quillstorm.Desktop.Backend;
+using Quillstorm.Engine;
+using Quillstorm.Game;
+using Raylib_cs;
+
+namespace Quillstorm.Bench;
+
+/// <summary>
+/// The render benchmark: the real window and renderers, scene by scene, each frame split into logic, scene walk,
+/// submission and the wait in EndDrawing; between blocks of game frames the last frame is recorded and replayed bare.
+/// Game and replay run in one process, interleaved, so they share the heap, the GL context and the machine's load.
+/// </summary>
+internal static class RenderBench
+{
+    private sealed record Case(string Name, string[] Args, Func<World, bool> Ready, int MaxWarmUp);
+
+    /// <summary>Sized up front so that recording a frame's figures allocates nothing inside the measured blocks.</summary>
+    private sealed class Figures(int capacity)
+    {
+        public readonly List<double> Frame = new(capacity), Logic = new(capacity), Walk = new(capacity), Submit = new(capacity),
+            Wait = new(capacity), Replay = new(capacity);
+        public long DrawCalls, Triangles, Frames, Allocated;
+    }
+
+    private static readonly int[] DefaultLevels = [1, 12, 26, 49, 72];
+
+    public static int Run(string[] args)
+    {
+        int frames = 40, blocks = 5, width = 1280, height = 720;
+        string? only = null;
+        var levels = DefaultLevels;
+        var windowArgs = new List<string>();
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            string v = args[i + 1];
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--blocks": blocks = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--only": only = v; break;
+                case "--levels": levels = v.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
+                case "--size":
+                    var wh = v.Split('x');
+                    width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    break;
+                default: windowArgs.Add(args[i]); windowArgs.Add(v); break;
+            }
+        }
+        if (args.Length % 2 == 1)
+        {
+            Console.Error.WriteLine("usage: render [--frames N] [--blocks K] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
+            return 2;
+        }
+
+        var cases = Cases(levels).Where(c => only is null || only.Split(',').Contains(c.Name)).ToList();
+        var log = new Log(Path.Combine(Path.GetTempPath(), "quillstorm-render-bench.log"), echoToStandardError: false);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "Quillstorm render benchmark");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: cannot open a window (run under xvfb-run)");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        var font = FontAtlas.Load(log);
+        var scene = new SceneRenderer(log, font);
+        var ui = new UiRenderer(font);
+        var replay = new BareReplay(font.Font);
+        var prefs = Directory.CreateTempSubdirectory("quillstorm-render-bench-").FullName;
+
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render benchmark: {width}x{height}, {blocks} blocks of {frames} game + {frames} replay frames per scene; load {File.ReadAllText("/proc/loadavg").Trim()}"));
+        Console.Out.WriteLine(Header());
+        var all = new List<double>();
+        try
+        {
+            foreach (var c in cases)
+            {
+                var f = Measure(c, frames, blocks, prefs, log, scene, ui, replay, windowArgs);
+                if (f is null) continue;
+                Console.Out.WriteLine(Row(c.Name, f));
+                all.Add(Median(f.Frame) / Median(f.Replay));
+            }
+        }
+        finally
+        {
+            replay.Dispose();
+            scene.Dispose();
+            font.Dispose();
+            Raylib.CloseWindow();
+            Directory.Delete(prefs, recursive: true);
+        }
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"worst game/replay ratio {all.DefaultIfEmpty(0).Max():0.00}; load {File.ReadAllText("/proc/loadavg").Trim()}"));
+        return 0;
+    }
+
+    private static IEnumerable<Case> Cases(int[] levels)
+    {
+        yield return new Case("start", ["--scene", "start"], _ => true, 10);
+        yield return new Case("loading", ["--scene", "loading"], _ => true, 10);
+        yield return new Case("Menu", ["--scene", "Menu"], _ => true, 30);
+        yield return new Case("LevelSelection", ["--scene", "LevelSelection"], _ => true, 30);
+        foreach (int level in levels)
+        {
+            // The briefing card has settled in by then.
+            yield return new Case($"{level} briefing", ["--level", Str(level)], _ => true, 60);
+            // The scripted archer has put the card away and is drawing or has loosed.
+            yield return new Case($"{level} shot", ["--level", Str(level), "--autoplay", "win"],
+                w => !GameManager.paused && GameManager.singleton.IsAlive() && (GameManager.singleton!.isPlayArrow || w.Input.PointerHeld), 1500);
+        }
+    }
+
+    private static string Str(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static Figures? Measure(Case c, int frames, int blocks, string prefs, Log log, SceneRenderer scene, UiRenderer ui, BareReplay replay, List<string> extra)
+    {
+        var options = LaunchOptions.Parse([.. c.Args, "--prefs", prefs, "--host", "desktop", .. extra]);
+        var world = Desktop.Program.CreateWorld(options, null, log);
+        if (world is null) return null;
+        var figures = new Figures(frames * blocks);
+        var list = new DrawList();
+        int warm = 0;
+        // Uploads and first-use work happen here, not in the measured frames.
+        while (warm < 10 || warm < c.MaxWarmUp && !c.Ready(world))
+        {
+            GameFrame(world, scene, ui, null);
+            warm++;
+        }
+        for (int b = 0; b < blocks; b++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) GameFrame(world, scene, ui, figures);
+            figures.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+
+            list.Clear();
+            Gfx.Recording = list;
+            GameFrame(world, scene, ui, null);
+            Gfx.Recording = null;
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                replay.Draw(list);
+                Raylib.EndDrawing();
+                figures.Replay.Add(Ms(Stopwatch.GetTimestamp() - t0));
+            }
+        }
+        world.Audio.Backend.Dispose();
+        return figures;
+    }
+
+    /// <summary>One frame as the window draws it: input, a fixed step, the view, the UI, the swap.</summary>
+    private static void GameFrame(World world, SceneRenderer scene, UiRenderer ui, Figures? figures)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w != world.Screen.Width || h != world.Screen.Height) world.Screen.Resize(w, h);
+        RaylibInput.Feed(world.Input, world.Screen.Height);
+        world.Step(1f / 60f);
+        long t1 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Gfx.BeginFrame();
+        scene.Draw(world, w, h);
+        ui.Draw(world, w, h);
+        long t2 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        if (figures is null) return;
+        figures.Frame.Add(Ms(t3 - t0));
+        figures.Logic.Add(Ms(t1 - t0));
+        figures.Walk.Add(Ms(scene.WalkTicks));
+        figures.Submit.Add(Ms(t2 - t1 - scene.WalkTicks));
+        figures.Wait.Add(Ms(t3 - t2));
+        figures.DrawCalls += Gfx.DrawCalls;
+        figures.Triangles += Gfx.Triangles;
+        figures.Frames++;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static double Median(List<double> xs) => FrameStatistics.Summarise(xs).Median;
+
+    private static string Header() =>
+        $"{"scene",-16}{"median",8}{"p99",8}{"fps",6}{"calls",7}{"tris",8}{"logic",7}{"walk",7}{"submit",8}{"wait",7}{"bare",7}{"ratio",7}{"alloc B",9}";
+
+    private static string Row(string name, Figures f)
+    {
+        var (median, p99) = FrameStatistics.Summarise(f.Frame);
+        double bare = Median(f.Replay);
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"{name,-16}{median,8:0.00}{p99,8:0.00}{1000 / median,6:0}{f.DrawCalls / f.Frames,7}{f.Triangles / f.Frames,8}");
+        sb.Append(CultureInfo.InvariantCulture, $"{Median(f.Logic),7:0.00}{Median(f.Walk),7:0.00}{Median(f.Submit),8:0.00}{Median(f.Wait),7:0.00}");
+        sb.Append(CultureInfo.InvariantCulture, $"{bare,7:0.00}{median / bare,7:0.00}{f.Allocated,9}");
+        return sb.ToString();
+    }
+}
