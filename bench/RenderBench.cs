@@ -30,7 +30,7 @@ internal static class RenderBench
 
     public static int Run(string[] args)
     {
-        int frames = 40, blocks = 5, width = 1280, height = 720;
+        int frames = 40, blocks = 4, width = 1280, height = 720;
         string? only = null;
         var levels = DefaultLevels;
         var windowArgs = new List<string>();
@@ -60,9 +60,8 @@ internal static class RenderBench
         var cases = Cases(levels).Where(c => only is null || only.Split(',').Contains(c.Name)).ToList();
         var log = new Log(Path.Combine(Path.GetTempPath(), "quillstorm-render-bench.log"), echoToStandardError: false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "Quillstorm render benchmark");
-        if (!Raylib.IsWindowReady())
+        int? msaa = windowArgs.IndexOf("--msaa") is int at and >= 0 ? LaunchOptions.Parse(windowArgs.GetRange(at, 2)).Msaa : null;
+        if (!GameWindow.Open(width, height, "Quillstorm render benchmark", msaa, 0, log))
         {
             Console.Error.WriteLine("error: cannot open a window (run under xvfb-run)");
             return 1;
@@ -75,7 +74,7 @@ internal static class RenderBench
         var prefs = Directory.CreateTempSubdirectory("quillstorm-render-bench-").FullName;
 
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render benchmark: {width}x{height}, {blocks} blocks of {frames} game + {frames} replay frames per scene; load {File.ReadAllText("/proc/loadavg").Trim()}"));
+            $"render benchmark: {width}x{height}, {GameWindow.Renderer}, {GameWindow.Samples}x multisampling, {blocks} blocks of {frames} game + {frames} replay frames per scene; load {File.ReadAllText("/proc/loadavg").Trim()}"));
         Console.Out.WriteLine(Header());
         var all = new List<double>();
         try
@@ -132,7 +131,9 @@ internal static class RenderBench
             GameFrame(world, scene, ui, null);
             warm++;
         }
-        for (int b = 0; b < blocks; b++)
+        // The splash and the loading bar move on by themselves after three seconds; what follows is another scene.
+        string name = world.Scenes.CurrentName;
+        for (int b = 0; b < blocks && world.Scenes.CurrentName == name; b++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++) GameFrame(world, scene, ui, figures);

@@ -44,12 +44,10 @@ internal static class RaylibWindow
             return 1;
         }
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (!bench) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
         var place = new WindowPlace(options, scripted, log);
-        Raylib.InitWindow(place.Width, place.Height, "Quillstorm");
-        if (!Raylib.IsWindowReady())
+        if (!GameWindow.Open(place.Width, place.Height, "Quillstorm", options.Msaa, flags, log))
         {
             Console.Error.WriteLine("error: cannot open a window (no display?); try --headless");
             world.Audio.Backend.Dispose();

@@ -169,6 +169,7 @@ public class LaunchTests
         { ["--host", "phone"], 2, "--host takes desktop, sample or none, not 'phone'" },
         { ["--window", "100x100"], 2, "--window takes WIDTHxHEIGHT, each from 320 to 16384, not '100x100'" },
         { ["--headless", "--screenshot", "x.png"], 2, "need a window" },
+        { ["--msaa", "8"], 2, "--msaa takes 0, 2 or 4, not '8'" },
     };
 
     [Theory]
@@ -197,7 +198,7 @@ public class LaunchTests
         [
             "--headless", "--scene NAME", "--frames N", "--screenshot FILE", "--bench-frames N", "--export-sounds DIR",
             "--level N", "--autoplay win|miss", "--linger SECONDS", "--prefs DIR", "--host desktop|sample|none", "--channel ID",
-            "--host-config FILE", "--fullscreen", "--window WxH", "--export-icon DIR", "--lang zh|en", "--help",
+            "--host-config FILE", "--fullscreen", "--window WxH", "--export-icon DIR", "--lang zh|en", "--msaa 0|2|4", "--help",
         ];
         var lines = output.Split('\n');
         foreach (var name in names)
@@ -215,6 +216,7 @@ public class LaunchTests
         Assert.Equal(HostKind.Desktop, defaults.Host);
         Assert.Equal(AutoplayMode.None, defaults.Autoplay);
         Assert.Null(defaults.Frames);
+        Assert.Null(defaults.Msaa);
         Assert.False(defaults.Headless || defaults.Fullscreen);
 
         var o = LaunchOptions.Parse(["--level=12", "--autoplay", "miss", "--linger", "0.5", "--host", "none", "--channel", "1007", "--fullscreen", "--prefs", "/tmp/p"]);
