@@ -162,7 +162,7 @@ internal static class RenderBench
         long t0 = Stopwatch.GetTimestamp();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != world.Screen.Width || h != world.Screen.Height) world.Screen.Resize(w, h);
-        RaylibInput.Feed(world.Input, world.Screen.Height);
+        RaylibInput.Feed(world.Input, world.Screen.Width, world.Screen.Height, 1f / 60f);
         world.Step(1f / 60f);
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Quillstorm.Engine;
 using Raylib_cs;
@@ -8,15 +9,14 @@ namespace Quillstorm.Desktop.Backend;
 
 /// <summary>
 /// The UI font, rasterised once at a large size and drawn scaled (mipmapped, so small labels stay smooth).
-/// Strings are turned into null-terminated UTF-8 lines once and reused while they stay the same.
+/// Each label's text is turned into null-terminated UTF-8 lines once and reused while it stays the same.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
     public const int BaseSize = 64;
-    private const int CacheLimit = 1024;
     internal const float LineHeight = 1.2f;
 
-    private readonly Dictionary<string, byte[][]> _lines = new(StringComparer.Ordinal);
+    private readonly ConditionalWeakTable<object, EncodedLines> _encoded = new();
     private readonly bool _owned;
 
     private FontAtlas(Font font, bool owned, string description)
@@ -68,61 +68,82 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>
     /// Draws text centred vertically in a box around <paramref name="centre"/> (pixels, y down), aligned horizontally in it,
-    /// turned by <paramref name="rotation"/> degrees (clockwise on screen) about the centre.
+    /// turned by <paramref name="rotation"/> degrees (clockwise on screen) about the centre. <paramref name="owner"/> keeps
+    /// the encoded lines between frames, so a label that changes every frame reuses its buffer.
     /// </summary>
-    public void DrawAligned(string text, Vector2 centre, Vector2 box, float px, TextAlign align, Color color, Color? outline, float rotation)
+    public void DrawAligned(object owner, string text, Vector2 centre, Vector2 box, float px, TextAlign align, Color color, Color? outline, float rotation)
     {
         if (px <= 0.5f || text.Length == 0 || color.A == 0) return;
-        var lines = Lines(text);
+        var lines = Encode(owner, text);
         float lineStep = px * LineHeight;
-        float top = -lines.Length * lineStep / 2f + (lineStep - px) / 2f;
+        float top = -lines.Count * lineStep / 2f + (lineStep - px) / 2f;
         float spacing = Spacing(px);
         float thickness = MathF.Max(1f, px / 16f);
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < lines.Count; i++)
         {
-            fixed (byte* utf8 = lines[i])
+            int start = lines.Starts[i];
+            float w;
+            fixed (byte* utf8 = &lines.Bytes[start]) w = Raylib.MeasureTextEx(Font, (sbyte*)utf8, px, spacing).X;
+            float left = align switch
             {
-                var s = (sbyte*)utf8;
-                float w = Raylib.MeasureTextEx(Font, s, px, spacing).X;
-                float left = align switch
+                TextAlign.Left => -box.X / 2f,
+                TextAlign.Right => box.X / 2f - w,
+                _ => -w / 2f,
+            };
+            // Origin is the pivot's offset from the line's top-left, so rotation turns the whole block together.
+            var origin = new Vector2(-left, -(top + i * lineStep));
+            if (outline is { } o && o.A > 0)
+            {
+                for (int k = 0; k < 8; k++)
                 {
-                    TextAlign.Left => -box.X / 2f,
-                    TextAlign.Right => box.X / 2f - w,
-                    _ => -w / 2f,
-                };
-                // Origin is the pivot's offset from the line's top-left, so rotation turns the whole block together.
-                var origin = new Vector2(-left, -(top + i * lineStep));
-                if (outline is { } o && o.A > 0)
-                {
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4f;
-                        var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * thickness;
-                        Gfx.Text(Font, lines[i], centre + offset, origin, rotation, px, spacing, o);
-                    }
+                    float a = k * MathF.PI / 4f;
+                    var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * thickness;
+                    Gfx.Text(Font, lines.Bytes, start, centre + offset, origin, rotation, px, spacing, o);
                 }
-                Gfx.Text(Font, lines[i], centre, origin, rotation, px, spacing, color);
             }
+            Gfx.Text(Font, lines.Bytes, start, centre, origin, rotation, px, spacing, color);
         }
     }
 
     /// <summary>The gap between letters at a size: widens with the text, as the outline does.</summary>
     internal static float Spacing(float px) => px / 48f;
 
-    private byte[][] Lines(string text)
+    /// <summary>A text's lines as null-terminated UTF-8, one after the other in one buffer.</summary>
+    private sealed class EncodedLines
     {
-        if (_lines.TryGetValue(text, out var cached)) return cached;
-        if (_lines.Count >= CacheLimit) _lines.Clear();
-        var parts = text.Replace("\r", "", StringComparison.Ordinal).Split('\n');
-        var lines = new byte[parts.Length][];
-        for (int i = 0; i < parts.Length; i++)
+        public string? Source;
+        public byte[] Bytes = new byte[64];
+        public int[] Starts = new int[2];
+        public int Count;
+    }
+
+    private EncodedLines Encode(object owner, string text)
+    {
+        if (!_encoded.TryGetValue(owner, out var e))
         {
-            var bytes = new byte[Encoding.UTF8.GetByteCount(parts[i]) + 1];
-            Encoding.UTF8.GetBytes(parts[i], bytes);
-            lines[i] = bytes;
+            e = new EncodedLines();
+            _encoded.Add(owner, e);
         }
-        _lines[text] = lines;
-        return lines;
+        if (string.Equals(e.Source, text, StringComparison.Ordinal)) return e;
+        int lines = text.AsSpan().Count('\n') + 1;
+        int bytes = Encoding.UTF8.GetByteCount(text) + lines;
+        // Grown, never shrunk: a counter's buffer settles at its longest text.
+        if (e.Bytes.Length < bytes) e.Bytes = new byte[Math.Max(bytes, e.Bytes.Length * 2)];
+        if (e.Starts.Length < lines) e.Starts = new int[Math.Max(lines, e.Starts.Length * 2)];
+        int at = 0;
+        var rest = text.AsSpan();
+        for (int i = 0; i < lines; i++)
+        {
+            int nl = rest.IndexOf('\n');
+            var line = nl < 0 ? rest : rest[..nl];
+            rest = nl < 0 ? default : rest[(nl + 1)..];
+            e.Starts[i] = at;
+            foreach (var piece in line.Split('\r')) at += Encoding.UTF8.GetBytes(line[piece], e.Bytes.AsSpan(at));
+            e.Bytes[at++] = 0;
+        }
+        e.Count = lines;
+        e.Source = text;
+        return e;
     }
 
     public void Dispose()

@@ -180,22 +180,24 @@ internal static unsafe class Gfx
         }
     }
 
-    /// <summary>One line of text; <paramref name="utf8"/> is null-terminated.</summary>
-    public static void Text(Font font, byte[] utf8, Vector2 position, Vector2 origin, float rotation, float size, float spacing, Color colour)
+    /// <summary>One line of text: the null-terminated UTF-8 at <paramref name="start"/> in <paramref name="utf8"/>.</summary>
+    public static void Text(Font font, byte[] utf8, int start, Vector2 position, Vector2 origin, float rotation, float size, float spacing, Color colour)
     {
-        fixed (byte* s = utf8) Raylib.DrawTextPro(font, (sbyte*)s, position, origin, rotation, size, spacing, colour);
-        Count(2 * Glyphs(utf8));
+        fixed (byte* s = &utf8[start]) Raylib.DrawTextPro(font, (sbyte*)s, position, origin, rotation, size, spacing, colour);
+        int end = Array.IndexOf(utf8, (byte)0, start);
+        var line = utf8.AsSpan(start, end - start);
+        Count(2 * Glyphs(line));
         Recording?.Commands.Add(new DrawCommand
         {
-            Op = DrawOp.Text, Utf8 = utf8, Position = position, Origin = origin, Rotation = rotation, Size = size, Spacing = spacing, Colour = colour,
+            Op = DrawOp.Text, Utf8 = [.. line, 0], Position = position, Origin = origin, Rotation = rotation, Size = size, Spacing = spacing, Colour = colour,
         });
     }
 
-    private static int Glyphs(byte[] utf8)
+    private static int Glyphs(ReadOnlySpan<byte> utf8)
     {
         int n = 0;
         foreach (byte b in utf8)
-            if (b != 0 && b != (byte)' ' && (b & 0xC0) != 0x80) n++;
+            if (b != (byte)' ' && (b & 0xC0) != 0x80) n++;
         return n;
     }
 }

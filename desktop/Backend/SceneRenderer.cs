@@ -287,7 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float px = text.CharacterSize * text.Transform.LossyScale.Y * height / (2f * p.Z * tanHalf);
             if (px < 2f) continue;
             var centre = new Vector2(p.X, height - p.Y);
-            _font.DrawAligned(text.Value, centre, new Vector2(0f, px), px, TextAlign.Center, Gfx.ToRaylib(text.Color), null, 0f);
+            _font.DrawAligned(text, text.Value, centre, new Vector2(0f, px), px, TextAlign.Center, Gfx.ToRaylib(text.Color), null, 0f);
         }
     }
 

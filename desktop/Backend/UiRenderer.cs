@@ -68,7 +68,7 @@ internal sealed class UiRenderer(FontAtlas font)
         float px = text.FontSize * canvas.ScaleFor(_screen) * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         if (px < 1f) return;
         var outline = text.Outline is { } o ? Gfx.ToRaylib(o) : (Color?)null;
-        font.DrawAligned(text.Value, centre, size, px, text.Align, Gfx.ToRaylib(text.Color), outline, rotation);
+        font.DrawAligned(text, text.Value, centre, size, px, text.Align, Gfx.ToRaylib(text.Color), outline, rotation);
     }
 
     private void DrawImage(Canvas canvas, EngineImage image)
