@@ -11,14 +11,14 @@ namespace Quillstorm.Bench;
 
 /// <summary>
 /// The render benchmark: the real window and renderers, scene by scene, each frame split into logic, scene walk,
-/// submission and the wait in EndDrawing; between blocks of game frames the last frame is recorded and replayed bare.
-/// Game and replay run in one process, interleaved, so they share the heap, the GL context and the machine's load.
+/// submission and the wait in EndDrawing; after each measured frame the next one is recorded and replayed bare.
+/// Game and replay run in one process, frame by frame in turn, so they share the heap, the GL context and the machine's load.
 /// </summary>
 internal static class RenderBench
 {
     private sealed record Case(string Name, string[] Args, Func<World, bool> Ready, int MaxWarmUp);
 
-    /// <summary>Sized up front so that recording a frame's figures allocates nothing inside the measured blocks.</summary>
+    /// <summary>Sized up front so that recording a frame's figures allocates nothing in the measured frames.</summary>
     private sealed class Figures(int capacity)
     {
         public readonly List<double> Frame = new(capacity), Logic = new(capacity), Walk = new(capacity), Submit = new(capacity),
@@ -30,7 +30,7 @@ internal static class RenderBench
 
     public static int Run(string[] args)
     {
-        int frames = 40, blocks = 4, width = 1280, height = 720;
+        int frames = 150, width = 1280, height = 720;
         string? only = null;
         var levels = DefaultLevels;
         var windowArgs = new List<string>();
@@ -40,7 +40,6 @@ internal static class RenderBench
             switch (args[i])
             {
                 case "--frames": frames = int.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--blocks": blocks = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--only": only = v; break;
                 case "--levels": levels = v.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--size":
@@ -53,7 +52,7 @@ internal static class RenderBench
         }
         if (args.Length % 2 == 1)
         {
-            Console.Error.WriteLine("usage: render [--frames N] [--blocks K] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
+            Console.Error.WriteLine("usage: render [--frames N] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
             return 2;
         }
 
@@ -74,14 +73,14 @@ internal static class RenderBench
         var prefs = Directory.CreateTempSubdirectory("quillstorm-render-bench-").FullName;
 
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render benchmark: {width}x{height}, {GameWindow.Renderer}, {GameWindow.Samples}x multisampling, {blocks} blocks of {frames} game + {frames} replay frames per scene; load {File.ReadAllText("/proc/loadavg").Trim()}"));
+            $"render benchmark: {width}x{height}, {GameWindow.Renderer}, {GameWindow.Samples}x multisampling, {frames} game frames each paired with a bare replay per scene; load {File.ReadAllText("/proc/loadavg").Trim()}"));
         Console.Out.WriteLine(Header());
         var all = new List<double>();
         try
         {
             foreach (var c in cases)
             {
-                var f = Measure(c, frames, blocks, prefs, log, scene, ui, replay, windowArgs);
+                var f = Measure(c, frames, prefs, log, scene, ui, replay, windowArgs);
                 if (f is null) continue;
                 Console.Out.WriteLine(Row(c.Name, f));
                 all.Add(Median(f.Frame) / Median(f.Replay));
@@ -117,12 +116,12 @@ internal static class RenderBench
 
     private static string Str(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static Figures? Measure(Case c, int frames, int blocks, string prefs, Log log, SceneRenderer scene, UiRenderer ui, BareReplay replay, List<string> extra)
+    private static Figures? Measure(Case c, int frames, string prefs, Log log, SceneRenderer scene, UiRenderer ui, BareReplay replay, List<string> extra)
     {
         var options = LaunchOptions.Parse([.. c.Args, "--prefs", prefs, "--host", "desktop", .. extra]);
         var world = Desktop.Program.CreateWorld(options, null, log);
         if (world is null) return null;
-        var figures = new Figures(frames * blocks);
+        var figures = new Figures(frames);
         var list = new DrawList();
         int warm = 0;
         // Uploads and first-use work happen here, not in the measured frames.
@@ -133,24 +132,22 @@ internal static class RenderBench
         }
         // The splash and the loading bar move on by themselves after three seconds; what follows is another scene.
         string name = world.Scenes.CurrentName;
-        for (int b = 0; b < blocks && world.Scenes.CurrentName == name; b++)
+        for (int i = 0; i < frames && world.Scenes.CurrentName == name; i++)
         {
+            // Each measured game frame is paired with a bare replay of the very next one, so both see the same load.
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) GameFrame(world, scene, ui, figures);
+            GameFrame(world, scene, ui, figures);
             figures.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
 
             list.Clear();
             Gfx.Recording = list;
             GameFrame(world, scene, ui, null);
             Gfx.Recording = null;
-            for (int i = 0; i < frames; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                replay.Draw(list);
-                Raylib.EndDrawing();
-                figures.Replay.Add(Ms(Stopwatch.GetTimestamp() - t0));
-            }
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            replay.Draw(list);
+            Raylib.EndDrawing();
+            figures.Replay.Add(Ms(Stopwatch.GetTimestamp() - t0));
         }
         world.Audio.Backend.Dispose();
         return figures;
