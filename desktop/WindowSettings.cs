@@ -22,6 +22,8 @@ public sealed record WindowSettings
     public int? X { get; init; }
     public int? Y { get; init; }
     public bool FullScreen { get; init; }
+    /// <summary>Multisamples (0, 2 or 4); null lets the window choose by the renderer.</summary>
+    public int? Msaa { get; init; }
 
     private sealed record Member(string Name, Func<WindowSettings, JsonElement, WindowSettings?> Read, Action<WindowSettings, Utf8JsonWriter> Write);
 
@@ -34,6 +36,8 @@ public sealed record WindowSettings
         new("y", (s, v) => Coordinate(v, out var n) ? s with { Y = n } : null, (s, w) => { if (s.Y is { } y) w.WriteNumber("y", y); }),
         new("fullScreen", (s, v) => v.ValueKind is JsonValueKind.True or JsonValueKind.False ? s with { FullScreen = v.GetBoolean() } : null,
             (s, w) => w.WriteBoolean("fullScreen", s.FullScreen)),
+        new("msaa", (s, v) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n is 0 or 2 or 4 ? s with { Msaa = n } : null,
+            (s, w) => { if (s.Msaa is { } n) w.WriteNumber("msaa", n); }),
     ];
 
     /// <summary>Beside the preferences file: in the --prefs folder, else in the game's data folder; null when there is none.</summary>

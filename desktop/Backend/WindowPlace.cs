@@ -26,11 +26,14 @@ internal sealed class WindowPlace
         _settings = scripted ? new WindowSettings() : WindowSettings.Load(_path, log);
         if (options.Window is { } size) _settings = _settings with { Width = size.Width, Height = size.Height };
         FullScreenAtStart = options.Fullscreen || (!scripted && options.Window is null && _settings.FullScreen);
+        Msaa = options.Msaa ?? _settings.Msaa;
     }
 
     public int Width => _settings.Width;
     public int Height => _settings.Height;
     public bool FullScreenAtStart { get; }
+    /// <summary>The option's multisampling, else the file's; null lets the window choose.</summary>
+    public int? Msaa { get; private init; }
 
     /// <summary>Right after the window opens: its icon, its saved place when that is still on a monitor, full screen.</summary>
     public void Apply()

@@ -35,7 +35,7 @@ public class WindowSettingsTests
             var log = new Log(echoToStandardError: false);
             Assert.Equal(new WindowSettings(), WindowSettings.Load(path, log));
 
-            var saved = new WindowSettings { Width = 1500, Height = 800, X = -1900, Y = 12, FullScreen = true };
+            var saved = new WindowSettings { Width = 1500, Height = 800, X = -1900, Y = 12, FullScreen = true, Msaa = 0 };
             saved.Save(path, log);
             Assert.Equal(saved, WindowSettings.Load(path, log));
             Assert.Empty(log.Lines);
@@ -45,6 +45,21 @@ public class WindowSettingsTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Theory]
+    // file text, multisampling, complaint
+    [InlineData("""{"width": 1024}""", null, null)]
+    [InlineData("""{"msaa": 0}""", 0, null)]
+    [InlineData("""{"msaa": 4}""", 4, null)]
+    [InlineData("""{"msaa": 3}""", null, "\"msaa\" has an unusable value 3")]
+    [InlineData("""{"msaa": "off"}""", null, "\"msaa\"")]
+    public void The_settings_file_may_fix_the_multisampling(string text, int? msaa, string? complaint)
+    {
+        var log = new Log(echoToStandardError: false);
+        Assert.Equal(msaa, WindowSettings.Parse(text, "window.json", log).Msaa);
+        if (complaint is null) Assert.Empty(log.Lines);
+        else Assert.Contains(complaint, Assert.Single(log.Lines), StringComparison.Ordinal);
     }
 
     [Theory]
