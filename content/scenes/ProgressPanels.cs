@@ -118,10 +118,10 @@ internal static class ProgressPanels
         panel.layOut = LayOutRows;
 
         var totals = Node(board, "Totals", 0f, -260f);
-        panel.wonTotal = Label(totals, "Won", -405f, 0f, "", 24f, Ink, 260f);
-        panel.medalTotals = Label(totals, "Medals", -135f, 0f, "", 24f, Ink, 280f);
-        panel.scoreTotal = Label(totals, "Score", 135f, 0f, "", 24f, Ink, 260f);
-        panel.unlock = Label(totals, "Unlock", 405f, 0f, "", 24f, Color.Hex("#2e7d32"), 280f);
+        panel.wonTotal = Label(totals, "Won", -420f, 0f, "", 23f, Ink, 220f);
+        panel.medalTotals = Label(totals, "Medals", -140f, 0f, "", 23f, Ink, 340f);
+        panel.scoreTotal = Label(totals, "Score", 145f, 0f, "", 23f, Ink, 230f);
+        panel.unlock = Label(totals, "Unlock", 400f, 0f, "", 23f, Color.Hex("#2e7d32"), 280f);
 
         var close = RoundButton(board, "Close", 540f, 295f, 72, Red, ScreenIcon.Close, null, panel.Close);
         node.AddComponent(new StepBackTarget { closeButton = close, leaving = () => panel.IsClosing });

@@ -53,6 +53,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
             Measure(scene, game.Runner);
             if (game.Runner.Find("Canvas/Loader/Tip") is { } tip)
                 Try(scene, tip.Require<Text>(), Texts.Tip(Texts.TipDraw), Texts.Tip(Texts.TipMedals), Texts.Tip(Texts.TipWorkshop), Texts.Tip(Texts.TipAim));
+            if (scene == "Menu") MeasureProgressPanels(game);
         }
 
         using (var map = Open("LevelSelection", language))
@@ -97,6 +98,41 @@ public sealed class TextFitTests(ITestOutputHelper output)
         var overflowing = _fits.Where(f => f.Ratio > 1f).Select(f => string.Create(CultureInfo.InvariantCulture,
             $"{f.Screen} {f.Path}: \"{f.Value}\" is {f.Ratio:P0} of its box")).Distinct().ToList();
         Assert.True(overflowing.Count == 0, string.Join("\n", overflowing));
+    }
+
+    /// <summary>Every page of the achievements, every chapter of the best scores, and the toast with each name.</summary>
+    private void MeasureProgressPanels(MenuFixture game)
+    {
+        var achievements = AchievementsPanel.mee!;
+        achievements.Open();
+        for (int page = 0; page < achievements.PageCount; page++)
+        {
+            Measure("Menu", game.Runner);
+            achievements.OnNextClick();
+        }
+        // Locked cards show progress, unlocked ones their date: try both on one card.
+        var status = achievements.cards[0].status;
+        Try("Menu", status, Texts.AchUnlockedOn("2026-12-24"), Texts.AchProgress(9999, 10000), Texts.AchLocked);
+        Try("Menu", achievements.count, Texts.AchUnlockedCount(20, 20));
+        achievements.Close();
+
+        var best = BestScoresPanel.mee!;
+        best.Open();
+        var row = best.rows[0];
+        Try("Menu", row.score, Texts.BestUnknown);
+        for (int chapter = 1; chapter <= AchievementTable.Chapters.Length; chapter++)
+        {
+            best.ShowChapter(chapter);
+            Measure("Menu", game.Runner);
+        }
+        Try("Menu", best.wonTotal, Texts.BestWon(72, 72));
+        Try("Menu", best.medalTotals, Texts.BestMedals(72, 0, 0), Texts.BestMedals(24, 24, 24));
+        Try("Menu", best.scoreTotal, Texts.BestTotalScore(9999999));
+        Try("Menu", best.unlock, Texts.BestOpenUpTo(72), Texts.BestAllOpen);
+        best.Close();
+
+        var toast = AchievementToast.Install(null);
+        Try("Menu", toast.label, [.. AchievementTable.All.Select(a => a.Name)]);
     }
 
     private static T Find<T>(HeadlessRunner runner) where T : class =>
