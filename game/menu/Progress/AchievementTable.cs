@@ -23,7 +23,7 @@ public sealed record Achievement(string Id, BadgeEmblem Emblem, string Hex, Achi
     public bool ShowsProgress => Goal > 1;
 }
 
-/// <summary>Every achievement, in the order the panel shows them.</summary>
+/// <summary>Every achievement, in the order the panel shows them: roughly the order a player earns them.</summary>
 public static class AchievementTable
 {
     private const string Bronze = "#c77b3a", Gold = "#e0a800", Green = "#43a047", Blue = "#1e88e5", Purple = "#8e44ad", Red = "#e53935";
@@ -32,6 +32,15 @@ public static class AchievementTable
     [
         new("first_win", BadgeEmblem.Arrow, Green, AchievementMeasure.LevelsWon, 1, Texts.AchFirstWin, Texts.AchFirstWinGoal),
         new("first_gold", BadgeEmblem.Medal, Gold, AchievementMeasure.GoldLevels, 1, Texts.AchFirstGold, Texts.AchFirstGoldGoal),
+        new("flawless", BadgeEmblem.Bullseye, Red, AchievementMeasure.FlawlessWins, 1, Texts.AchFlawless, Texts.AchFlawlessGoal),
+        new("scope", BadgeEmblem.Scope, Purple, AchievementMeasure.ScopeUsed, 1, Texts.AchScope, Texts.AchScopeGoal),
+        new("fruit10", BadgeEmblem.Fruit, Red, AchievementMeasure.FruitBurst, 10, Texts.AchFruit10, Texts.AchFruit10Goal),
+        new("moving_targets", BadgeEmblem.Plane, Blue, AchievementMeasure.KindsHit, 3, Texts.AchMovingTargets, Texts.AchMovingTargetsGoal),
+        new("balloons25", BadgeEmblem.Balloon, Blue, AchievementMeasure.BalloonsPopped, 25, Texts.AchBalloons25, Texts.AchBalloons25Goal),
+        new("hits100", BadgeEmblem.Quiver, Green, AchievementMeasure.ShotsHit, 100, Texts.AchHits100, Texts.AchHits100Goal),
+        new("both_archers", BadgeEmblem.Pair, Green, AchievementMeasure.ArchersPlayed, 2, Texts.AchBothArchers, Texts.AchBothArchersGoal),
+        new("coins10000", BadgeEmblem.Coins, Gold, AchievementMeasure.CoinsEarned, 10000, Texts.AchCoins10000, Texts.AchCoins10000Goal),
+        new("all_bows", BadgeEmblem.Bow, Bronze, AchievementMeasure.BowsOwned, 5, Texts.AchAllBows, Texts.AchAllBowsGoal),
         new("chapter1", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 12, Texts.AchChapter1, Texts.AchChapter1Goal, 1),
         new("chapter1_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 12, Texts.AchChapter1Gold, Texts.AchChapter1GoldGoal, 1),
         new("chapter2", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 14, Texts.AchChapter2, Texts.AchChapter2Goal, 2),
@@ -41,15 +50,6 @@ public static class AchievementTable
         new("chapter4", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 23, Texts.AchChapter4, Texts.AchChapter4Goal, 4),
         new("chapter4_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 23, Texts.AchChapter4Gold, Texts.AchChapter4GoldGoal, 4),
         new("all_levels", BadgeEmblem.Crown, Purple, AchievementMeasure.LevelsWon, 72, Texts.AchAllLevels, Texts.AchAllLevelsGoal),
-        new("flawless", BadgeEmblem.Bullseye, Red, AchievementMeasure.FlawlessWins, 1, Texts.AchFlawless, Texts.AchFlawlessGoal),
-        new("fruit10", BadgeEmblem.Fruit, Red, AchievementMeasure.FruitBurst, 10, Texts.AchFruit10, Texts.AchFruit10Goal),
-        new("balloons25", BadgeEmblem.Balloon, Blue, AchievementMeasure.BalloonsPopped, 25, Texts.AchBalloons25, Texts.AchBalloons25Goal),
-        new("hits100", BadgeEmblem.Quiver, Green, AchievementMeasure.ShotsHit, 100, Texts.AchHits100, Texts.AchHits100Goal),
-        new("moving_targets", BadgeEmblem.Plane, Blue, AchievementMeasure.KindsHit, 3, Texts.AchMovingTargets, Texts.AchMovingTargetsGoal),
-        new("scope", BadgeEmblem.Scope, Purple, AchievementMeasure.ScopeUsed, 1, Texts.AchScope, Texts.AchScopeGoal),
-        new("all_bows", BadgeEmblem.Bow, Bronze, AchievementMeasure.BowsOwned, 5, Texts.AchAllBows, Texts.AchAllBowsGoal),
-        new("both_archers", BadgeEmblem.Pair, Green, AchievementMeasure.ArchersPlayed, 2, Texts.AchBothArchers, Texts.AchBothArchersGoal),
-        new("coins10000", BadgeEmblem.Coins, Gold, AchievementMeasure.CoinsEarned, 10000, Texts.AchCoins10000, Texts.AchCoins10000Goal),
     ];
 
     /// <summary>First and last level of each chapter, as the level scenes hold them.</summary>

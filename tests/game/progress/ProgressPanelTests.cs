@@ -63,23 +63,27 @@ public sealed class ProgressPanelTests : IDisposable
         Assert.Same(BadgeArt.Badge(all[0], locked: false), first.badge.Picture);
         Assert.Equal(Texts.AchLocked.ToString(), panel.cards[1].status.Value);
         Assert.Same(BadgeArt.Badge(all[1], locked: true), panel.cards[1].badge.Picture);
-        Assert.Equal(Texts.AchProgress(3, 12).ToString(), panel.cards[2].status.Value);
+        Assert.Equal(Texts.AchProgress(4, 10).ToString(), StatusOf(panel, Texts.AchFruit10));
         Assert.Equal(Texts.AchUnlockedCount(1, all.Length).ToString(), panel.count.Value);
         Assert.False(panel.prevButton.ActiveSelf);
 
         // Paging by the arrow buttons and by the arrow keys; the last page shows only what is left.
         game.TapUi("Canvas/Achievements/Board/Pager/Next");
         Assert.Equal(1, panel.Page);
+        Assert.Equal(Texts.AchProgress(3, 12).ToString(), StatusOf(panel, Texts.AchChapter1));
         game.Runner.PressKey(Key.Right);
         Assert.Equal(panel.PageCount - 1, panel.Page);
         int left = all.Length - panel.Page * panel.cards.Length;
         Assert.Equal(left, panel.cards.Count(c => c.root.ActiveSelf));
         Assert.Equal(all[^1].Name.ToString(), panel.cards[left - 1].name.Value);
-        Assert.Equal(Texts.AchProgress(4, 10).ToString(), panel.cards.Single(c => c.name.Value == Texts.AchFruit10.ToString()).status.Value);
         Assert.False(panel.nextButton.ActiveSelf);
         game.Runner.PressKey(Key.Left);
         Assert.Equal(panel.PageCount - 2, panel.Page);
     }
+
+    /// <summary>The status line of the card on show with that name.</summary>
+    private static string StatusOf(AchievementsPanel panel, LocalText name) =>
+        panel.cards.Single(c => c.root.ActiveSelf && c.name.Value == name.ToString()).status.Value;
 
     [Fact]
     public void The_best_scores_match_the_saved_records_after_a_few_wins_in_the_real_levels()
