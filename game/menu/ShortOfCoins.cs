@@ -36,8 +36,6 @@ public class ShortOfCoins : Behaviour
         CallLater(nameof(Settle), seconds);
     }
 
-    public bool IsShowing => _showing;
-
     // A panel closed mid-flash opens again with its price in its own colour.
     protected override void OnDisabled() => Settle();
 
