@@ -226,8 +226,9 @@ public static class LevelScreensBuilder
         done.board = board;
         Text Row(string name, LocalText caption, float y)
         {
-            Label(board, name + "Caption", 30f, y, caption, 26f, SoftInk, 160f);
-            return Label(board, name, 170f, y, "", 32f, Ink, 200f);
+            // Side by side inside the frame, so a long value never runs into its caption.
+            Label(board, name + "Caption", -5f, y, caption, 26f, SoftInk, 110f);
+            return Label(board, name, 150f, y, "", 32f, Ink, 190f);
         }
         done.levelscore = Row("LevelScore", Texts.LevelScore, 90f);
         done.bestscore = Row("BestScore", Texts.BestMedal, 35f);
