@@ -151,6 +151,7 @@ public static class Texts
 
     // ---- achievements and best scores ----
     public static readonly LocalText AchToastTitle = new("ach.toast", "成就解锁");
+    public static LocalText AchToastMore(int more) => new("ach.toast_more", "成就解锁 · 另有 {0} 个", more);
     public static readonly LocalText AchLocked = new("ach.locked", "未解锁");
     public static LocalText AchUnlockedCount(int unlocked, int total) => new("ach.unlocked_count", "已解锁 {0}/{1}", unlocked, total);
     public static LocalText AchUnlockedOn(string date) => new("ach.unlocked_on", "解锁于 {0}", date);

@@ -133,6 +133,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
 
         var toast = AchievementToast.Install(null);
         Try("Menu", toast.label, [.. AchievementTable.All.Select(a => a.Name)]);
+        Try("Menu", toast.title, Texts.AchToastTitle, Texts.AchToastMore(19));
     }
 
     private static T Find<T>(HeadlessRunner runner) where T : class =>

@@ -18,6 +18,19 @@ public static class BadgeArt
     public static Picture Badge(Achievement a, bool locked) =>
         Cache.Get($"badge-{a.Emblem}-{a.Hex}-{a.Chapter}-{locked}", () => Paint(a.Emblem, locked ? "#9e9e9e" : a.Hex, a.Chapter, locked));
 
+    /// <summary>The toast's card: dark lacquer with a thin gold rim, so it reads over any scene.</summary>
+    public static Picture ToastCard(int width, int height) => Cache.Get($"toast-{width}x{height}", () =>
+    {
+        var p = new Painter(width, height);
+        float cx = width / 2f, cy = height / 2f, r = cy - 4f;
+        p.Fill(Sdf.RoundRect(cx, cy + 3f, cx - 3f, cy - 5f, r), PictureCache.Shadow, softness: 5f);
+        var card = Sdf.RoundRect(cx, cy, cx - 4f, cy - 5f, r);
+        p.Fill(card, Paints.Vertical(0f, height, Color.Hex("#4a3216").WithAlpha(0.96f), Color.Hex("#1e140a").WithAlpha(0.96f)));
+        p.Stroke(card, Color.Hex("#f2c14e"), 2.5f);
+        p.Fill(Sdf.Intersect(card, Sdf.RoundRect(cx, 14f, cx - r, 5f, 4f)), new Color(1f, 1f, 1f, 0.12f));
+        return p.ToPicture("toast card");
+    });
+
     private static Picture Paint(BadgeEmblem emblem, string hex, int pips, bool locked)
     {
         var p = new Painter(Size, Size);

@@ -27,6 +27,8 @@ public sealed class AchievementToast : Behaviour
 
     private enum Phase { Idle, Waiting, Showing, Retreating }
 
+    private readonly List<Achievement> _alsoShown = new(AchievementTable.All.Length);
+
     private Phase _phase;
     private float _time;
     private float _slide;
@@ -58,11 +60,8 @@ public sealed class AchievementToast : Behaviour
         root.AddComponent(new Canvas { SortOrder = SortOrder });
         root.SurviveSceneLoads();
         var toast = root.AddComponent<AchievementToast>();
-        var card = Picture(root, "Card", 0f, 1000f, CardSize.X, CardSize.Y, null);
-        card.Color = new Color(0.12f, 0.09f, 0.05f, 0.92f);
-        card.CornerRadius = 22f;
+        var card = Picture(root, "Card", 0f, 1000f, CardSize.X, CardSize.Y, BadgeArt.ToastCard((int)CardSize.X, (int)CardSize.Y));
         toast.card = card.SceneObject;
-        Picture(card.SceneObject, "Rim", 0f, 0f, CardSize.X - 6f, CardSize.Y - 6f, null).Color = new Color(1f, 0.82f, 0.3f, 0.16f);
         toast.badge = Picture(card.SceneObject, "Badge", -CardSize.X / 2f + 52f, 0f, 80f, 80f, null);
         toast.title = Label(card.SceneObject, "Title", 40f, 20f, Texts.AchToastTitle, 22f, Color.Hex("#ffd54f"), 380f, null, TextAlign.Left);
         toast.label = Label(card.SceneObject, "Name", 40f, -16f, "", 32f, Color.White, 380f, Color.Hex("#4a2c12"), TextAlign.Left);
@@ -86,6 +85,11 @@ public sealed class AchievementToast : Behaviour
                 Current = next;
                 badge.Picture = BadgeArt.Badge(next, locked: false);
                 label.Local = next.Name;
+                // A pile of unlocks at once (an old save meeting new achievements) is one note, not a minute of them.
+                _alsoShown.Clear();
+                if (Achievements.AnnouncedWaiting >= 2)
+                    while (Achievements.TakeAnnounced(out var more)) _alsoShown.Add(more);
+                title.Local = _alsoShown.Count > 0 ? Texts.AchToastMore(_alsoShown.Count) : Texts.AchToastTitle;
                 _phase = Phase.Waiting;
                 _time = 0f;
                 goto case Phase.Waiting;
@@ -126,6 +130,7 @@ public sealed class AchievementToast : Behaviour
     {
         ShownCount++;
         world.Log.Info("achievement toast: " + Current!.Id);
+        foreach (var more in _alsoShown) world.Log.Info("achievement toast: " + more.Id);
         if (cue is not null) SoundManager.Instance.PlayAudioClip(cue, 0.8f);
         _time = float.Epsilon;
     }

@@ -118,6 +118,9 @@ public static class Achievements
         return World.HasCurrent && Announced.TryGetValue(World.Current, out var queue) && queue.TryDequeue(out achievement!);
     }
 
+    /// <summary>How many unlocks are still waiting for the toast.</summary>
+    public static int AnnouncedWaiting => World.HasCurrent && Announced.TryGetValue(World.Current, out var queue) ? queue.Count : 0;
+
     public static bool IsUnlocked(Achievement a) => ProgressRecords.UnlockedOn(a.Id) is not null;
 
     /// <summary>How far along an achievement is, capped at its goal.</summary>

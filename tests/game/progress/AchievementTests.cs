@@ -234,6 +234,20 @@ public sealed class AchievementTests : IDisposable
     // ---- the toast ----
 
     [Fact]
+    public void Several_unlocks_at_once_share_one_toast_and_each_is_announced_once()
+    {
+        using var game = new MenuFixture(s => SavedProgress.Apply(s, "gold 1-12")).Load("Menu");
+        var toast = SceneObject.FindFirst<AchievementToast>()!;
+        game.Runner.Step();
+        Assert.Equal(Texts.AchToastMore(3).ToString(), toast.title.Value);
+        game.Runner.StepSeconds(AchievementToast.ShowSeconds * 3);
+
+        Assert.Equal(1, toast.ShownCount);
+        foreach (var id in new[] { "first_win", "first_gold", "chapter1", "chapter1_gold" })
+            Assert.Equal(1, ToastsOf(game, id));
+    }
+
+    [Fact]
     public void The_toast_waits_while_a_button_under_it_is_held_and_survives_a_scene_load()
     {
         using var game = new MenuFixture(s => SavedProgress.Apply(s, "won 1-1"));
