@@ -6,13 +6,13 @@ namespace Quillstorm.Content.Models;
 /// <summary>The HUD's own pictures: the aim marker, the scope and pause buttons and the low-arrows warning.</summary>
 internal static class HudArt
 {
-    private static Picture? _crosshair, _scope, _scopeUsed, _pause, _warning;
+    private static readonly PictureCache Cache = new();
 
-    public static Picture Crosshair => _crosshair ??= PaintCrosshair();
-    public static Picture Scope => _scope ??= PaintScope(false);
-    public static Picture ScopeUsed => _scopeUsed ??= PaintScope(true);
-    public static Picture Pause => _pause ??= PaintPause();
-    public static Picture Warning => _warning ??= PaintWarning();
+    public static Picture Crosshair => Cache.Get("hud-crosshair", PaintCrosshair);
+    public static Picture Scope => Cache.Get("hud-scope", () => PaintScope(false));
+    public static Picture ScopeUsed => Cache.Get("hud-scope-used", () => PaintScope(true));
+    public static Picture Pause => Cache.Get("hud-pause", PaintPause);
+    public static Picture Warning => Cache.Get("hud-warning", PaintWarning);
 
     private static readonly Color Dark = Color.Hex("#1b2333");
 

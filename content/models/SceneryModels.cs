@@ -158,16 +158,14 @@ internal static class SceneryModels
 
     // ---- textures ----
 
-    private static Picture? _windows;
-    private static Picture? _water;
-    private static Picture? _road;
+    private static readonly PictureCache Pictures = new();
 
     /// <summary>One storey and three window bays per tile: glass in light frames, the wall showing through.</summary>
-    public static Picture Windows => _windows ??= PaintWindows();
+    public static Picture Windows => Pictures.Get("scenery-windows", PaintWindows);
 
-    public static Picture Water => _water ??= PaintWater();
+    public static Picture Water => Pictures.Get("scenery-water", PaintWater);
 
-    public static Picture Road => _road ??= PaintRoad();
+    public static Picture Road => Pictures.Get("scenery-road", PaintRoad);
 
     private static Picture PaintWindows()
     {

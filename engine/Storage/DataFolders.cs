@@ -14,6 +14,10 @@ public static class DataFolders
     public static string? StateHome(Func<string, string?>? environment = null) =>
         BaseDirectory("XDG_STATE_HOME", Path.Combine(".local", "state"), environment);
 
+    /// <summary>XDG_CACHE_HOME, else HOME/.cache; null when neither is usable.</summary>
+    public static string? CacheHome(Func<string, string?>? environment = null) =>
+        BaseDirectory("XDG_CACHE_HOME", ".cache", environment);
+
     /// <summary>
     /// The variable when it holds an absolute path (it may not exist yet: it is made on first write); else the
     /// fallback under HOME, which must itself be an existing absolute folder: a home that is not there is a
