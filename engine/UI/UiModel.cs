@@ -85,6 +85,8 @@ public sealed class Text : UiElement
         get => _local;
         set
         {
+            // Setting the same text again keeps its resolved sentence.
+            if (ReferenceEquals(value, _local)) return;
             _local = value;
             _resolvedVersion = 0;
             if (value is null) _value = "";
