@@ -41,8 +41,11 @@ internal static class ThemeBackdrop
             case "city": City(b, rng, cx, theme); break;
             default: Forest(b, rng, cx, theme); break;
         }
-        b.UnlitPart("Sky", HorizonModels.SkyDome(theme.SkyTop, theme.SkyHorizon), Color.White, new Vector3(cx, 0f, 0f));
         for (int i = 0; i < layout.Scenery.Count; i++) Prop(b, layout.Scenery[i], i);
+        // Last, with a material of its own: drawn after the rest of the level, only where nothing else already
+        // stands in front of it does the sky cost any painting.
+        var sky = b.UnlitPart("Sky", HorizonModels.SkyDome(theme.SkyTop, theme.SkyHorizon), Color.White, new Vector3(cx, 0f, 0f));
+        ModelBuilder.OwnMaterial(sky);
     }
 
     /// <summary>Far things take on the sky's horizon colour, the way haze greys distant land.</summary>
