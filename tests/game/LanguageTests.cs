@@ -134,3 +134,28 @@ public sealed class LanguageTests
         Assert.Equal("射中 3 个标靶", scene.Ui.point.Value);
     }
 }
+
+public sealed class DesktopLanguageTests
+{
+    [Theory]
+    // saved  command line          speaks
+    [InlineData("en", new string[0], Language.English)]
+    [InlineData("en", new[] { "--lang", "zh" }, Language.Chinese)]
+    [InlineData("zh", new[] { "--lang=en" }, Language.English)]
+    public void The_desktop_build_speaks_the_command_line_s_language_else_the_saved_one(string saved, string[] args, Language expected)
+    {
+        using var runner = new HeadlessRunner();
+        runner.World.Preferences.SetString(LanguageChoice.Key, saved);
+        try
+        {
+            Quillstorm.Desktop.DesktopGame.Configure(runner.World, Quillstorm.Desktop.LaunchOptions.Parse([.. args, "--host", "none"]));
+
+            Assert.Equal(expected, runner.World.Localisation.Language);
+            Assert.Equal(saved, runner.World.Preferences.GetString(LanguageChoice.Key));
+        }
+        finally
+        {
+            PlatformStatics.Reset(null);
+        }
+    }
+}
