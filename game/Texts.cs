@@ -37,6 +37,10 @@ public static class Texts
     public static readonly LocalText Contact = new("menu.contact", "联系我们");
     public static readonly LocalText Privacy = new("menu.privacy", "隐私政策");
     public static readonly LocalText MoreGames = new("menu.more_games", "更多游戏");
+    public static readonly LocalText SaveOtherCopy = new("save.other_copy", "已有一个游戏在进行中：这里的进度不保存");
+    public static readonly LocalText SaveUnreadable = new("save.unreadable", "部分存档取不出，这部分已重新开始");
+    public static readonly LocalText SaveUnreadableNotSaving = new("save.unreadable_not_saving", "存档取不出：本次重新开始，进度不保存");
+    public static readonly LocalText SaveNotSaving = new("save.not_saving", "存档不可用：本次进度不保存");
 
     // ---- settings ----
     public static readonly LocalText SettingsTitle = new("settings.title", "设置");

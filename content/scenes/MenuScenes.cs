@@ -135,6 +135,9 @@ public static class MenuScenes
             ClickObject.AD?.OpenMoreGame();
         });
 
+        var notice = Label(panel, "SaveNotice", 0f, -316f, Texts.None, 26f, Color.White, 1100f, Color.Hex("#3e2723"));
+        notice.SceneObject.AddComponent(new SaveNotice { label = notice });
+
         var settings = BuildSettings(canvas);
         var contact = BuildContact(canvas);
         menu.LianXi.Require<Button>().Click += () =>

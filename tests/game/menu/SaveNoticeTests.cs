@@ -1,0 +1,55 @@
+using Quillstorm.Engine;
+using Quillstorm.Game;
+
+namespace Quillstorm.Tests.Game.Menu;
+
+/// <summary>The main menu tells the player, once a run, when the save cannot be read or written as it should.</summary>
+public sealed class SaveNoticeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillstorm-notice-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string SaveFile => Path.Combine(_dir, "preferences.json");
+
+    private static SceneObject Notice(MenuFixture game) => game.Find("Canvas/Menu/SaveNotice");
+
+    [Theory]
+    // what is wrong with the save | the notice's key ("" none) | its English wording
+    [InlineData("nothing", "", "")]
+    [InlineData("a bad value", "save.unreadable", "Part of your save could not be read; that part starts over")]
+    [InlineData("another copy", "save.other_copy", "The game is already open elsewhere: progress here is not saved")]
+    [InlineData("a folder in its place", "save.unreadable_not_saving", "Your save could not be read: this run starts over and saves nothing")]
+    public void The_menu_says_once_when_the_save_could_not_be_read_or_will_not_be_written(string wrong, string key, string english)
+    {
+        PreferencesStore? other = null;
+        switch (wrong)
+        {
+            case "nothing": File.WriteAllText(SaveFile, "{\"ints\": {\"coins\": 40}}"); break;
+            case "a bad value": File.WriteAllText(SaveFile, "{\"ints\": {\"coins\": 12.5, \"lvlsUnlocked\": 3}}"); break;
+            case "another copy": other = new PreferencesStore(SaveFile, new Log(echoToStandardError: false)); other.SetInt("coins", 5); break;
+            case "a folder in its place": Directory.CreateDirectory(SaveFile); break;
+        }
+        try
+        {
+            using var game = new MenuFixture(preferencesDirectory: _dir).Load("Menu");
+            var notice = Notice(game);
+
+            Assert.Equal(key.Length > 0, notice.ActiveSelf);
+            if (key.Length == 0) return;
+            var label = notice.Require<Text>();
+            Assert.Equal(key, label.Local!.Key);
+            game.Runner.World.Localisation.Use(Language.English);
+            Assert.Equal(english, label.Value);
+            Assert.Contains(game.Runner.LogLines, l => l.StartsWith("error: preferences", StringComparison.Ordinal) && l.Contains(SaveFile, StringComparison.Ordinal));
+
+            // Told once: the menu met again later in the run says nothing more.
+            game.Load("LevelSelection").Load("Menu");
+            Assert.False(Notice(game).ActiveSelf);
+        }
+        finally
+        {
+            other?.Dispose();
+        }
+    }
+}
