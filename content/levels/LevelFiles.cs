@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Quillstorm.Engine;
 
 namespace Quillstorm.Content.Levels;
@@ -28,7 +27,7 @@ internal static class LevelFiles
     {
         string name = FileName(level);
         string path = Path.Combine(Folder, name);
-        var outcome = BoundedFile.TryRead(path, MaxFileBytes, out var bytes, out var problem);
+        var outcome = BoundedFile.TryReadText(path, MaxFileBytes, out var json, out var problem);
         if (outcome != FileReadOutcome.Read)
         {
             if (outcome == FileReadOutcome.Missing) problem = "there is no such file";
@@ -36,9 +35,7 @@ internal static class LevelFiles
             return null;
         }
         int before = errors.Count;
-        var text = bytes.AsSpan();
-        if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
-        var layout = LevelReader.Parse(name, Encoding.UTF8.GetString(text), errors);
+        var layout = LevelReader.Parse(name, json, errors);
         if (layout is not null) LevelValidator.Check(name, layout, errors);
         return errors.Count == before ? layout : null;
     }

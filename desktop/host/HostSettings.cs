@@ -37,25 +37,16 @@ public sealed record HostSettings
     {
         var settings = new HostSettings { Channel = channel ?? "" };
         if (path is null) return settings;
-        string text;
-        try
+        // Only a regular file of sensible size: a pipe or a device here would hang or flood the start.
+        var outcome = BoundedFile.TryReadText(path, MaxFileBytes, out var text, out var problem);
+        if (outcome == FileReadOutcome.Missing)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                log.Error($"host settings '{path}' not found; using the defaults");
-                return settings;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                log.Error($"host settings '{path}' is larger than {MaxFileBytes} bytes; using the defaults");
-                return settings;
-            }
-            text = File.ReadAllText(path);
+            log.Error($"host settings '{path}' not found; using the defaults");
+            return settings;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (outcome != FileReadOutcome.Read)
         {
-            log.Error($"host settings '{path}' cannot be read ({e.Message}); using the defaults");
+            log.Error($"host settings '{path}' cannot be read ({problem}); using the defaults");
             return settings;
         }
         return Parse(text, path, settings, log);
@@ -72,6 +63,11 @@ public sealed record HostSettings
                 return defaults;
             }
             var root = doc.RootElement;
+            if (!JsonText.AllTextValid(root, out var where))
+            {
+                log.Error($"host settings '{source}': {where} is not valid text (a lone surrogate); using the defaults");
+                return defaults;
+            }
             bool Flag(string name, bool fallback)
             {
                 if (!root.TryGetProperty(name, out var v)) return fallback;

@@ -64,6 +64,16 @@ public static class BoundedFile
         }
     }
 
+    /// <summary>As <see cref="TryRead"/>, decoded as UTF-8 past any byte-order mark.</summary>
+    public static FileReadOutcome TryReadText(string path, long maxBytes, out string text, out string problem)
+    {
+        var outcome = TryRead(path, maxBytes, out var bytes, out problem);
+        var span = bytes.AsSpan();
+        if (span.StartsWith(System.Text.Encoding.UTF8.Preamble)) span = span[System.Text.Encoding.UTF8.Preamble.Length..];
+        text = System.Text.Encoding.UTF8.GetString(span);
+        return outcome;
+    }
+
     private static FileReadOutcome TooLarge(long size, long maxBytes, out string problem)
     {
         problem = $"it is {size} bytes or more, far beyond the {maxBytes} bytes it may hold";

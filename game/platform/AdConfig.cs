@@ -33,25 +33,15 @@ public sealed class AdConfig
     /// <summary>Reads a configuration file; whatever is missing or malformed stays empty, with a log line.</summary>
     public static AdConfig Load(string path, Log? log)
     {
-        string text;
-        try
+        var outcome = BoundedFile.TryReadText(path, MaxFileBytes, out var text, out var problem);
+        if (outcome == FileReadOutcome.Missing)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                log?.Error($"ad configuration '{path}' is missing; ad ids and the store link stay empty");
-                return new AdConfig();
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                log?.Error($"ad configuration '{path}' is larger than {MaxFileBytes} bytes; ignored");
-                return new AdConfig();
-            }
-            text = File.ReadAllText(path);
+            log?.Error($"ad configuration '{path}' is missing; ad ids and the store link stay empty");
+            return new AdConfig();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (outcome != FileReadOutcome.Read)
         {
-            log?.Error($"ad configuration '{path}' cannot be read: {e.Message}");
+            log?.Error($"ad configuration '{path}' cannot be read: {problem}");
             return new AdConfig();
         }
         return Parse(text, path, log);
@@ -68,6 +58,11 @@ public sealed class AdConfig
                 return new AdConfig();
             }
             var root = doc.RootElement;
+            if (!JsonText.AllTextValid(root, out var where))
+            {
+                log?.Error($"ad configuration '{source}': {where} is not valid text (a lone surrogate); ignored");
+                return new AdConfig();
+            }
             string Read(string name)
             {
                 if (!root.TryGetProperty(name, out var v)) return "";

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Quillstorm.Engine;
 using Xunit.Abstractions;
 
@@ -170,29 +169,6 @@ public sealed class SaveSafetyTests(ITestOutputHelper output) : IDisposable
 
     // ---- what is at the save's path ----
 
-    [DllImport("libc", EntryPoint = "mkfifo")]
-    private static extern int MakeFifo(byte[] path, uint mode);
-
-    /// <summary>Puts something that is not a readable save at the path; root reads any file, so it uses kernel files then.</summary>
-    private void Place(string what)
-    {
-        switch (what)
-        {
-            case "folder": Directory.CreateDirectory(FilePath); break;
-            case "device": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
-            case "pipe": Assert.Equal(0, MakeFifo([.. System.Text.Encoding.UTF8.GetBytes(FilePath), 0], 0x1B6)); break;
-            case "input/output error": File.CreateSymbolicLink(FilePath, "/proc/self/mem"); break;
-            case "permission denied":
-                if (Environment.UserName == "root") File.CreateSymbolicLink(FilePath, "/proc/sys/vm/drop_caches");
-                else if (!OperatingSystem.IsWindows())
-                {
-                    File.WriteAllText(FilePath, "{\"ints\": {\"coins\": 5}}");
-                    File.SetUnixFileMode(FilePath, UnixFileMode.None);
-                }
-                break;
-        }
-    }
-
     [Theory]
     [InlineData("folder")]
     [InlineData("device")]
@@ -202,7 +178,7 @@ public sealed class SaveSafetyTests(ITestOutputHelper output) : IDisposable
     public void A_save_that_cannot_be_read_is_left_as_it_is_and_never_written_over(string what)
     {
         if (!OperatingSystem.IsLinux()) return;
-        Place(what);
+        OddFiles.Place(what, FilePath);
         var entry = new FileInfo(FilePath);
         var linkTarget = entry.LinkTarget;
 

@@ -215,6 +215,7 @@ public sealed class AdConfigTests
     [InlineData("not json", "not valid JSON")]
     [InlineData("[1]", "not a JSON object")]
     [InlineData("""{"storePageLink": 5, "gameID": "g"}""", "\"storePageLink\" is not a string")]
+    [InlineData("""{"gameID": "g\ud800"}""", "gameID is not valid text")]
     public void A_bad_configuration_leaves_values_empty_with_a_log_line(string text, string complaint)
     {
         var log = new Log(echoToStandardError: false);
