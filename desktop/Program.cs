@@ -32,10 +32,36 @@ public static class Program
             Console.Error.WriteLine("error: --screenshot saves a drawn frame, and drawn frames need a window (drop --headless)");
             return UsageError;
         }
+        if (options.Screenshot is { } shot && !CanWrite(shot, out var why))
+        {
+            Console.Error.WriteLine($"error: cannot write the screenshot to '{shot}': {why}");
+            return UsageError;
+        }
         if (options.ExportSounds is not null) return ExportSounds(options.ExportSounds);
         if (options.ExportIcon is not null) return IconExport.Run(options.ExportIcon);
 
         return options.Headless ? RunHeadless(options) : RaylibWindow.Run(options);
+    }
+
+    /// <summary>Whether a file can be written at <paramref name="path"/>, tried before any frame is run for it.</summary>
+    private static bool CanWrite(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return false;
+        }
     }
 
     private static int ExportSounds(string directory)

@@ -86,7 +86,7 @@ internal static class RaylibWindow
         var times = new List<double>(benchFrames ?? 0);
         long drawCalls = 0;
         var clock = new Stopwatch();
-        bool shotTaken = false;
+        bool shotTaken = false, shotSaved = true;
         long allocatedBefore = 0;
         Resize(world);
 
@@ -130,7 +130,7 @@ internal static class RaylibWindow
             while (world.Captures.TryTake(out var request)) Capture(world, scene, ui, request.Path, request.SuperSize, log);
             if (last && options.Screenshot is { } path)
             {
-                SaveScreen(path, log);
+                shotSaved = SaveScreen(path, log);
                 shotTaken = true;
             }
             Raylib.EndDrawing();
@@ -148,7 +148,7 @@ internal static class RaylibWindow
         place.SaveOnClose();
         // Read before the statistics below, which allocate their own sorted copy.
         long allocatedDuringFrames = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        if (options.Screenshot is { } late && !shotTaken) Capture(world, scene, ui, late, 1, log);
+        if (options.Screenshot is { } late && !shotTaken) shotSaved = Capture(world, scene, ui, late, 1, log);
         if (benchFrames is not null && times.Count > 0)
         {
             var (median, p99) = FrameStatistics.Summarise(times);
@@ -156,6 +156,8 @@ internal static class RaylibWindow
                 $"frames {times.Count} median {median:0.00} ms p99 {p99:0.00} ms draw calls {drawCalls / times.Count}"));
             log.Info($"bench: {allocatedDuringFrames} bytes allocated over the measured frames");
         }
+        // A screenshot asked for and not saved is a failed run, whatever the game did.
+        if (!shotSaved) return 1;
         return world.App.QuitRequested ? world.App.ExitCode : 0;
     }
 
@@ -182,35 +184,37 @@ internal static class RaylibWindow
     }
 
     /// <summary>The frame just drawn, read back before it is shown (so it keeps the window's anti-aliasing).</summary>
-    private static void SaveScreen(string path, Log log)
+    private static bool SaveScreen(string path, Log log)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        Export(image, path, log);
+        bool saved = Export(image, path, log);
         Raylib.UnloadImage(image);
+        return saved;
     }
 
     /// <summary>Draws the frame again, <paramref name="superSize"/> times the window's size, into an off-screen target and saves it.</summary>
-    private static void Capture(World world, SceneRenderer scene, UiRenderer ui, string path, int superSize, Log log)
+    private static bool Capture(World world, SceneRenderer scene, UiRenderer ui, string path, int superSize, Log log)
     {
         int w = Raylib.GetScreenWidth() * superSize, h = Raylib.GetScreenHeight() * superSize;
         var target = Raylib.LoadRenderTexture(w, h);
         if (!Raylib.IsRenderTextureValid(target))
         {
             log.Error($"capture: cannot make a {w}x{h} target for '{path}'");
-            return;
+            return false;
         }
         Raylib.BeginTextureMode(target);
         DrawFrame(world, scene, ui, w, h);
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
-        Export(image, path, log);
+        bool saved = Export(image, path, log);
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(target);
+        return saved;
     }
 
-    private static void Export(Image image, string path, Log log)
+    private static bool Export(Image image, string path, Log log)
     {
         try
         {
@@ -220,9 +224,14 @@ internal static class RaylibWindow
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"capture: cannot save '{path}': {e.Message}");
-            return;
+            return false;
         }
-        if (Raylib.ExportImage(image, path)) log.Info($"capture: saved {path} ({image.Width}x{image.Height})");
-        else log.Error($"capture: cannot save '{path}'");
+        if (Raylib.ExportImage(image, path))
+        {
+            log.Info($"capture: saved {path} ({image.Width}x{image.Height})");
+            return true;
+        }
+        log.Error($"capture: cannot save '{path}'");
+        return false;
     }
 }

@@ -170,6 +170,8 @@ public class LaunchTests
         { ["--window", "100x100"], 2, "--window takes WIDTHxHEIGHT, each from 320 to 16384, not '100x100'" },
         { ["--headless", "--screenshot", "x.png"], 2, "need a window" },
         { ["--msaa", "8"], 2, "--msaa takes 0, 2 or 4, not '8'" },
+        { ["--scene", "test-scene", "--frames", "3", "--screenshot", "/dev/null/shot.png"], 2, "cannot write the screenshot to '/dev/null/shot.png'" },
+        { ["--scene", "test-scene", "--frames", "3", "--screenshot", "/proc/shot.png"], 2, "cannot write the screenshot to '/proc/shot.png'" },
     };
 
     [Theory]
