@@ -13,7 +13,7 @@ public static class WavWriter
         Write(stream, clip);
     }
 
-    internal static void Write(Stream stream, AudioClip clip)
+    public static void Write(Stream stream, AudioClip clip)
     {
         const short channels = 1, bits = 16;
         int dataBytes = clip.Samples.Length * 2;

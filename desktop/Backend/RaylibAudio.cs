@@ -1,24 +1,34 @@
 using System.Runtime.InteropServices;
+using Quillstorm.Content;
 using Quillstorm.Engine;
 using Raylib_cs;
 
 namespace Quillstorm.Desktop.Backend;
 
 /// <summary>
-/// Plays the engine's voices on raylib's audio device: each clip is loaded once as a sound, each voice is an alias of it
-/// (so one clip can sound several times at once), and looping voices are restarted when they run out.
+/// Plays the engine's voices on raylib's audio device. One-shots: each clip is loaded once as a sound and each voice
+/// is an alias of it, so one clip can sound several times at once. Loops: each voice streams its clip as music,
+/// which runs from the last sample straight into the first; restarting a sound once it has ended would leave a
+/// gap of up to a frame, heard as a click each time round.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend
 {
     private struct Voice
     {
         public Sound Alias;
+        public Music Stream;
+        public bool Streamed;
         public bool Loop;
         public bool Paused;
     }
 
+    /// <summary>Frames per half of a stream's buffer: about a third of a second, so a slow frame does not starve it.</summary>
+    private const int StreamBufferFrames = 8192;
+
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<AudioClip> _loaded = new();
+    /// <summary>Each looping clip as a WAV image in unmanaged memory, which the decoders read for as long as they live.</summary>
+    private readonly Dictionary<AudioClip, (nint Data, int Size)> _images = new();
     private readonly Log _log;
 
     private RaylibAudio(Log log) => _log = log;
@@ -32,7 +42,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
         if (MayHaveDevice())
         {
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(log);
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+                return new RaylibAudio(log);
+            }
         }
         log.Info("audio: no sound device found; running silently");
         return new NullAudioBackend();
@@ -62,6 +76,14 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     public void StartVoice(int voiceId, AudioClip clip, float offsetSeconds, bool loop, float volume)
     {
         StopVoice(voiceId);
+        if (loop && StreamOf(clip, out var music))
+        {
+            Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+            Raylib.PlayMusicStream(music);
+            if (offsetSeconds > 0f) Raylib.SeekMusicStream(music, offsetSeconds % MathF.Max(clip.Length, 1e-3f));
+            _voices[voiceId] = new Voice { Stream = music, Streamed = true, Loop = true };
+            return;
+        }
         if (!SoundOf(clip, out var sound)) return;
         var alias = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
@@ -72,13 +94,16 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
 
     public void SetVoiceVolume(int voiceId, float volume)
     {
-        if (_voices.TryGetValue(voiceId, out var v)) Raylib.SetSoundVolume(v.Alias, Math.Clamp(volume, 0f, 1f));
+        if (!_voices.TryGetValue(voiceId, out var v)) return;
+        if (v.Streamed) Raylib.SetMusicVolume(v.Stream, Math.Clamp(volume, 0f, 1f));
+        else Raylib.SetSoundVolume(v.Alias, Math.Clamp(volume, 0f, 1f));
     }
 
     public void PauseVoice(int voiceId)
     {
         if (!_voices.TryGetValue(voiceId, out var v) || v.Paused) return;
-        Raylib.PauseSound(v.Alias);
+        if (v.Streamed) Raylib.PauseMusicStream(v.Stream);
+        else Raylib.PauseSound(v.Alias);
         v.Paused = true;
         _voices[voiceId] = v;
     }
@@ -86,16 +111,15 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     public void ResumeVoice(int voiceId)
     {
         if (!_voices.TryGetValue(voiceId, out var v) || !v.Paused) return;
-        Raylib.ResumeSound(v.Alias);
+        if (v.Streamed) Raylib.ResumeMusicStream(v.Stream);
+        else Raylib.ResumeSound(v.Alias);
         v.Paused = false;
         _voices[voiceId] = v;
     }
 
     public void StopVoice(int voiceId)
     {
-        if (!_voices.Remove(voiceId, out var v)) return;
-        Raylib.StopSound(v.Alias);
-        Raylib.UnloadSoundAlias(v.Alias);
+        if (_voices.Remove(voiceId, out var v)) Release(v);
     }
 
     public void Update()
@@ -103,8 +127,46 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
         foreach (var pair in _voices)
         {
             var v = pair.Value;
-            if (v.Loop && !v.Paused && !Raylib.IsSoundPlaying(v.Alias)) Raylib.PlaySound(v.Alias);
+            if (v.Streamed) Raylib.UpdateMusicStream(v.Stream);
+            else if (v.Loop && !v.Paused && !Raylib.IsSoundPlaying(v.Alias)) Raylib.PlaySound(v.Alias);
         }
+    }
+
+    private static void Release(in Voice v)
+    {
+        if (v.Streamed)
+        {
+            Raylib.StopMusicStream(v.Stream);
+            Raylib.UnloadMusicStream(v.Stream);
+            return;
+        }
+        Raylib.StopSound(v.Alias);
+        Raylib.UnloadSoundAlias(v.Alias);
+    }
+
+    /// <summary>A fresh stream of the clip (each voice keeps its own place in it), or false when it cannot be made.</summary>
+    private bool StreamOf(AudioClip clip, out Music music)
+    {
+        music = default;
+        if (clip.Samples.Length == 0) return false;
+        if (!_images.TryGetValue(clip, out var image))
+        {
+            using var wav = new MemoryStream();
+            WavWriter.Write(wav, clip);
+            var bytes = wav.GetBuffer().AsSpan(0, (int)wav.Length);
+            image = ((nint)NativeMemory.Alloc((nuint)bytes.Length), bytes.Length);
+            bytes.CopyTo(new Span<byte>((void*)image.Data, image.Size));
+            _images[clip] = image;
+        }
+        fixed (byte* type = ".wav\0"u8)
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)image.Data, image.Size);
+        if (!Raylib.IsMusicValid(music))
+        {
+            _log.Error($"audio: clip '{clip.Name}' could not be streamed; it loops by restarting");
+            return false;
+        }
+        music.Looping = true;
+        return true;
     }
 
     private bool SoundOf(AudioClip clip, out Sound sound)
@@ -149,12 +211,10 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
 
     public void Dispose()
     {
-        foreach (var pair in _voices)
-        {
-            Raylib.StopSound(pair.Value.Alias);
-            Raylib.UnloadSoundAlias(pair.Value.Alias);
-        }
+        foreach (var pair in _voices) Release(pair.Value);
         _voices.Clear();
+        foreach (var image in _images.Values) NativeMemory.Free((void*)image.Data);
+        _images.Clear();
         foreach (var clip in _loaded)
         {
             if (clip.BackendHandle is Sound s) Raylib.UnloadSound(s);
