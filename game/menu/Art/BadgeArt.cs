@@ -25,9 +25,9 @@ public static class BadgeArt
         float cx = width / 2f, cy = height / 2f, r = cy - 4f;
         p.Fill(Sdf.RoundRect(cx, cy + 3f, cx - 3f, cy - 5f, r), PictureCache.Shadow, softness: 5f);
         var card = Sdf.RoundRect(cx, cy, cx - 4f, cy - 5f, r);
-        p.Fill(card, Paints.Vertical(0f, height, Color.Hex("#4a3216").WithAlpha(0.96f), Color.Hex("#1e140a").WithAlpha(0.96f)));
+        p.Fill(card, Paints.Vertical(0f, height, Color.Hex("#4a3216"), Color.Hex("#1e140a")));
         p.Stroke(card, Color.Hex("#f2c14e"), 2.5f);
-        p.Fill(Sdf.Intersect(card, Sdf.RoundRect(cx, 14f, cx - r, 5f, 4f)), new Color(1f, 1f, 1f, 0.12f));
+        p.Stroke(Sdf.Grow(card, -4f), new Color(1f, 0.85f, 0.4f, 0.18f), 1.5f);
         return p.ToPicture("toast card");
     });
 

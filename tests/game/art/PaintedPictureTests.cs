@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Quillstorm.Content.Models;
 using Quillstorm.Engine;
+using Quillstorm.Game;
 using Quillstorm.Game.Art;
 
 namespace Quillstorm.Tests.Game.Art;
@@ -47,6 +48,12 @@ public sealed class PaintedPictureTests
         for (int bow = 1; bow <= 5; bow++) { int b = bow; table["bow-" + b] = () => MenuArt.Bow(b); }
         foreach (var icon in Enum.GetValues<ScreenIcon>()) table["icon-" + icon] = () => ScreenArt.Icon(icon);
         foreach (var icon in Enum.GetValues<MenuIcon>()) table["menu-icon-" + icon] = () => MenuArt.Icon(icon);
+        // One badge per emblem, the chapter badges with their pips, and one of each locked.
+        foreach (var a in AchievementTable.All.DistinctBy(a => (a.Emblem, a.Chapter)))
+            table["badge-" + a.Id] = () => BadgeArt.Badge(a, locked: false);
+        table["badge-locked-coins10000"] = () => BadgeArt.Badge(AchievementTable.All.Single(a => a.Id == "coins10000"), locked: true);
+        table["badge-locked-chapter4"] = () => BadgeArt.Badge(AchievementTable.All.Single(a => a.Id == "chapter4"), locked: true);
+        table["toast-card"] = () => BadgeArt.ToastCard(500, 96);
         return table;
     }
 
@@ -56,6 +63,24 @@ public sealed class PaintedPictureTests
         ["archer-1"] = "98c3d88d37bcfeb0",
         ["archer-2"] = "295cc7a2642d2f4d",
         ["arrow"] = "b0e0f0b84f956b8e",
+        ["badge-all_bows"] = "3c4a13cacb5ea241",
+        ["badge-all_levels"] = "2f0fa1e4a7421468",
+        ["badge-balloons25"] = "e4f9f38d5e3d24fe",
+        ["badge-both_archers"] = "964a3533675e665d",
+        ["badge-chapter1"] = "2f06e250bffa0420",
+        ["badge-chapter2"] = "9216bb0bf317acba",
+        ["badge-chapter3"] = "6ae830baa3f62e1d",
+        ["badge-chapter4"] = "a89064a55d0ffc5a",
+        ["badge-coins10000"] = "d0ea04523dbeadbe",
+        ["badge-first_gold"] = "17f24aecd7c9175c",
+        ["badge-first_win"] = "c83628858b214372",
+        ["badge-flawless"] = "602c866a57457243",
+        ["badge-fruit10"] = "93ec446040748356",
+        ["badge-hits100"] = "d1b4642b61da0d31",
+        ["badge-locked-chapter4"] = "77e4ccc74d5c0a43",
+        ["badge-locked-coins10000"] = "288e8a5fa6083c86",
+        ["badge-moving_targets"] = "58fe5eae500ea67f",
+        ["badge-scope"] = "2a58a73f4b8e1342",
         ["bar-fill"] = "6381da7961957145",
         ["bar-frame"] = "c30d277062782637",
         ["board"] = "ab53e18b5c712ae7",
@@ -111,6 +136,7 @@ public sealed class PaintedPictureTests
         ["spotlight"] = "a73d772b6bd7a119",
         ["star"] = "9e2a457ae98fa127",
         ["studio-mark"] = "8eb9783a16793d05",
+        ["toast-card"] = "7fe5f428d97ac2d4",
         ["warning"] = "d055ee9d1979424f",
         ["water"] = "cd35892f9b1c493c",
         ["windows"] = "a151e06b3e844ef2",
