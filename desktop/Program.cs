@@ -143,6 +143,7 @@ public static class Program
         var log = new Log(echoToStandardError: true);
         var built = Stopwatch.StartNew();
         Quillstorm.Game.Art.PaintedPictures.KeepOnDisk(log);
+        Content.SoundStore.KeepOnDisk(log);
         var world = CreateWorld(options, null, log);
         if (world is null) return UsageError;
         double buildMs = built.Elapsed.TotalMilliseconds;

@@ -4,7 +4,7 @@ using Quillstorm.Game;
 namespace Quillstorm.Content;
 
 /// <summary>
-/// Every sound of the game, synthesized on first use and cached. Clip names are "ingame-&lt;cue&gt;" and "menu-&lt;cue&gt;".
+/// Every sound of the game, synthesized on first use (or read back from <see cref="SoundStore"/>) and cached. Clip names are "ingame-&lt;cue&gt;" and "menu-&lt;cue&gt;".
 /// The list accessors generate all missing clips in parallel.
 /// </summary>
 public static class SoundLibrary
@@ -13,10 +13,10 @@ public static class SoundLibrary
     private static readonly MenuSounds[] MenuCues = Enum.GetValues<MenuSounds>();
 
     private static readonly Lazy<AudioClip>[] InGameCache =
-        InGameCues.Select(c => new Lazy<AudioClip>(() => SoundSynth.Generate(c), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+        InGameCues.Select(c => new Lazy<AudioClip>(() => SoundStore.LoadOrMake("ingame-" + c, () => SoundSynth.Generate(c)), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
 
     private static readonly Lazy<AudioClip>[] MenuCache =
-        MenuCues.Select(c => new Lazy<AudioClip>(() => SoundSynth.Generate(c), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+        MenuCues.Select(c => new Lazy<AudioClip>(() => SoundStore.LoadOrMake("menu-" + c, () => SoundSynth.Generate(c)), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
 
     private static readonly Lazy<IReadOnlyList<AudioClip>> InGameList = new(() =>
     {
@@ -30,7 +30,7 @@ public static class SoundLibrary
         return Array.AsReadOnly(MenuCache.Select(l => l.Value).ToArray());
     });
 
-    private static readonly Lazy<AudioClip> UnlockCache = new(SoundSynth.GenerateUnlock, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<AudioClip> UnlockCache = new(() => SoundStore.LoadOrMake("ui-Unlock", SoundSynth.GenerateUnlock), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static readonly Lazy<IReadOnlyList<AudioClip>> Distinct = new(() =>
         Array.AsReadOnly(MenuList.Value.Concat(InGameList.Value).Append(UnlockCache.Value).Distinct().ToArray()));

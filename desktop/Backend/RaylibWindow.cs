@@ -25,6 +25,7 @@ internal static class RaylibWindow
         var startBench = options.BenchStart ? new StartBench() : null;
         var log = new Log(Log.DefaultLogPath(), echoToStandardError: true);
         Quillstorm.Game.Art.PaintedPictures.KeepOnDisk(log);
+        Content.SoundStore.KeepOnDisk(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The scene is checked before any window opens, so a mistyped name fails without a flash on screen;
         // it is built once the window shows, so the window comes up at once.

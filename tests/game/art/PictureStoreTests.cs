@@ -40,7 +40,7 @@ public sealed class PictureStoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
-    public static TheoryData<string> Damages => new() { "empty", "cut short", "one pixel changed", "another size", "not ours" };
+    public static TheoryData<string> Damages => new() { "empty", "cut short", "one byte changed", "another size", "not ours" };
 
     private static byte[] Damage(byte[] file, string how)
     {
@@ -48,7 +48,7 @@ public sealed class PictureStoreTests : IDisposable
         {
             case "empty": return [];
             case "cut short": return file[..(file.Length - 9)];
-            case "one pixel changed": file[30] ^= 0x40; return file;
+            case "one byte changed": file[30] ^= 0x40; return file;
             case "another size": file[8] = 9; return file;
             default: return "{\"not\": \"a picture\"}"u8.ToArray();
         }

@@ -1,0 +1,147 @@
+using System.Buffers.Binary;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Quillstorm.Engine;
+
+/// <summary>
+/// Things made in code (painted pictures, synthesised sounds) kept on disk between runs, so a scene loads
+/// them rather than making them again. Files sit in a folder named after the build of the code that makes
+/// them (deterministic, so it changes exactly when that code does); a file that is short, garbled or fails
+/// its checksum is reported, made again and replaced.
+/// </summary>
+public sealed class BlobCache
+{
+    private const uint Magic = 0x42435351; // "QSCB"
+    private const int Version = 1;
+    private const int HeaderSize = 16;
+
+    private readonly string _folder;
+    private readonly string _what;
+    private readonly Log _log;
+    private bool _sweptOldBuilds;
+    private bool _toldWriteFailure;
+
+    /// <param name="root">The game's cache folder.</param>
+    /// <param name="kind">The sub-folder for one kind of thing, also how the log names it.</param>
+    /// <param name="maker">The assembly whose code makes the things: its build names the folder.</param>
+    public BlobCache(string root, string kind, Assembly maker, Log log)
+    {
+        _log = log;
+        _what = kind;
+        Root = Path.Combine(root, kind);
+        _folder = Path.Combine(Root, maker.ManifestModule.ModuleVersionId.ToString("N"));
+    }
+
+    public string Root { get; }
+
+    /// <summary>XDG_CACHE_HOME/quillstorm; null when there is no usable cache folder.</summary>
+    public static string? UserRoot() => DataFolders.CacheHome() is { } cache ? Path.Combine(cache, "quillstorm") : null;
+
+    public string PathFor(string key)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
+        return Path.Combine(_folder, Convert.ToHexStringLower(hash.AsSpan(0, 12)) + ".bin");
+    }
+
+    /// <summary>The stored bytes, or null when there are none or they cannot be trusted.</summary>
+    public byte[]? Load(string key)
+    {
+        string path = PathFor(key);
+        byte[] data;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"{_what} cache: cannot read '{path}' ({e.Message}); making '{key}' again");
+            return null;
+        }
+        if (Unwrap(data, out var payload) is { } fault)
+        {
+            Damaged(key, fault);
+            return null;
+        }
+        return payload;
+    }
+
+    /// <summary>For a caller whose own check of the bytes failed.</summary>
+    public void Damaged(string key, string fault) =>
+        _log.Error($"{_what} cache: '{PathFor(key)}' is damaged ({fault}); making '{key}' again");
+
+    public void Save(string key, ReadOnlySpan<byte> payload)
+    {
+        string path = PathFor(key);
+        string temporary = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            SweepOldBuilds();
+            File.WriteAllBytes(temporary, Wrap(payload));
+            // Renaming is atomic, so another run reading the same file sees all of it or none.
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temporary); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            if (_toldWriteFailure) return;
+            _toldWriteFailure = true;
+            _log.Error($"{_what} cache: cannot write under '{_folder}' ({e.Message}); they will be made again each run");
+        }
+    }
+
+    /// <summary>What earlier builds made is never read again.</summary>
+    private void SweepOldBuilds()
+    {
+        if (_sweptOldBuilds) return;
+        _sweptOldBuilds = true;
+        foreach (var dir in Directory.EnumerateDirectories(Root))
+        {
+            if (string.Equals(dir, _folder, StringComparison.Ordinal)) continue;
+            try { Directory.Delete(dir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static byte[] Wrap(ReadOnlySpan<byte> payload)
+    {
+        var data = new byte[HeaderSize + payload.Length + 8];
+        var span = data.AsSpan();
+        BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], Version);
+        BinaryPrimitives.WriteInt64LittleEndian(span[8..], payload.Length);
+        payload.CopyTo(span[HeaderSize..]);
+        BinaryPrimitives.WriteUInt64LittleEndian(span[^8..], Checksum(span[..^8]));
+        return data;
+    }
+
+    /// <summary>Null when the bytes came out whole; else what is wrong with them.</summary>
+    private static string? Unwrap(byte[] data, out byte[]? payload)
+    {
+        payload = null;
+        var span = data.AsSpan();
+        if (span.Length < HeaderSize + 8) return $"{span.Length} bytes is too short";
+        if (BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic || BinaryPrimitives.ReadInt32LittleEndian(span[4..]) != Version)
+            return "not a cache file of this version";
+        long length = BinaryPrimitives.ReadInt64LittleEndian(span[8..]);
+        if (length != span.Length - HeaderSize - 8) return $"{span.Length} bytes where the header promises {length} and {HeaderSize + 8} more";
+        if (BinaryPrimitives.ReadUInt64LittleEndian(span[^8..]) != Checksum(span[..^8])) return "checksum mismatch";
+        payload = span.Slice(HeaderSize, (int)length).ToArray();
+        return null;
+    }
+
+    /// <summary>FNV-1a over 64-bit words: enough to notice a torn or garbled file, and fast on megabytes.</summary>
+    private static ulong Checksum(ReadOnlySpan<byte> bytes)
+    {
+        ulong h = 14695981039346656037UL;
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (ulong w in words) h = (h ^ w) * 1099511628211UL;
+        foreach (byte b in bytes[(words.Length * 8)..]) h = (h ^ b) * 1099511628211UL;
+        return h;
+    }
+}
