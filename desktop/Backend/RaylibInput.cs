@@ -36,15 +36,14 @@ internal static class RaylibInput
     public static IEnumerable<Key> ActionsOf(KeyboardKey key) => Bindings.Where(b => b.Keys.Contains(key)).Select(b => b.Action);
     public static IEnumerable<Key> ActionsOf(GamepadButton button) => Bindings.Where(b => b.Buttons.Contains(button)).Select(b => b.Action);
 
-    /// <summary>An action the window itself handles, read straight from the devices this frame.</summary>
-    public static bool WentDown(Key action)
+    /// <summary>Full screen is the window's own business: set by <see cref="Feed"/>, taken by the window.</summary>
+    private static bool _fullScreenAsked;
+
+    public static bool TakeFullScreen()
     {
-        foreach (var binding in Bindings)
-        {
-            if (binding.Action != action) continue;
-            foreach (var k in binding.Keys) if (Raylib.IsKeyPressed(k)) return true;
-        }
-        return false;
+        bool asked = _fullScreenAsked;
+        _fullScreenAsked = false;
+        return asked;
     }
 
     public static void Feed(InputState input, int screenWidth, int screenHeight, float seconds)
@@ -76,6 +75,16 @@ internal static class RaylibInput
 
     private static void FeedActions(InputState input, bool pad)
     {
+        // Keys pressed and let go within one frame are only in raylib's queue of presses.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            foreach (var binding in Bindings)
+            {
+                if (Array.IndexOf(binding.Keys, key) < 0) continue;
+                if (binding.Action == Key.FullScreen) _fullScreenAsked = true;
+                input.PressKey(binding.Action);
+            }
+        }
         foreach (var binding in Bindings)
         {
             bool pressed = false, down = false;

@@ -97,11 +97,11 @@ internal static class RaylibWindow
         {
             if (benchFrames is not null && frame == BenchWarmUp) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
-            if (RaylibInput.WentDown(Key.FullScreen)) Raylib.ToggleBorderlessWindowed();
             Resize(world);
             place.Follow();
             float frameTime = Raylib.GetFrameTime();
             RaylibInput.Feed(world.Input, world.Screen.Width, world.Screen.Height, frameTime);
+            if (RaylibInput.TakeFullScreen()) Raylib.ToggleBorderlessWindowed();
             bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             if (focused && !nowFocused) world.Input.LoseFocus();
             focused = nowFocused;
