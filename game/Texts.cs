@@ -143,7 +143,7 @@ public static class Texts
 
     // ---- the desktop host's sample pages ----
     public static readonly LocalText HostBanner = new("host.banner", "示例广告：横幅");
-    public static readonly LocalText HostNativeAd = new("host.native_ad", "示例广告：原生大图");
+    public static readonly LocalText HostNativeAd = new("host.native_ad", "示例广告\n原生大图");
     public static readonly LocalText HostInterstitial = new("host.interstitial", "示例广告：插屏");
     public static readonly LocalText HostInterstitialBody = new("host.interstitial_body", "两局游戏之间的全屏广告。");
     public static readonly LocalText HostMoreGamesBody = new("host.more_games_body", "示例广告\n\n示例游戏一\n示例游戏二\n示例游戏三");
