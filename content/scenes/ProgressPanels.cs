@@ -14,7 +14,7 @@ internal static class ProgressPanels
     {
         scenes.Loaded += _ =>
         {
-            AchievementToast.Install(SoundLibrary.Unlock);
+            AchievementToast.Install(static () => SoundLibrary.Unlock);
             Achievements.Check();
         };
     }

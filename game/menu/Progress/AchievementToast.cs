@@ -23,7 +23,9 @@ public sealed class AchievementToast : Behaviour
     public Image badge = null!;
     public Text title = null!;
     public Text label = null!;
-    public AudioClip? cue;
+    /// <summary>Makes the cue the first time a toast sounds: most runs never need it, and start-up should not wait for it.</summary>
+    public Func<AudioClip?>? cue;
+    private AudioClip? _cue;
 
     private enum Phase { Idle, Waiting, Showing, Retreating }
 
@@ -45,7 +47,7 @@ public sealed class AchievementToast : Behaviour
     public bool IsShowing => _phase is Phase.Showing;
 
     /// <summary>The running game's toast, made the first time it is asked for.</summary>
-    public static AchievementToast Install(AudioClip? cue)
+    public static AchievementToast Install(Func<AudioClip?>? cue)
     {
         if (_live.IsAlive() && ReferenceEquals(_liveWorld, World.Current)) return _live!;
         _liveWorld = World.Current;
@@ -131,7 +133,8 @@ public sealed class AchievementToast : Behaviour
         ShownCount++;
         world.Log.Info("achievement toast: " + Current!.Id);
         foreach (var more in _alsoShown) world.Log.Info("achievement toast: " + more.Id);
-        if (cue is not null) SoundManager.Instance.PlayAudioClip(cue, 0.8f);
+        _cue ??= cue?.Invoke();
+        if (_cue is not null) SoundManager.Instance.PlayAudioClip(_cue, 0.8f);
         _time = float.Epsilon;
     }
 

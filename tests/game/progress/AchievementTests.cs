@@ -269,12 +269,14 @@ public sealed class AchievementTests : IDisposable
         game.Runner.StepSeconds(4f);
         Assert.Equal(0, toast.ShownCount);
         Assert.False(toast.card.ActiveSelf);
+        Assert.DoesNotContain("ui-Unlock", game.Started());
 
         game.Runner.Release(pointAtTop);
         game.Runner.StepSeconds(0.5f);
         Assert.Equal(1, toast.ShownCount);
         Assert.True(toast.IsShowing);
         Assert.Same(SavedProgress.Find("first_win"), toast.Current);
+        Assert.Contains("ui-Unlock", game.Started());
 
         // A press elsewhere leaves it be; a scene load does not cut it short.
         game.Runner.Press(game.ScreenPointOfUi(bottom.SceneObject));
