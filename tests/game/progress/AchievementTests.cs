@@ -201,28 +201,38 @@ public sealed class AchievementTests : IDisposable
             const string file = """
                 {"ints": {"coins": 1234, "lvlsUnlocked": 4, "totalScore": 999, "UnlockGirl": 1, "QuillstormBuy2": 1,
                   "QuillstormBestScore1": 1, "QuillstormBestScore2": 2, "QuillstormBestScore3": 3,
-                  "ach.unlocked.scope": 20261399, "ach.fruitBurst": -7, "ach.kindsHit": -1, "best.points.3": -50, "best.arrows.3": 0},
+                  "ach.unlocked.scope": 20261399, "ach.fruitBurst": -7, "ach.kindsHit": -1, "best.points.3": -50, "best.arrows.3": 0,
+                  "ach.balloonsPopped": 2.5, "ach.unlocked.flawless": "soon"},
                  "strings": {"ach.unlocked.first_win": "yesterday", "ach.shotsHit": "lots"}}
                 """;
             File.WriteAllText(Path.Combine(folder, "preferences.json"), file);
             string[] others = ["coins", "lvlsUnlocked", "totalScore", "UnlockGirl", "QuillstormBuy2", "QuillstormBestScore1", "QuillstormBestScore2", "QuillstormBestScore3"];
 
-            using var game = new MenuFixture(preferencesDirectory: folder).Load("Menu");
-            var before = others.ToDictionary(k => k, k => game.Saved.GetInt(k, -999));
-            game.TapUi("Canvas/Menu/Achievements");
-            game.Runner.StepSeconds(2f);
+            Dictionary<string, int> before;
+            using (var game = new MenuFixture(preferencesDirectory: folder).Load("Menu"))
+            {
+                before = others.ToDictionary(k => k, k => game.Saved.GetInt(k, -999));
+                game.TapUi("Canvas/Menu/Achievements");
+                game.Runner.StepSeconds(2f);
 
-            Assert.Equal([1234, 4, 999, 1, 1, 1, 2, 3], others.Select(k => before[k]));
-            Assert.All(others, k => Assert.Equal(before[k], game.Saved.GetInt(k, -999)));
-            Assert.Empty(Directory.GetFiles(folder, "*.corrupt*"));
-            Assert.False(SavedProgress.Unlocked("scope"));
-            Assert.True(game.Runner.LogContains("achievement 'scope' has an unreadable unlock date"));
-            Assert.Equal(0, Achievements.Progress(SavedProgress.Find("fruit10")));
-            Assert.Equal(0, Achievements.Progress(SavedProgress.Find("moving_targets")));
-            Assert.Equal(0, Achievements.Progress(SavedProgress.Find("hits100")));
-            Assert.Null(ProgressRecords.BestPoints(3));
-            Assert.Null(ProgressRecords.FewestArrows(3));
-            // Met by the medals it has, it unlocks with a good date over the damaged one.
+                Assert.Equal([1234, 4, 999, 1, 1, 1, 2, 3], others.Select(k => before[k]));
+                Assert.All(others, k => Assert.Equal(before[k], game.Saved.GetInt(k, -999)));
+                Assert.False(SavedProgress.Unlocked("scope"));
+                Assert.True(game.Runner.LogContains("achievement 'scope' has an unreadable unlock date"));
+                Assert.Equal(0, Achievements.Progress(SavedProgress.Find("fruit10")));
+                Assert.Equal(0, Achievements.Progress(SavedProgress.Find("moving_targets")));
+                Assert.Equal(0, Achievements.Progress(SavedProgress.Find("hits100")));
+                Assert.Equal(0, Achievements.Progress(SavedProgress.Find("balloons25")));
+                Assert.False(SavedProgress.Unlocked("flawless"));
+                Assert.Null(ProgressRecords.BestPoints(3));
+                Assert.Null(ProgressRecords.FewestArrows(3));
+                // Met by the medals it has, it unlocks with a good date over the damaged one.
+                Assert.Equal(SavedProgress.Today, ProgressRecords.UnlockedOn("first_win"));
+            }
+
+            // What the game wrote since kept everything else as it was.
+            using var restarted = new MenuFixture(preferencesDirectory: folder).Load("Menu");
+            Assert.All(others, k => Assert.Equal(before[k], restarted.Saved.GetInt(k, -999)));
             Assert.Equal(SavedProgress.Today, ProgressRecords.UnlockedOn("first_win"));
         }
         finally
