@@ -11,7 +11,8 @@ public class SoundLibraryTests
 
     private static IEnumerable<(AudioClip Clip, bool Loop)> AllClips() =>
         Enum.GetValues<MenuSounds>().Select(c => (SoundLibrary.Menu(c), c == MenuSounds.BG))
-            .Concat(Enum.GetValues<InGameSounds>().Select(c => (SoundLibrary.InGame(c), InGameLoops.Contains(c))));
+            .Concat(Enum.GetValues<InGameSounds>().Select(c => (SoundLibrary.InGame(c), InGameLoops.Contains(c))))
+            .Append((SoundLibrary.Unlock, false));
 
     [Fact]
     public void Generation_is_deterministic()
@@ -78,7 +79,9 @@ public class SoundLibraryTests
 
     private static IEnumerable<(string Name, CueGroup Group, float[] Samples)> Groups() =>
         Enum.GetValues<MenuSounds>().Select(c => ("menu-" + c, Mastering.GroupOf(c), SoundLibrary.Menu(c).Samples))
-            .Concat(Enum.GetValues<InGameSounds>().Select(c => ("ingame-" + c, Mastering.GroupOf(c), SoundLibrary.InGame(c).Samples)));
+            .Concat(Enum.GetValues<InGameSounds>().Select(c => ("ingame-" + c, Mastering.GroupOf(c), SoundLibrary.InGame(c).Samples)))
+            // The achievement toast sounds over the screens, with the buttons.
+            .Append((SoundLibrary.Unlock.Name, CueGroup.Interface, SoundLibrary.Unlock.Samples));
 
     [Fact]
     public void Cues_of_one_family_sound_equally_loud_and_the_families_keep_their_order()
