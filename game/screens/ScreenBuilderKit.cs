@@ -92,14 +92,16 @@ internal static class ScreenBuilderKit
     {
         var image = Picture(parent, name, x, y, w, h, ScreenArt.Button(w, h, hex));
         var node = image.SceneObject;
-        float textX = 0f;
+        float textX = 0f, textWidth = w - h * 0.5f;
         if (icon is { } i)
         {
             float iconSize = h * 0.5f;
             Picture(node, "Icon", -w / 2f + h * 0.55f, 2f, iconSize, iconSize, ScreenArt.Icon(i));
             textX = h * 0.22f;
+            // The caption's room starts where the icon ends.
+            textWidth = w - h * 1.1f;
         }
-        Label(node, "Caption", textX, 3f, caption, h * 0.36f, Color.White, w - h * 0.5f, Color.Lerp(Color.Hex(hex), Color.Black, 0.55f));
+        Label(node, "Caption", textX, 3f, caption, h * 0.36f, Color.White, textWidth, Color.Lerp(Color.Hex(hex), Color.Black, 0.55f));
         var button = node.AddComponent<Button>();
         button.Size = new Vector2(w, h);
         button.Click += onClick;

@@ -136,12 +136,105 @@ public sealed class TextFitTests(ITestOutputHelper output)
         Try("Menu", toast.title, Texts.AchToastTitle, Texts.AchToastMore(19));
     }
 
+    // ---- texts shown together ----
+
+    private sealed record Ink(string Path, string Value, float Left, float Right, float Bottom, float Top);
+
+    /// <summary>Where the letters of each shown text lie on the canvas, not the box they may use.</summary>
+    private static List<Ink> Inks(HeadlessRunner runner) =>
+        runner.World.Roots.SelectMany(r => r.GetComponentsInTree<Text>())
+            .Where(t => t.IsActiveAndEnabled && t.Value.Length > 0)
+            .Select(t =>
+            {
+                var (centre, box) = t.CanvasRect();
+                var scale = t.Transform.LossyScale;
+                float px = t.FontSize * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+                float w = Font.Width(t.Value, px), h = (t.Value.Count(c => c == '\n') + 1) * px;
+                float left = t.Align switch
+                {
+                    TextAlign.Left => centre.X - box.X / 2f,
+                    TextAlign.Right => centre.X + box.X / 2f - w,
+                    _ => centre.X - w / 2f,
+                };
+                // An eighth of a letter's height either side: two texts closer than about half a space read as one.
+                float gap = px * 0.12f;
+                return new Ink(t.SceneObject.PathName, t.Value, left - gap, left + w + gap, centre.Y - h / 2f, centre.Y + h / 2f);
+            })
+            .Where(i => i.Top - i.Bottom > 0.5f)
+            .ToList();
+
+    private static IEnumerable<string> Collisions(string state, HeadlessRunner runner)
+    {
+        // Only texts of one panel: a panel legitimately covers what lies behind it.
+        foreach (var panel in Inks(runner).GroupBy(i => TopPanel(i.Path)))
+        {
+            var inks = panel.ToList();
+            for (int a = 0; a < inks.Count; a++)
+                for (int b = a + 1; b < inks.Count; b++)
+                {
+                    var (p, q) = (inks[a], inks[b]);
+                    if (p.Left < q.Right && q.Left < p.Right && p.Bottom < q.Top && q.Bottom < p.Top)
+                        yield return $"{state}: \"{p.Value}\" ({p.Path}) runs into \"{q.Value}\" ({q.Path})";
+                }
+        }
+    }
+
+    [Theory]
+    [InlineData(Language.Chinese)]
+    [InlineData(Language.English)]
+    public void No_two_texts_shown_together_run_into_each_other(Language language)
+    {
+        var found = new List<string>();
+        void Check(string state, MenuFixture game)
+        {
+            game.Runner.StepSeconds(1.5f);
+            found.AddRange(Collisions(state, game.Runner));
+        }
+
+        using (var menu = Open("Menu", language, channel: "1007"))
+        {
+            Check("menu", menu);
+            menu.TapUi("Canvas/Menu/SettingsButton");
+            Check("settings", menu);
+            UIManager.obj!.ShowMenu();
+            menu.TapUi("Canvas/Menu/Contact");
+            Check("contact", menu);
+        }
+        using (var map = Open("LevelSelection", language))
+        {
+            Check("map", map);
+            Upgrade.mee!.Open();
+            Check("workshop", map);
+            Upgrade.mee.CloseAnim();
+            characterSelection.mee!.Open();
+            Check("characters", map);
+        }
+        using (var level = Open("level1", language))
+        {
+            Check("help card", level);
+            var ui = UIManager.obj!;
+            Find<LevelTargetDisplay>(level.Runner).SceneObject.SetActive(true);
+            Check("briefing", level);
+            ui.OnPauseClick();
+            Check("pause", level);
+            ui.OnpauseExit();
+            Find<SaveMe>(level.Runner).Open();
+            Check("continue offer", level);
+            ui.ShowFail();
+            Check("failure", level);
+            ui.ShowComplete();
+            Check("level complete", level);
+        }
+
+        Assert.True(found.Count == 0, string.Join("\n", found.Distinct()));
+    }
+
     private static T Find<T>(HeadlessRunner runner) where T : class =>
         runner.World.Roots.SelectMany(r => r.GetComponentsInTree<T>()).First();
 
-    private static MenuFixture Open(string scene, Language language)
+    private static MenuFixture Open(string scene, Language language, string channel = "")
     {
-        var game = new MenuFixture();
+        var game = new MenuFixture(channel: channel);
         game.Runner.World.Localisation.Use(language);
         if (scene == "level1") Quillstorm.Content.Boot.ChooseLevel(1);
         game.Load(scene);
