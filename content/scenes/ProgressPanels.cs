@@ -124,7 +124,7 @@ internal static class ProgressPanels
         panel.unlock = Label(totals, "Unlock", 400f, 0f, "", 23f, Color.Hex("#2e7d32"), 280f);
 
         var close = RoundButton(board, "Close", 540f, 295f, 72, Red, ScreenIcon.Close, null, panel.Close);
-        node.AddComponent(new StepBackTarget { closeButton = close, leaving = () => panel.IsClosing });
+        panel.keys = node.AddComponent(new StepBackTarget { closeButton = close, leaving = () => panel.IsClosing });
         panel.animated = [tabs, table, totals, close.SceneObject];
         return panel;
     }

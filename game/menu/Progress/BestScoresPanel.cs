@@ -32,6 +32,8 @@ public sealed class BestScoresPanel : AnimatedPanel
     public Text medalTotals = null!;
     public Text scoreTotal = null!;
     public Text unlock = null!;
+    /// <summary>The panel's desktop keys: the arrow keys press the neighbouring chapters' tabs.</summary>
+    public StepBackTarget? keys;
     /// <summary>Places the rows of a chapter in one or two columns.</summary>
     public Action<BestScoreRow[], int>? layOut;
 
@@ -66,6 +68,11 @@ public sealed class BestScoresPanel : AnimatedPanel
         _chapter = Math.Clamp(chapter, 1, AchievementTable.Chapters.Length);
         for (int i = 0; i < tabs.Length; i++)
             tabs[i].Picture = i + 1 == _chapter ? selectedTabPicture : tabPicture;
+        if (keys is not null)
+        {
+            keys.previous = _chapter > 1 ? tabs[_chapter - 2].GetComponent<Button>() : null;
+            keys.next = _chapter < tabs.Length ? tabs[_chapter].GetComponent<Button>() : null;
+        }
 
         var (first, last) = AchievementTable.Chapters[_chapter - 1];
         int count = last - first + 1;

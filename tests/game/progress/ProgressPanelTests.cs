@@ -128,6 +128,13 @@ public sealed class ProgressPanelTests : IDisposable
             Assert.Equal(12, panel.rows.Count(r => r.root.ActiveSelf && r.root.Transform.LocalPosition.X < 0f));
             Assert.Same(panel.selectedTabPicture, panel.tabs[2].Picture);
             Assert.Same(panel.tabPicture, panel.tabs[0].Picture);
+
+            // The arrow keys step through the chapters and stop at the ends.
+            game.Runner.PressKey(Key.Right);
+            game.Runner.PressKey(Key.Right);
+            Assert.Equal(4, panel.Chapter);
+            game.Runner.PressKey(Key.Left);
+            Assert.Equal(3, panel.Chapter);
         }
         finally
         {
