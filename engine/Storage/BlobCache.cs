@@ -17,6 +17,7 @@ public sealed class BlobCache
     private const uint Magic = 0x42435351; // "QSCB"
     private const int Version = 1;
     private const int HeaderSize = 16;
+    private static readonly TimeSpan KeepOtherBuilds = TimeSpan.FromDays(7);
 
     private readonly string _folder;
     private readonly string _what;
@@ -95,14 +96,18 @@ public sealed class BlobCache
         }
     }
 
-    /// <summary>What earlier builds made is never read again.</summary>
+    /// <summary>
+    /// What other builds made and has not been written for a while goes: a recent one may belong to another
+    /// copy of the game in use beside this one (a release and a build from source).
+    /// </summary>
     private void SweepOldBuilds()
     {
         if (_sweptOldBuilds) return;
         _sweptOldBuilds = true;
+        var unused = DateTime.UtcNow - KeepOtherBuilds;
         foreach (var dir in Directory.EnumerateDirectories(Root))
         {
-            if (string.Equals(dir, _folder, StringComparison.Ordinal)) continue;
+            if (string.Equals(dir, _folder, StringComparison.Ordinal) || Directory.GetLastWriteTimeUtc(dir) > unused) continue;
             try { Directory.Delete(dir, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

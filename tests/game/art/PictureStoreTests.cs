@@ -72,12 +72,14 @@ public sealed class PictureStoreTests : IDisposable
     }
 
     [Fact]
-    public void Pictures_of_an_earlier_build_are_cleared_and_an_unwritable_folder_only_costs_painting()
+    public void Pictures_of_a_build_unused_for_a_week_are_cleared_and_an_unwritable_folder_only_costs_painting()
     {
         var old = Directory.CreateDirectory(Path.Combine(_root, "pictures", "an-earlier-build")).FullName;
-        File.WriteAllText(Path.Combine(old, "x.pic"), "old");
+        var recent = Directory.CreateDirectory(Path.Combine(_root, "pictures", "another-copy-in-use")).FullName;
+        Directory.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-8));
         new PictureCache(new PictureStore(_root, _log)).Get("little", Paint);
         Assert.False(Directory.Exists(old));
+        Assert.True(Directory.Exists(recent));
 
         // A file where the cache folder should be: nothing can be written under it.
         string blocked = Path.Combine(_root, "blocked");
