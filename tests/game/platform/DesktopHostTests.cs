@@ -86,6 +86,19 @@ public sealed class DesktopHostTests
                 Assert.True(MarReceive.GetInstance().getIntersFlag());
                 Assert.Equal("MarReceive", MarReceive.GetInstance().SceneObject.Name);
             }
+            // No option: the desktop's own host, asked everything, offering nothing; --host sample: every sample placement.
+            foreach (var (args, offers) in new[] { (Array.Empty<string>(), false), (["--host", "sample"], true) })
+            {
+                PlatformStatics.Reset(null);
+                using var runner = new HeadlessRunner();
+                var host = HostSetup.Configure(runner.World, LaunchOptions.Parse(args))!;
+                var bridge = MarReceive.GetInstance();
+                Assert.Equal(Enumerable.Repeat(offers, 4), [bridge.getVideoFlag(), bridge.getIntersFlag(), bridge.getBigNativeFlag(), AndroidPlayer.HasMoreGamesList]);
+                bridge.ShowBanner("0");
+                runner.Step(2);
+                Assert.Equal(offers, host.BannerShown);
+                Assert.True(runner.LogContains("host: request 4 BannerAD"));
+            }
             PlatformStatics.Reset(null);
             using (var runner = new HeadlessRunner())
             {

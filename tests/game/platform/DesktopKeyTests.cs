@@ -171,6 +171,25 @@ public sealed class DesktopKeyTests
         Assert.True(ui.Complete.ActiveSelf);
     }
 
+    [Fact]
+    public void A_step_back_on_the_continue_offer_is_its_close_button_and_on_the_failure_screen_leaves_for_the_menu()
+    {
+        using var runner = OpenLevel1();
+        PastTheCards(runner);
+        var offer = SaveMe.mee!;
+        offer.Open();
+        runner.Step();
+        Assert.True(offer.isOpenSave);
+
+        runner.PressKey(Key.StepBack);
+        Assert.False(offer.SceneObject.ActiveSelf);
+        Assert.True(UIManager.obj!.Fail.ActiveSelf);
+
+        // Enter is its "try again"; a step back is its close button, which goes home.
+        runner.PressKey(Key.StepBack);
+        Assert.True(runner.StepUntil(() => runner.World.Scenes.CurrentName == "Menu", 30));
+    }
+
     [Theory]
     [InlineData(Key.Pause)]
     [InlineData(null)]
