@@ -6,22 +6,13 @@ namespace Quillstorm.Tests.Content;
 
 public class ArcherViewTests
 {
-    public static TheoryData<int, bool> LevelsWithAndWithoutScope()
-    {
-        var data = new TheoryData<int, bool>();
-        foreach (int level in LevelLayoutTests.Levels())
-        {
-            data.Add(level, false);
-            data.Add(level, true);
-        }
-        return data;
-    }
+    public static TheoryData<int> Levels() => LevelLayoutTests.Levels();
 
     private static readonly Vector2 Screen = new(1280, 720);
 
     [Theory]
-    [MemberData(nameof(LevelsWithAndWithoutScope))]
-    public void At_full_zoom_the_archer_hides_no_target_whichever_goal_is_aimed_at(int level, bool scope)
+    [MemberData(nameof(Levels))]
+    public void At_full_zoom_with_or_without_the_scope_the_archer_hides_no_target_wherever_the_bow_aims(int level)
     {
         using var runner = LevelView.Open(level);
         for (int i = 0; i < 4 && GameManager.paused; i++)
@@ -30,52 +21,67 @@ public class ArcherViewTests
             runner.StepSeconds(0.7f);
         }
         Assert.False(GameManager.paused);
-        Header.obj!.isHaveSnipe = scope;
         var aim = CameraStraightAim.instance!;
         var lens = aim.SceneObject.Require<Camera>();
         float wide = lens.FieldOfView;
+        var centres = TargetCentres(level);
 
-        // Hold a full draw until the zoom has come to rest.
+        // Hold a full draw until the zoom has come to rest; then the scope lets it go further still.
         runner.Press(runner.ScreenCentre);
         Assert.True(runner.StepUntil(() => aim.isPlayShoot, 60));
-        float before;
-        do
+        foreach (bool scope in new[] { false, true })
         {
-            before = lens.FieldOfView;
-            runner.Step();
-        }
-        while (lens.FieldOfView != before);
-        Assert.True(lens.FieldOfView < wide / 2f + 2f - (scope ? 10f : 0f), $"zoomed only to {lens.FieldOfView}");
-
-        var from = lens.Transform.Position;
-        float ahead = (from + 10f * lens.Transform.Forward).Z;
-        var range = CameraStraightAim.HorizontalRange(level);
-        var centres = TargetCentres(level);
-        foreach (var goal in centres)
-        {
-            // Point the camera as the aim would: at the goal's line through the aim plane, within the aim's clamps.
-            var line = goal - from;
-            var onPlane = from + line * ((ahead - from.Z) / line.Z);
-            onPlane.Y = Math.Clamp(onPlane.Y, 2f, 12f);
-            if (range is var (min, max)) onPlane.X = Math.Clamp(onPlane.X, min, max);
-            lens.Transform.LookAt(onPlane);
-
-            var silhouette = Silhouette(aim.baseobject!, lens);
-            foreach (var target in centres)
+            Header.obj!.isHaveSnipe = scope;
+            float before;
+            do
             {
-                var p = lens.WorldToScreenPoint(target, Screen);
-                if (p.Z <= lens.Near || p.X < 0 || p.Y < 0 || p.X > Screen.X || p.Y > Screen.Y) continue;
-                var pixel = new Vector2(p.X, p.Y);
-                var cover = silhouette.FirstOrDefault(t => Inside(pixel, t)).Part;
-                Assert.True(cover is null,
-                    $"level {level}{(scope ? " with the scope" : "")}: aiming at {goal}, the archer's {cover} hides the target at {target} (pixel {pixel})");
+                before = lens.FieldOfView;
+                runner.Step();
             }
+            while (lens.FieldOfView != before);
+            Assert.True(lens.FieldOfView < wide / 2f + 2f - (scope ? 10f : 0f), $"zoomed only to {lens.FieldOfView}");
+            foreach (var spot in AimSpots(level, lens, centres)) NothingHidden(level, scope ? "with the scope" : "", aim, lens, spot, centres);
         }
+
         // Back out of the zoom after the shot, the archer is whole again.
         runner.Release(runner.ScreenCentre);
         Assert.True(runner.StepUntil(() => aim.SceneObject.ActiveInHierarchy && lens.FieldOfView > wide - 2f, 600));
         runner.Step();
-        Assert.All(LevelView.Triangles(aim.baseobject!).Select(t => t.Renderer).Distinct(), r => Assert.Equal(1f, r.Material!.Color.A));
+        Assert.All(LevelView.Meshes(aim.baseobject!), d => Assert.Equal(1f, d.Renderer.Material!.Color.A));
+    }
+
+    /// <summary>
+    /// Where the aim point can be, 10 units ahead: straight at each target, and a grid over the aim's clamps (the
+    /// later levels have no sideways clamp; there the grid spans the targets).
+    /// </summary>
+    private static List<Vector3> AimSpots(int level, Camera lens, List<Vector3> centres)
+    {
+        var from = lens.Transform.Position;
+        float ahead = (from + 10f * lens.Transform.Forward).Z;
+        var spots = centres.Select(c => from + (c - from) * ((ahead - from.Z) / (c.Z - from.Z))).ToList();
+        var (min, max) = CameraStraightAim.HorizontalRange(level) ?? (spots.Min(p => p.X) - 1f, spots.Max(p => p.X) + 1f);
+        for (int i = 0; i <= 4; i++)
+            for (int j = 0; j <= 4; j++)
+                spots.Add(new Vector3(float.Lerp(min, max, i / 4f), float.Lerp(2f, 12f, j / 4f), ahead));
+        return spots;
+    }
+
+    private static void NothingHidden(int level, string how, CameraStraightAim aim, Camera lens, Vector3 spot, List<Vector3> centres)
+    {
+        // The aim point is held inside its clamps, as the aiming does.
+        spot.Y = Math.Clamp(spot.Y, 2f, 12f);
+        if (CameraStraightAim.HorizontalRange(level) is var (min, max)) spot.X = Math.Clamp(spot.X, min, max);
+        lens.Transform.LookAt(spot);
+
+        var silhouette = Silhouette(aim.baseobject!, lens);
+        foreach (var target in centres)
+        {
+            var p = lens.WorldToScreenPoint(target, Screen);
+            if (p.Z <= lens.Near || p.X < 0 || p.Y < 0 || p.X > Screen.X || p.Y > Screen.Y) continue;
+            var pixel = new Vector2(p.X, p.Y);
+            var cover = silhouette.FirstOrDefault(t => Inside(pixel, t)).Part;
+            Assert.True(cover is null, $"level {level} {how}: aiming at {spot}, the archer's {cover} hides the target at {target} (pixel {pixel})");
+        }
     }
 
     /// <summary>Where every struck object of the level sits.</summary>

@@ -17,7 +17,7 @@ public class HorizonTests
     public void Every_line_the_bow_can_take_and_the_follow_cameras_view_of_a_miss_end_in_the_levels_world(int level)
     {
         using var runner = LevelView.Open(level);
-        var scenery = LevelView.Triangles(SceneObject.Find("Level" + level)!.FindChild("Scenery")!);
+        var scenery = LevelView.Meshes(SceneObject.Find("Level" + level)!.FindChild("Scenery")!);
         var sky = SceneObject.Find("Level" + level)!.FindChild("Scenery/Sky")!.Transform.Position;
         var aim = GameManager.singleton!.maincamera!.Require<Camera>();
         var follow = GameManager.singleton.aimingcam!.SceneObject.Require<Camera>();
