@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Quillstorm.Desktop;
 using Quillstorm.Desktop.Backend;
@@ -22,7 +23,7 @@ internal static class RenderBench
     private sealed class Figures(int capacity)
     {
         public readonly List<double> Frame = new(capacity), Logic = new(capacity), Walk = new(capacity), Submit = new(capacity),
-            Wait = new(capacity), Replay = new(capacity);
+            Wait = new(capacity), Replay = new(capacity), Cpu = new(capacity), ReplayCpu = new(capacity);
         public long DrawCalls, Triangles, Frames, Allocated;
     }
 
@@ -100,14 +101,15 @@ internal static class RenderBench
 
     private static IEnumerable<Case> Cases(int[] levels)
     {
+        // Long enough for the scenery to settle and be merged, which happens once, a second or two in.
         yield return new Case("start", ["--scene", "start"], _ => true, 10);
         yield return new Case("loading", ["--scene", "loading"], _ => true, 10);
-        yield return new Case("Menu", ["--scene", "Menu"], _ => true, 30);
-        yield return new Case("LevelSelection", ["--scene", "LevelSelection"], _ => true, 30);
+        yield return new Case("Menu", ["--scene", "Menu"], _ => true, 120);
+        yield return new Case("LevelSelection", ["--scene", "LevelSelection"], _ => true, 120);
         foreach (int level in levels)
         {
             // The briefing card has settled in by then.
-            yield return new Case($"{level} briefing", ["--level", Str(level)], _ => true, 60);
+            yield return new Case($"{level} briefing", ["--level", Str(level)], _ => true, 120);
             // The scripted archer has put the card away and is drawing or has loosed.
             yield return new Case($"{level} shot", ["--level", Str(level), "--autoplay", "win"],
                 w => !GameManager.paused && GameManager.singleton.IsAlive() && (GameManager.singleton!.isPlayArrow || w.Input.PointerHeld), 1500);
@@ -144,10 +146,12 @@ internal static class RenderBench
             GameFrame(world, scene, ui, null);
             Gfx.Recording = null;
             long t0 = Stopwatch.GetTimestamp();
+            double cpu0 = CpuMs();
             Raylib.BeginDrawing();
             replay.Draw(list);
             Raylib.EndDrawing();
             figures.Replay.Add(Ms(Stopwatch.GetTimestamp() - t0));
+            figures.ReplayCpu.Add(CpuMs() - cpu0);
         }
         world.Audio.Backend.Dispose();
         return figures;
@@ -157,6 +161,7 @@ internal static class RenderBench
     private static void GameFrame(World world, SceneRenderer scene, UiRenderer ui, Figures? figures)
     {
         long t0 = Stopwatch.GetTimestamp();
+        double cpu0 = CpuMs();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != world.Screen.Width || h != world.Screen.Height) world.Screen.Resize(w, h);
         RaylibInput.Feed(world.Input, world.Screen.Width, world.Screen.Height, 1f / 60f);
@@ -169,7 +174,9 @@ internal static class RenderBench
         long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
+        double cpu = CpuMs() - cpu0;
         if (figures is null) return;
+        figures.Cpu.Add(cpu);
         figures.Frame.Add(Ms(t3 - t0));
         figures.Logic.Add(Ms(t1 - t0));
         figures.Walk.Add(Ms(scene.WalkTicks));
@@ -180,12 +187,31 @@ internal static class RenderBench
         figures.Frames++;
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>
+    /// CPU time of every thread of the process, the renderer's rasterising threads included: the work a frame takes,
+    /// which other programs on the machine stretch far less than the wall-clock time.
+    /// </summary>
+    private static double CpuMs()
+    {
+        const int processCpuTime = 2;
+        return ClockGetTime(processCpuTime, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
+    }
+
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private static double Median(List<double> xs) => FrameStatistics.Summarise(xs).Median;
 
     private static string Header() =>
-        $"{"scene",-16}{"median",8}{"p99",8}{"fps",6}{"calls",7}{"tris",8}{"logic",7}{"walk",7}{"submit",8}{"wait",7}{"bare",7}{"ratio",7}{"alloc B",9}";
+        $"{"scene",-16}{"median",8}{"p99",8}{"fps",6}{"calls",7}{"tris",8}{"logic",7}{"walk",7}{"submit",8}{"wait",7}{"bare",7}{"ratio",7}{"cpu",7}{"b.cpu",7}{"alloc B",9}";
 
     private static string Row(string name, Figures f)
     {
@@ -194,7 +220,7 @@ internal static class RenderBench
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"{name,-16}{median,8:0.00}{p99,8:0.00}{1000 / median,6:0}{f.DrawCalls / f.Frames,7}{f.Triangles / f.Frames,8}");
         sb.Append(CultureInfo.InvariantCulture, $"{Median(f.Logic),7:0.00}{Median(f.Walk),7:0.00}{Median(f.Submit),8:0.00}{Median(f.Wait),7:0.00}");
-        sb.Append(CultureInfo.InvariantCulture, $"{bare,7:0.00}{median / bare,7:0.00}{f.Allocated,9}");
+        sb.Append(CultureInfo.InvariantCulture, $"{bare,7:0.00}{median / bare,7:0.00}{Median(f.Cpu),7:0.0}{Median(f.ReplayCpu),7:0.0}{f.Allocated,9}");
         return sb.ToString();
     }
 }

@@ -13,6 +13,8 @@ internal sealed class GpuMesh
     public RlMesh Mesh;
     public int Id;
     public bool Valid;
+    /// <summary>Around the vertices, in the mesh's own space.</summary>
+    public Aabb Bounds;
 }
 
 /// <summary>Uploads engine meshes and pictures once, keeping the handle on the engine object.</summary>
@@ -60,8 +62,18 @@ internal static unsafe class GpuResources
         for (int i = 0; i < mesh.Indices.Length; i++) m.Indices[i] = (ushort)mesh.Indices[i];
         Raylib.UploadMesh(ref m, false);
         gpu.Mesh = m;
+        gpu.Bounds = Aabb.Of(mesh.Positions);
         gpu.Valid = true;
         return gpu;
+    }
+
+    /// <summary>Frees a mesh made for one scene (merged scenery); drawing it again uploads it anew.</summary>
+    public static void Release(EngineMesh mesh)
+    {
+        if (mesh.BackendHandle is not GpuMesh gpu) return;
+        mesh.BackendHandle = null;
+        if (gpu.Valid) Raylib.UnloadMesh(gpu.Mesh);
+        gpu.Valid = false;
     }
 
     private static string? Problem(EngineMesh mesh)

@@ -8,13 +8,16 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Quillstorm.Desktop.Backend;
 
-/// <summary>Draws the 3D view: sky, meshes (instanced where many share mesh and material), particles and 3D text.</summary>
+/// <summary>
+/// Draws the 3D view: sky, meshes (settled scenery merged, instanced where many share mesh and material,
+/// what lies outside the view left out, near before far), particles and 3D text.
+/// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Groups at least this large go out as one instanced draw.</summary>
     private const int InstancingThreshold = 4;
 
-    private struct DrawItem
+    internal struct DrawItem
     {
         public GpuMesh Mesh;
         public EngineMaterial Material;
@@ -22,7 +25,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4 World;
         public float Depth;
         public bool Mirrored;
+        /// <summary>Set when the item is merged scenery standing in for many parts.</summary>
+        public StaticScenery.Batch? Batch;
     }
+
+    /// <summary>A run of opaque items drawn together, and how near its nearest item is.</summary>
+    private record struct Run(int Start, int Count, float Depth);
 
     private sealed class MaterialSlot { public int Id; }
 
@@ -35,6 +43,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     };
 
     private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
+    // Near first, so the depth test turns away most of what lies behind before it is shaded.
+    private static readonly Comparison<Run> NearToFar = (a, b) => a.Depth.CompareTo(b.Depth);
 
     private readonly Log _log;
     private readonly FontAtlas _font;
@@ -48,6 +58,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _nextMaterialId;
 
     private readonly List<DrawItem> _opaque = new(512);
+    private readonly List<Run> _runs = new(256);
+    private readonly StaticScenery _static;
+    private readonly Func<EngineMaterial, int> _materialIdOf;
+    private Frustum _frustum;
     private readonly List<DrawItem> _transparent = new(64);
     private readonly List<ParticleBurst> _bursts = new();
     private readonly List<TextMesh3D> _texts = new();
@@ -65,7 +79,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _instanced.Shader;
         _white = _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _static = new StaticScenery(log);
+        _materialIdOf = MaterialId;
     }
+
+    /// <summary>Off, every part is drawn on its own as the scene has it (the render benchmark compares the two).</summary>
+    public bool MergeScenery { get; set; } = true;
 
     /// <summary>Time the last <see cref="Draw"/> spent walking the scene and sorting what it found.</summary>
     public long WalkTicks { get; private set; }
@@ -80,12 +99,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null) return;
 
         var screen = new Vector2(width, height);
+        float aspect = width / (float)Math.Max(1, height);
         long walkStart = Stopwatch.GetTimestamp();
-        Gather(world, camera);
+        Gather(world, camera, aspect);
         WalkTicks = Stopwatch.GetTimestamp() - walkStart;
         DrawSky(camera, settings, width, height, screen);
 
-        float aspect = width / (float)Math.Max(1, height);
         Gfx.Begin3D(camera.ProjectionMatrix(aspect), camera.ViewMatrix, _single, _instanced, Lighting(camera, settings));
         DrawOpaque();
         DrawTransparent();
@@ -97,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- gathering ----
 
-    private void Gather(World world, Camera camera)
+    private void Gather(World world, Camera camera, float aspect)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -105,10 +124,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _texts.Clear();
         _sun = null;
         var view = camera.ViewMatrix;
+        _frustum = new Frustum(view * camera.ProjectionMatrix(aspect));
+        _static.BeginFrame();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], view);
+
+        int before = _opaque.Count;
+        _static.Finish(_opaque, _materialIdOf);
+        // Batches, and the parts of any batch that broke this frame, are placed and culled here.
+        for (int k = _opaque.Count - 1; k >= before; k--)
+        {
+            var item = _opaque[k];
+            var box = item.Mesh.Bounds.Transformed(item.World);
+            if (!_frustum.Intersects(box)) _opaque.RemoveAt(k);
+            else _opaque[k] = item with { Depth = Vector3.Transform(box.Centre, view).Z };
+        }
         _opaque.Sort(ByState);
         _transparent.Sort(BackToFront);
+        GroupRuns();
+    }
+
+    /// <summary>Items of one material and mesh side by side become one run (one instanced draw when there are enough).</summary>
+    private void GroupRuns()
+    {
+        _runs.Clear();
+        int i = 0;
+        while (i < _opaque.Count)
+        {
+            var first = _opaque[i];
+            float depth = first.Depth;
+            int end = i + 1;
+            while (end < _opaque.Count && _opaque[end].MaterialId == first.MaterialId && _opaque[end].Mesh == first.Mesh && _opaque[end].Mirrored == first.Mirrored)
+                depth = MathF.Min(depth, _opaque[end++].Depth);
+            _runs.Add(new Run(i, end - i, depth));
+            i = end;
+        }
+        _runs.Sort(NearToFar);
     }
 
     private void Visit(SceneObject obj, Matrix4x4 view)
@@ -154,14 +205,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             World = world,
             Mirrored = world.GetDeterminant() < 0f,
         };
-        if (material.Color.A < 0.999f)
+        bool opaque = material.Color.A >= 0.999f;
+        // A merged batch answers for its parts, in view or not: it is culled as a whole.
+        if (opaque && MergeScenery && _static.Offer(renderer, material, item, mesh)) return;
+        var box = gpu.Bounds.Transformed(world);
+        if (!_frustum.Intersects(box)) return;
+        if (opaque)
         {
-            item.Depth = Vector3.Transform(world.Translation, view).Z;
-            _transparent.Add(item);
+            item.Depth = Vector3.Transform(box.Centre, view).Z;
+            _opaque.Add(item);
         }
         else
         {
-            _opaque.Add(item);
+            item.Depth = Vector3.Transform(world.Translation, view).Z;
+            _transparent.Add(item);
         }
     }
 
@@ -216,16 +273,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
-        int i = 0;
-        while (i < _opaque.Count)
+        foreach (var (start, count, _) in _runs)
         {
-            var first = _opaque[i];
-            int end = i + 1;
-            while (end < _opaque.Count && _opaque[end].MaterialId == first.MaterialId && _opaque[end].Mesh == first.Mesh && _opaque[end].Mirrored == first.Mirrored) end++;
-            int count = end - i;
-            if (count >= InstancingThreshold && !first.Mirrored) DrawInstanced(i, count);
-            else for (int k = i; k < end; k++) DrawSingle(_opaque[k]);
-            i = end;
+            if (count >= InstancingThreshold && !_opaque[start].Mirrored) DrawInstanced(start, count);
+            else for (int k = start; k < start + count; k++) DrawSingle(_opaque[k]);
         }
     }
 
@@ -293,6 +344,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _static.Dispose();
         _single.Unload();
         _instanced.Unload();
     }
