@@ -33,8 +33,11 @@ public class loading : Behaviour
     public void loadNextScene()
     {
         var world = World.Current;
-        world.Preferences.SetInt(SavedState.ArrowsShot, 0);
-        world.Preferences.SetInt(SavedState.Par, 0);
+        using (world.Preferences.BeginBatch())
+        {
+            world.Preferences.SetInt(SavedState.ArrowsShot, 0);
+            world.Preferences.SetInt(SavedState.Par, 0);
+        }
         string target = sceneName;
         // A level scene that is not built yet must not strand the player on the loading bar.
         if (string.IsNullOrEmpty(target) || !world.Scenes.Has(target))
