@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Quillstorm.Engine;
@@ -47,6 +48,7 @@ public sealed partial class PreferencesStore
             }
             Step(WriteStep.Replace, tmp);
             File.Move(tmp, Path!, overwrite: true);
+            SyncFolder(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!)));
             _pending = false;
             if (_lastWriteFailed) _log.Info($"preferences: saved to '{Path}' again");
             _lastWriteFailed = false;
@@ -59,6 +61,33 @@ public sealed partial class PreferencesStore
             _lastWriteFailed = true;
             _log.Error($"preferences could not be saved to '{Path}' ({e.Message}); changes are kept and written with the next save");
         }
+    }
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+    private static extern int Open(byte[] path, int flags);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "fsync")]
+    private static extern int FileSync(int fd);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "close")]
+    private static extern int Close(int fd);
+
+    /// <summary>
+    /// Flushes the folder's entry list, so the rename itself survives a power cut and a write acknowledged as
+    /// saved stays saved. Best effort: the file is already whole either way.
+    /// </summary>
+    private static void SyncFolder(string? folder)
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(folder)) return;
+        const int ReadOnlyCloseOnExec = 0x80000;
+        try
+        {
+            int fd = Open([.. System.Text.Encoding.UTF8.GetBytes(folder), 0], ReadOnlyCloseOnExec);
+            if (fd < 0) return;
+            FileSync(fd);
+            Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     private void Step(WriteStep step, string tmp) => BeforeStep?.Invoke(step, tmp);
