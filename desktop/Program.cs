@@ -103,6 +103,8 @@ public static class Program
             prefs = Path.Combine(options.PrefsDirectory, "preferences.json");
         }
         var world = new World(new WorldOptions { PreferencesPath = prefs, Log = log, AudioBackend = audio });
+        // Read the save and take its lock now, so a second copy knows from its first frame that it only reads.
+        _ = world.Preferences.Problems;
         DesktopGame.Configure(world, options);
 
         // A level on its own opens in the scene of its chapter.
