@@ -12,6 +12,8 @@ public sealed class StepBackTarget : Behaviour
     public Button? closeButton;
     public Action? stepBack;
     public Button? primary;
+    /// <summary>A confirm on a card that has no button of its own: it goes on as a tap would.</summary>
+    public Action? confirm;
     public Button? previous;
     public Button? next;
     /// <summary>True while the panel is already on its way out: it no longer takes keys.</summary>
@@ -27,6 +29,14 @@ public sealed class StepBackTarget : Behaviour
     {
         if (Press(closeButton)) return;
         stepBack?.Invoke();
+    }
+
+    internal bool Confirm()
+    {
+        if (Press(primary)) return true;
+        if (confirm is null) return false;
+        confirm();
+        return true;
     }
 
     internal static bool Press(Button? button)
@@ -93,7 +103,7 @@ public static class PanelStack
                 screenStepBack();
             }
         }
-        if (input.KeyWentDown(Key.Confirm) && StepBackTarget.Press(top is not null ? top.primary : screenPrimary))
+        if (input.KeyWentDown(Key.Confirm) && (top is not null ? top.Confirm() : StepBackTarget.Press(screenPrimary)))
             input.TakePress(Key.Confirm);
         if (top is null) return;
         if (input.KeyWentDown(Key.Left) && StepBackTarget.Press(top.previous)) input.TakePress(Key.Left);

@@ -59,7 +59,7 @@ public static class LevelScreensBuilder
     {
         var panel = Node(parent, "HelpPopUp");
         var help = panel.AddComponent<HelpPopUp>();
-        panel.AddComponent(new StepBackTarget { stepBack = help.Close });
+        panel.AddComponent(new StepBackTarget { stepBack = help.Close, confirm = help.Close });
         help.blackbg = Backdrop(panel, 0.8f);
         var board = Board(panel, "Board", 0f, 0f, 760, 440).SceneObject;
         help.board = board;
@@ -92,6 +92,7 @@ public static class LevelScreensBuilder
         Backdrop(panel, 0.55f);
         var board = Board(panel, "Board", 0f, 0f, 780, 480).SceneObject;
         var brief = panel.AddComponent<LevelTargetDisplay>();
+        panel.AddComponent(new StepBackTarget { confirm = brief.HideBoard });
         brief.board = board;
         brief.lvlnumber = Ribbon(board, 225f, Texts.LevelTitle(1), 460);
 

@@ -126,19 +126,16 @@ public sealed class DesktopKeyTests
         return runner;
     }
 
-    /// <summary>The help card goes on a step back, the briefing on a tap.</summary>
+    /// <summary>The help card goes on a step back, the briefing on Enter, as each would on a tap.</summary>
     private static void PastTheCards(HeadlessRunner runner)
     {
         Assert.True(HelpPopUp.instance!.SceneObject.ActiveSelf);
         runner.PressKey(Key.StepBack);
         Assert.False(HelpPopUp.instance.SceneObject.ActiveSelf);
         runner.StepSeconds(0.7f);
-        for (int i = 0; i < 3 && GameManager.paused; i++)
-        {
-            runner.Tap(runner.ScreenCentre);
-            runner.StepSeconds(0.7f);
-        }
-        Assert.False(GameManager.paused);
+        Assert.True(GameManager.paused);
+        runner.PressKey(Key.Confirm);
+        Assert.True(runner.StepUntil(() => !GameManager.paused, 60));
     }
 
     [Fact]
