@@ -92,7 +92,10 @@ internal static unsafe class GpuResources
     public static Texture2D Texture(Picture picture)
     {
         if (picture.BackendHandle is Texture2D ready) return ready;
-        var handle = GCHandle.Alloc(picture.Pixels, GCHandleType.Pinned);
+        // The mipmaps are made here rather than by the driver: a software renderer makes them through its
+        // whole pipeline, a tenth of a second for a scene's pictures, all in the frame that first shows them.
+        var chain = MipChain(picture, out int levels);
+        var handle = GCHandle.Alloc(chain, GCHandleType.Pinned);
         Texture2D texture;
         try
         {
@@ -101,7 +104,7 @@ internal static unsafe class GpuResources
                 Data = (void*)handle.AddrOfPinnedObject(),
                 Width = picture.Width,
                 Height = picture.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(image);
@@ -110,10 +113,51 @@ internal static unsafe class GpuResources
         {
             handle.Free();
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         picture.BackendHandle = texture;
         return texture;
+    }
+
+    /// <summary>
+    /// The picture followed by each half-size level down to one pixel, laid out as raylib uploads them:
+    /// every level averages the 2x2 pixels under it (the odd last row or column of a level is left out).
+    /// </summary>
+    internal static byte[] MipChain(Picture picture, out int levels)
+    {
+        int w = picture.Width, h = picture.Height;
+        levels = 1;
+        long total = (long)w * h * 4;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += (long)lw * lh * 4;
+        }
+        var chain = new byte[total];
+        picture.Pixels.CopyTo(chain, 0);
+        int from = 0, to = w * h * 4;
+        for (int level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    int a = from + (y0 * w + x0) * 4, b = from + (y0 * w + x1) * 4;
+                    int c = from + (y1 * w + x0) * 4, d = from + (y1 * w + x1) * 4;
+                    int o = to + (y * nw + x) * 4;
+                    for (int k = 0; k < 4; k++)
+                        chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                }
+            }
+            from = to;
+            to += nw * nh * 4;
+            w = nw;
+            h = nh;
+        }
+        return chain;
     }
 }
