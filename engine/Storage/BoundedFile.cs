@@ -100,7 +100,7 @@ public static class BoundedFile
     private const uint StatxType = 0x1, StatxSize = 0x200;
     private const int ModeOffset = 28, SizeOffset = 40, StatxBufferSize = 256;
     private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeDirectory = 0x4000;
-    private const int ENOENT = 2, ENOTDIR = 20;
+    private const int ENOENT = 2, EACCES = 13, ENOTDIR = 20;
 
     // statx's layout is the same on every Linux architecture, unlike stat's.
     [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
@@ -126,9 +126,10 @@ public static class BoundedFile
         {
             int errno = Marshal.GetLastPInvokeError();
             if (errno is ENOENT or ENOTDIR) return true;
-            // Permission and other faults: let the open report them in its own words.
-            kind = FileKind.Regular;
-            return true;
+            // A folder on the way that may not be searched: let the open report it in its own words.
+            if (errno == EACCES) { kind = FileKind.Regular; return true; }
+            // statx itself refused (an old kernel, a sandbox): fall back to what .NET can tell.
+            return false;
         }
         int mode = BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask;
         size = (long)BitConverter.ToUInt64(buffer, SizeOffset);
