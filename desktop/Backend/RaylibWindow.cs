@@ -116,10 +116,11 @@ internal static class RaylibWindow
                 wasMinimized = true;
                 continue;
             }
-            wasMinimized = false;
-            // Scripted runs step once a frame so they come out the same each time; a player's run keeps to real time.
+            // Scripted runs step once a frame so they come out the same each time; a player's run keeps to real time,
+            // except for the time spent minimized, which the game does not catch up on.
             if (scripted) world.Step(Clock.FixedStep);
-            else stepper.Run(world, frameTime);
+            else stepper.Run(world, wasMinimized ? Clock.FixedStep : frameTime);
+            wasMinimized = false;
             startBench?.Stepped(clock.Elapsed.TotalMilliseconds);
             bool last = lastFrame is { } end && frame + 1 >= end || world.App.QuitRequested;
 
