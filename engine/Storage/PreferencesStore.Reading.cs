@@ -7,6 +7,9 @@ public sealed partial class PreferencesStore
 {
     private const int NamedKeysInLog = 10;
 
+    /// <summary>Where values that could not be read are kept, reported once and never again.</summary>
+    private const string UnreadableSection = "unreadable";
+
     private FileStream? _lockFile;
     private bool _writesDisabled;
     private SaveProblems _problems;
@@ -114,7 +117,7 @@ public sealed partial class PreferencesStore
         {
             var reader = new Utf8JsonReader(span, new JsonReaderOptions { MaxDepth = 16 });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) broken = "the top level is not an object";
-            else ReadSections(ref reader, bad);
+            else ReadSections(ref reader, bad, span);
         }
         catch (JsonException e)
         {
@@ -130,22 +133,25 @@ public sealed partial class PreferencesStore
             what.AppendJoin(", ", bad.Take(NamedKeysInLog).Select(k => "'" + k + "'"));
             if (bad.Count > NamedKeysInLog) what.Append(", ...");
             what.Append(bad.Count == 1 ? " cannot be read and reads as its default" : " cannot be read and read as their defaults");
+            what.Append(" (kept as found)");
         }
         if (broken is not null)
         {
             if (what.Length > 0) what.Append("; ");
             what.Append("the rest is not readable (").Append(broken).Append(')');
-            int kept = _ints.Count + _strings.Count;
+            int kept = _ints.Count + _strings.Count + _unreadable.Count;
             if (kept > 0) what.Append(", the ").Append(kept).Append(kept == 1 ? " key before it is kept" : " keys before it are kept");
         }
         CopyAside(what.ToString());
     }
 
-    private void ReadSections(ref Utf8JsonReader reader, List<string> bad)
+    private void ReadSections(ref Utf8JsonReader reader, List<string> bad, ReadOnlySpan<byte> file)
     {
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            string section = reader.ValueTextEquals("ints") ? "ints" : reader.ValueTextEquals("strings") ? "strings" : "";
+            string section = reader.ValueTextEquals("ints") ? "ints"
+                : reader.ValueTextEquals("strings") ? "strings"
+                : reader.ValueTextEquals(UnreadableSection) ? UnreadableSection : "";
             reader.Read();
             // Unknown sections are tolerated so an older build can read a newer file.
             if (section.Length == 0 || reader.TokenType != JsonTokenType.StartObject)
@@ -163,13 +169,18 @@ public sealed partial class PreferencesStore
                     bad.Add("(a key that is not valid text)");
                     reader.Skip();
                 }
-                else if (section == "ints")
+                else if (section == "ints" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v)) { _strings.Remove(key); _ints[key] = v; }
+                else if (section == "strings" && reader.TokenType == JsonTokenType.String && ReadText(ref reader) is { } text) { _ints.Remove(key); _strings[key] = text; }
+                else
                 {
-                    if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v)) { _strings.Remove(key); _ints[key] = v; }
-                    else { bad.Add(key); reader.Skip(); }
+                    // Reported when first found; kept as it was from then on.
+                    if (section != UnreadableSection) bad.Add(key);
+                    long start = reader.TokenStartIndex;
+                    reader.Skip();
+                    _ints.Remove(key);
+                    _strings.Remove(key);
+                    _unreadable[key] = file[(int)start..(int)reader.BytesConsumed].ToArray();
                 }
-                else if (reader.TokenType == JsonTokenType.String && ReadText(ref reader) is { } text) { _ints.Remove(key); _strings[key] = text; }
-                else { bad.Add(key); reader.Skip(); }
             }
         }
         if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the file ends early");

@@ -40,6 +40,12 @@ public sealed partial class PreferencesStore
                     json.WriteStartObject("strings");
                     foreach (var (k, v) in _strings) json.WriteString(k, v);
                     json.WriteEndObject();
+                    if (_unreadable.Count > 0)
+                    {
+                        json.WriteStartObject(UnreadableSection);
+                        foreach (var (k, raw) in _unreadable) { json.WritePropertyName(k); json.WriteRawValue(raw, skipInputValidation: true); }
+                        json.WriteEndObject();
+                    }
                     json.WriteEndObject();
                     json.Flush();
                 }

@@ -30,6 +30,9 @@ public sealed partial class PreferencesStore : IDisposable
     private readonly Lock _gate = new();
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Keys whose value could not be read, with that value as it was in the file: they read as their defaults but
+    // still count as present (a bought bow is told by its key alone), and are written back untouched.
+    private readonly Dictionary<string, byte[]> _unreadable = new(StringComparer.Ordinal);
     private bool _loaded;
     private int _batchDepth;
     private bool _pending;
@@ -57,7 +60,7 @@ public sealed partial class PreferencesStore : IDisposable
         lock (_gate)
         {
             EnsureLoaded();
-            return _ints.ContainsKey(key) || _strings.ContainsKey(key);
+            return _ints.ContainsKey(key) || _strings.ContainsKey(key) || _unreadable.ContainsKey(key);
         }
     }
 
@@ -80,6 +83,7 @@ public sealed partial class PreferencesStore : IDisposable
             key = SafeText.Scrub(key);
             if (_ints.TryGetValue(key, out var old) && old == value && !_pending) return;
             _strings.Remove(key);
+            _unreadable.Remove(key);
             _ints[key] = value;
             Changed();
         }
@@ -111,6 +115,7 @@ public sealed partial class PreferencesStore : IDisposable
             value = SafeText.Scrub(value);
             if (_strings.TryGetValue(key, out var old) && old == value && !_pending) return;
             _ints.Remove(key);
+            _unreadable.Remove(key);
             _strings[key] = value;
             Changed();
         }
@@ -122,7 +127,7 @@ public sealed partial class PreferencesStore : IDisposable
         lock (_gate)
         {
             EnsureLoaded();
-            bool removed = _ints.Remove(key) | _strings.Remove(key);
+            bool removed = _ints.Remove(key) | _strings.Remove(key) | _unreadable.Remove(key);
             if (removed) Changed();
         }
     }

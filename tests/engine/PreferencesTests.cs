@@ -202,7 +202,14 @@ public sealed class PreferencesTests : IDisposable
             if (int.TryParse(kv[1], out int n)) Assert.Equal(n, store.GetInt(kv[0]));
             else Assert.Equal(kv[1], store.GetString(kv[0]));
         }
-        if (survivors.All(kv => kv[0] != "coins")) Assert.False(store.HasKey("coins"));
+        var unreadable = System.Text.RegularExpressions.Regex.Matches(named, "'([^'(]+)'").Select(m => m.Groups[1].Value).ToList();
+        foreach (var key in unreadable)
+        {
+            Assert.Equal(-7, store.GetInt(key, -7));
+            Assert.Equal("d", store.GetString(key, "d"));
+            Assert.True(store.HasKey(key), key); // still there: a bought bow is told by its key alone
+        }
+        if (survivors.All(kv => kv[0] != "coins") && unreadable.All(k => k != "coins")) Assert.False(store.HasKey("coins"));
         Assert.Equal(SaveProblems.PartlyUnreadable, store.Problems);
         Assert.False(store.IsReadOnly);
 
@@ -219,6 +226,8 @@ public sealed class PreferencesTests : IDisposable
         using var next = Open();
         Assert.Equal(9, next.GetInt("Point"));
         foreach (var kv in survivors) Assert.True(next.HasKey(kv[0]), kv[0]);
+        // Values that could not be read are kept as they were, and not reported again.
+        foreach (var key in unreadable) Assert.True(next.HasKey(key) && next.GetInt(key, -7) == -7, key);
         Assert.Equal(SaveProblems.None, next.Problems);
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Single(_log.Lines);

@@ -60,6 +60,20 @@ public sealed class SavedStateTests
         Assert.Equal(0, SavedState.GetBestScore(1));
     }
 
+    [Fact]
+    public void A_damaged_value_reads_as_its_default_but_a_bought_bow_stays_bought()
+    {
+        using var runner = Fresh();
+        File.WriteAllText(Path.Combine(runner.PreferencesDirectory, "preferences.json"),
+            """{"ints": {"QuillstormBuy3": 1.5, "UnlockGirl": "yes", "coins": 99999999999, "lvlsUnlocked": 6}}""");
+
+        Assert.True(SavedState.IsBowBought(3));
+        Assert.False(SavedState.IsGirlUnlocked()); // its value counts, and it reads as 0
+        Assert.Equal(0, storeManager.getCoins());
+        Assert.Equal(6, SavedState.GetLevelsUnlocked());
+        Assert.Equal(SaveProblems.PartlyUnreadable, runner.World.Preferences.Problems);
+    }
+
     [Theory]
     // starting balance (null: absent), change (+ add, - remove), balance after
     [InlineData(null, -300, -300)]
