@@ -17,6 +17,7 @@ namespace Quillstorm.Bench;
 /// </summary>
 internal static class RenderBench
 {
+    /// <summary>A scene to measure: frames run unmeasured until <see cref="Ready"/> holds or <see cref="MaxWarmUp"/> have passed.</summary>
     private sealed record Case(string Name, string[] Args, Func<World, bool> Ready, int MaxWarmUp);
 
     /// <summary>Sized up front so that recording a frame's figures allocates nothing in the measured frames.</summary>
@@ -102,14 +103,14 @@ internal static class RenderBench
     private static IEnumerable<Case> Cases(int[] levels)
     {
         // Long enough for the scenery to settle and be merged, which happens once, a second or two in.
-        yield return new Case("start", ["--scene", "start"], _ => true, 10);
-        yield return new Case("loading", ["--scene", "loading"], _ => true, 10);
-        yield return new Case("Menu", ["--scene", "Menu"], _ => true, 120);
-        yield return new Case("LevelSelection", ["--scene", "LevelSelection"], _ => true, 120);
+        yield return new Case("start", ["--scene", "start"], _ => false, 10);
+        yield return new Case("loading", ["--scene", "loading"], _ => false, 10);
+        yield return new Case("Menu", ["--scene", "Menu"], _ => false, 60);
+        yield return new Case("LevelSelection", ["--scene", "LevelSelection"], _ => false, 60);
         foreach (int level in levels)
         {
             // The briefing card has settled in by then.
-            yield return new Case($"{level} briefing", ["--level", Str(level)], _ => true, 120);
+            yield return new Case($"{level} briefing", ["--level", Str(level)], _ => false, 60);
             // The scripted archer has put the card away and is drawing or has loosed.
             yield return new Case($"{level} shot", ["--level", Str(level), "--autoplay", "win"],
                 w => !GameManager.paused && GameManager.singleton.IsAlive() && (GameManager.singleton!.isPlayArrow || w.Input.PointerHeld), 1500);
@@ -169,6 +170,7 @@ internal static class RenderBench
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Gfx.BeginFrame();
+        ui.FindDim(world, w, h);
         scene.Draw(world, w, h);
         ui.Draw(world, w, h);
         long t2 = Stopwatch.GetTimestamp();

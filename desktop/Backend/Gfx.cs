@@ -14,6 +14,8 @@ internal static unsafe class Gfx
     public static int DrawCalls;
     public static long Triangles;
     public static DrawList? Recording;
+    /// <summary>What every colour is multiplied by: below 1 while drawing what lies under a full-screen veil.</summary>
+    public static float Shade = 1f;
     private static bool _unlit;
     private static Vector2 _offset, _scale;
 
@@ -29,6 +31,9 @@ internal static unsafe class Gfx
 
     private static byte Byte(float v) => float.IsNaN(v) ? (byte)0 : (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
+    private static Color Shaded(Color c) =>
+        Shade >= 1f ? c : new Color((byte)MathF.Round(c.R * Shade), (byte)MathF.Round(c.G * Shade), (byte)MathF.Round(c.B * Shade), c.A);
+
     private static void Count(long triangles)
     {
         DrawCalls++;
@@ -39,12 +44,14 @@ internal static unsafe class Gfx
 
     public static void Clear(Color colour)
     {
+        colour = Shaded(colour);
         Raylib.ClearBackground(colour);
         Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Clear, Colour = colour });
     }
 
     public static void Rect(Rectangle r, Color colour)
     {
+        colour = Shaded(colour);
         Raylib.DrawRectangleRec(r, colour);
         Count(2);
         Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Rect, Rect = r, Colour = colour });
@@ -52,6 +59,8 @@ internal static unsafe class Gfx
 
     public static void Gradient(Rectangle r, Color top, Color bottom)
     {
+        top = Shaded(top);
+        bottom = Shaded(bottom);
         Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, top, bottom);
         Count(2);
         Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Gradient, Rect = r, Colour = top, Colour2 = bottom });
@@ -59,6 +68,7 @@ internal static unsafe class Gfx
 
     public static void Rounded(Rectangle r, float roundness, int segments, Color colour)
     {
+        colour = Shaded(colour);
         Raylib.DrawRectangleRounded(r, roundness, segments, colour);
         // Four corner fans and the cross of three rectangles between them.
         Count(4 * segments + 10);
@@ -67,6 +77,7 @@ internal static unsafe class Gfx
 
     public static void Cube(Vector3 centre, float size, Color colour)
     {
+        colour = Shaded(colour);
         Raylib.DrawCube(centre, size, size, size, colour);
         Count(12);
         Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Cube, Centre = centre, Size = size, Colour = colour });
@@ -75,7 +86,7 @@ internal static unsafe class Gfx
     // ---- 3D ----
 
     /// <summary>Flushes what was drawn flat, then sets the camera and the lights; matrices in System.Numerics order.</summary>
-    public static void Begin3D(Matrix4x4 projection, Matrix4x4 view, LitShader single, LitShader instanced, in SceneLighting light)
+    public static void Begin3D(Matrix4x4 projection, Matrix4x4 view, LitShader single, LitShader instanced, SceneLighting light)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -86,6 +97,8 @@ internal static unsafe class Gfx
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
+        // Fog is the one colour the shader adds of its own; it darkens with the rest.
+        light = light with { FogColour = light.FogColour * MathF.Min(Shade, 1f) };
         single.SetScene(light);
         instanced.SetScene(light);
         Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Begin3D, Matrix = projection, View = view, Lighting = light });
@@ -106,7 +119,7 @@ internal static unsafe class Gfx
     public static void Material(ref Material target, LitShader shader, Texture2D texture, Color colour, bool unlit, Vector2 offset, Vector2 scale)
     {
         var map = &target.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = colour;
+        map->Color = Shaded(colour);
         map->Texture = texture;
         shader.SetMaterial(unlit, offset, scale);
         _unlit = unlit;
@@ -162,6 +175,7 @@ internal static unsafe class Gfx
     /// <summary>Textured quads (four vertices each) or triangles (three each) in one tint.</summary>
     public static void Immediate(bool quads, uint texture, Color colour, ReadOnlySpan<UiVertex> vertices)
     {
+        colour = Shaded(colour);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(quads ? DrawMode.Quads : DrawMode.Triangles);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
@@ -183,6 +197,7 @@ internal static unsafe class Gfx
     /// <summary>One line of text: the null-terminated UTF-8 at <paramref name="start"/> in <paramref name="utf8"/>.</summary>
     public static void Text(Font font, byte[] utf8, int start, Vector2 position, Vector2 origin, float rotation, float size, float spacing, Color colour)
     {
+        colour = Shaded(colour);
         fixed (byte* s = &utf8[start]) Raylib.DrawTextPro(font, (sbyte*)s, position, origin, rotation, size, spacing, colour);
         int end = Array.IndexOf(utf8, (byte)0, start);
         var line = utf8.AsSpan(start, end - start);

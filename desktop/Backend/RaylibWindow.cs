@@ -171,6 +171,7 @@ internal static class RaylibWindow
 
     private static void DrawFrame(World world, SceneRenderer scene, UiRenderer ui, int width, int height)
     {
+        ui.FindDim(world, width, height);
         scene.Draw(world, width, height);
         ui.Draw(world, width, height);
     }

@@ -11,25 +11,51 @@ internal sealed class UiRenderer(FontAtlas font)
 {
     private Vector2 _screen;
     private int _height;
+    private EngineImage? _dim;
+    private bool _finding;
+
+    /// <summary>
+    /// Looks for a black veil over the whole screen (a card's backdrop) before anything is drawn. When there is one,
+    /// everything under it is drawn darker by its opacity instead, and the veil itself is left out: the same picture
+    /// without a blended pass over every pixel.
+    /// </summary>
+    public void FindDim(World world, int width, int height)
+    {
+        _screen = new Vector2(width, height);
+        _height = height;
+        _dim = null;
+        _finding = true;
+        Walk(world);
+        _finding = false;
+        Gfx.Shade = _dim is { } dim ? 1f - Gfx.ToRaylib(dim.Color).A / 255f : 1f;
+    }
 
     public void Draw(World world, int width, int height)
     {
         _screen = new Vector2(width, height);
         _height = height;
         Gfx.BeginUi();
+        Walk(world);
+        Gfx.EndUi();
+        Gfx.Shade = 1f;
+        _dim = null;
+    }
+
+    private void Walk(World world)
+    {
         var canvases = world.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             DrawNode(canvas, canvas.SceneObject);
+            if (_finding && _dim is not null) return;
         }
-        Gfx.EndUi();
     }
 
     private void DrawNode(Canvas canvas, SceneObject obj)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || _finding && _dim is not null) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -37,16 +63,38 @@ internal sealed class UiRenderer(FontAtlas font)
             {
                 case Canvas other when other != canvas:
                     return; // a nested canvas draws in its own turn
+                case EngineImage { Enabled: true } image when _finding:
+                    if (IsVeil(canvas, image))
+                    {
+                        _dim = image;
+                        return;
+                    }
+                    break;
+                case EngineImage { Enabled: true } image when image == _dim:
+                    // Everything under the veil is drawn; from here on colours are as they are.
+                    Gfx.Shade = 1f;
+                    break;
                 case EngineImage { Enabled: true } image:
                     DrawImage(canvas, image);
                     break;
-                case Text { Enabled: true } text when text.Value.Length > 0:
+                case Text { Enabled: true } text when text.Value.Length > 0 && !_finding:
                     DrawText(canvas, text);
                     break;
             }
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(canvas, children[i]);
+    }
+
+    /// <summary>Untextured, black, see-through, whole and upright, and reaching past every edge of the screen.</summary>
+    private bool IsVeil(Canvas canvas, EngineImage image)
+    {
+        var c = Gfx.ToRaylib(image.Color);
+        if (image.Picture is not null || c.R > 2 || c.G > 2 || c.B > 2 || c.A == 0 || c.A == 255) return false;
+        if (!(image.FillAmount >= 1f)) return false;
+        var (centre, size, rotation) = Place(canvas, image);
+        return rotation == 0f && centre.X - size.X / 2f <= 0f && centre.Y - size.Y / 2f <= 0f
+            && centre.X + size.X / 2f >= _screen.X && centre.Y + size.Y / 2f >= _screen.Y;
     }
 
     /// <summary>Centre in raylib pixels (y down), size in pixels, and the clockwise screen rotation in degrees.</summary>
