@@ -88,6 +88,8 @@ public class GameManager : Behaviour
         _levelscored = 0;
         Achievements.LevelStarted();
 
+        // Par and the shot count of the new level are one write (even for a level with both goals).
+        using var saved = world.Preferences.BeginBatch();
         var goals = Targets.HitObjects ?? [];
         var arrowsLine = Texts.ArrowsOwned(Targets.ArrowCount);
         if (goals.Length > 0)
