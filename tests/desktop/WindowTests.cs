@@ -25,7 +25,12 @@ internal static class DesktopProcess
 
     public static (int ExitCode, string Out, string Err) RunWithoutDisplay(params string[] args) => Start(null, true, args);
 
-    private static (int ExitCode, string Out, string Err) Start(string? workingDirectory, bool hideDisplay, string[] args)
+    /// <summary>Runs with some environment variables replaced (a null value removes the variable).</summary>
+    public static (int ExitCode, string Out, string Err) RunWith(string workingDirectory, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Start(workingDirectory, false, args, environment);
+
+    private static (int ExitCode, string Out, string Err) Start(string? workingDirectory, bool hideDisplay, string[] args,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -38,6 +43,11 @@ internal static class DesktopProcess
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillstorm.Desktop.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
