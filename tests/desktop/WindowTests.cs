@@ -168,6 +168,8 @@ public class LaunchTests
     {
         { ["--headless", "--scene", "test-scene", "--frames", "10"], 0, "" },
         { ["--headless", "--scene=bench-300", "--frames=3"], 0, "" },
+        { ["--headless", "--scene=bench-300", "--bench-frames=3"], 0, "" },
+        { ["--export-icon", "/dev/null/icons"], 1, "cannot write the icon to '/dev/null/icons'" },
         { ["--bogus"], 2, "unknown option '--bogus'" },
         { ["--headless", "--scene", "nowhere"], 2, "unknown scene 'nowhere'; known scenes: test-scene, bench-300" },
         { ["--scene", "nowhere", "--frames", "5"], 2, "unknown scene 'nowhere'" },
