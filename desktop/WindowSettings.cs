@@ -51,20 +51,16 @@ public sealed record WindowSettings
     public static WindowSettings Load(string? path, Log log)
     {
         var defaults = new WindowSettings();
-        if (path is null || !File.Exists(path)) return defaults;
-        try
+        if (path is null) return defaults;
+        switch (BoundedFile.TryReadText(path, MaxFileBytes, out var text, out var problem))
         {
-            if (new FileInfo(path).Length > MaxFileBytes)
-            {
-                log.Error($"window settings '{path}' is larger than {MaxFileBytes} bytes; using the defaults");
+            case FileReadOutcome.Read:
+                return Parse(text, path, log);
+            case FileReadOutcome.Missing:
                 return defaults;
-            }
-            return Parse(File.ReadAllText(path), path, log);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"window settings '{path}' cannot be read ({e.Message}); using the defaults");
-            return defaults;
+            default:
+                log.Error($"window settings '{path}' cannot be read ({problem}); using the defaults");
+                return defaults;
         }
     }
 

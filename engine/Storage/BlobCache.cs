@@ -17,6 +17,8 @@ public sealed class BlobCache
     private const uint Magic = 0x42435351; // "QSCB"
     private const int Version = 1;
     private const int HeaderSize = 16;
+    // Far above the largest picture or sound we make; a cache entry swapped for a device or a huge file is refused.
+    private const long MaxEntryBytes = 64L << 20;
     private static readonly TimeSpan KeepOtherBuilds = TimeSpan.FromDays(7);
 
     private readonly string _folder;
@@ -51,16 +53,15 @@ public sealed class BlobCache
     public byte[]? Load(string key)
     {
         string path = PathFor(key);
-        byte[] data;
-        try
+        switch (BoundedFile.TryRead(path, MaxEntryBytes, out var data, out var problem))
         {
-            if (!File.Exists(path)) return null;
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"{_what} cache: cannot read '{path}' ({e.Message}); making '{key}' again");
-            return null;
+            case FileReadOutcome.Read:
+                break;
+            case FileReadOutcome.Missing:
+                return null;
+            default:
+                _log.Error($"{_what} cache: cannot read '{path}' ({problem}); making '{key}' again");
+                return null;
         }
         if (Unwrap(data, out var payload) is { } fault)
         {

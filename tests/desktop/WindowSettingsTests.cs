@@ -48,6 +48,28 @@ public class WindowSettingsTests
     }
 
     [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("oversized")]
+    public void Settings_that_are_not_a_small_regular_file_give_the_defaults_at_once_without_reading_them(string what)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillstorm-window-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, WindowSettings.FileName);
+            OddFiles.Place(what, path, oversize: 1024 * 1024);
+            var log = new Log(echoToStandardError: false);
+            Assert.Equal(new WindowSettings(), WindowSettings.Load(path, log));
+            Assert.Contains("using the defaults", Assert.Single(log.Lines), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
     // file text, multisampling, complaint
     [InlineData("""{"width": 1024}""", null, null)]
     [InlineData("""{"msaa": 0}""", 0, null)]
