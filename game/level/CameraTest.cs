@@ -16,6 +16,7 @@ public class CameraTest : Behaviour
     private const float ScopeExtra = 10f;
 
     private Camera? _camera;
+    private bool _zooming;
 
     protected override void BeforeFirstFrame()
     {
@@ -38,14 +39,17 @@ public class CameraTest : Behaviour
         if (aim.IsAlive() && aim!.isPlayShoot)
         {
             bool scope = Header.obj.IsAlive() && Header.obj!.isHaveSnipe;
-            world.Log.Info(scope ? "zoom: scope bought" : "zoom: no scope");
+            // Once a draw: a line a frame would flood the log while the player holds the aim.
+            if (!_zooming) world.Log.Info(scope ? "zoom: scope bought" : "zoom: no scope");
+            _zooming = true;
             float floor = initFOV / zoomLevel - (scope ? ScopeExtra : 0f);
             // The step that would cross the floor is not taken, so the zoom never undershoots.
             if (fov - zoomInSpeed * dt >= floor) _camera.FieldOfView = fov - zoomInSpeed * dt;
         }
-        else if (fov + zoomOutSpeed * dt <= initFOV)
+        else
         {
-            _camera.FieldOfView = fov + zoomOutSpeed * dt;
+            _zooming = false;
+            if (fov + zoomOutSpeed * dt <= initFOV) _camera.FieldOfView = fov + zoomOutSpeed * dt;
         }
     }
 }
