@@ -34,6 +34,13 @@ public class Header : Behaviour
 
     protected override void SetUp() => obj = this;
 
+    /// <summary>Stops the few-arrows pulse and its cue: more arrows, or the level's end, leave nothing to warn of.</summary>
+    public static void StopArrowPulse()
+    {
+        var pulse = obj?.arrowcount?.GetComponent<scaleAnim>();
+        if (pulse is not null) pulse.Enabled = false;
+    }
+
     protected override void BeforeFirstFrame()
     {
         if (ClickObject.AD.IsAlive()) ClickObject.AD!.IsVideo();

@@ -54,7 +54,7 @@ public class LevelComplete : Behaviour
     private void StartReveal()
     {
         var log = World.Current.Log;
-        DisableArrowPulse();
+        Header.StopArrowPulse();
         BGSoundManager.Instance?.StopPlaying();
         Cue.Play(InGameSounds.Win);
 
@@ -222,10 +222,4 @@ public class LevelComplete : Behaviour
     }
 
     public void shareClick() { }
-
-    private static void DisableArrowPulse()
-    {
-        var pulse = Header.obj?.arrowcount?.GetComponent<scaleAnim>();
-        if (pulse is not null) pulse.Enabled = false;
-    }
 }

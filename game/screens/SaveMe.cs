@@ -34,7 +34,7 @@ public class SaveMe : AnimatedPanel
         ShowPanel();
         isOpenSave = true;
         FillContent();
-        DisableArrowPulse();
+        Header.StopArrowPulse();
         PlayOpening();
     }
 
@@ -73,7 +73,7 @@ public class SaveMe : AnimatedPanel
 
     public void giveReward()
     {
-        DisableArrowPulse();
+        Header.StopArrowPulse();
         isOpenSave = false;
         GrantArrows(VideoReward);
         var label = Header.obj?.arrowcount;
@@ -89,7 +89,7 @@ public class SaveMe : AnimatedPanel
 
     private void UseStock(int n)
     {
-        DisableArrowPulse();
+        Header.StopArrowPulse();
         GrantArrows(n);
         var prefs = World.Current.Preferences;
         if (prefs.GetInt(SavedState.UnlimitedArrows, 0) == 0) prefs.SetInt(SavedState.ArrowsStock, SavedState.GetArrowsStock() - n);
@@ -119,11 +119,5 @@ public class SaveMe : AnimatedPanel
         if (label is not null) label.Value = level.Targets.ArrowCount.ToString(CultureInfo.InvariantCulture);
         // An offer opened by the time-up volume left play held; more arrows mean play goes on.
         GameManager.paused = false;
-    }
-
-    private static void DisableArrowPulse()
-    {
-        var pulse = Header.obj?.arrowcount?.GetComponent<scaleAnim>();
-        if (pulse is not null) pulse.Enabled = false;
     }
 }
