@@ -130,6 +130,8 @@ public class UIManager : Behaviour
         GameManager.paused = true;
         // The progress at the moment of the loss, as the pause panel would show it.
         if (failtext is not null) failtext.Value = HudProgress();
+        // Lost with no video ready, the offer never opened to stop it.
+        Header.StopArrowPulse();
         Fail?.SetActive(true);
         Pause?.SetActive(false);
     }

@@ -78,4 +78,28 @@ public sealed class HudInSceneTests
         play.TapUi(offer.use3);
         Settled("arrows from the stock", warned: false);
     }
+
+    [Fact]
+    public void Arrows_running_out_with_no_video_ready_stop_the_pulse_under_the_failure_screen()
+    {
+        using var play = new LevelPlay(2);
+        play.PastBriefing();
+        var label = play.Hud.arrowcount.SceneObject;
+        var pulse = label.Require<scaleAnim>();
+        var rest = label.Transform.LocalScale;
+        play.Level.Targets.ArrowCount = 2;
+        PlayInSceneTests.CloseShot(play, null);
+        play.Runner.StepSeconds(1f);
+        Assert.True(pulse.Enabled);
+
+        ClickObject.AD!.IsVideoReady = false;
+        PlayInSceneTests.CloseShot(play, null);
+        PlayInSceneTests.CloseShot(play, null);
+        Assert.True(play.Runner.StepUntil(() => play.Screens.Fail is { ActiveInHierarchy: true }));
+        play.Runner.StepSeconds(1f);
+
+        Assert.False(SaveMe.mee!.isOpenSave);
+        Assert.False(pulse.Enabled);
+        Assert.True(rest == label.Transform.LocalScale, $"under the failure screen the label is at {label.Transform.LocalScale}");
+    }
 }

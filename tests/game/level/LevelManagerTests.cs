@@ -168,12 +168,12 @@ public sealed class LevelManagerTests
     }
 
     [Theory]
-    // arrows before, arrow in play, arrows after, "Arrow" after, label pulses
+    // arrows before, arrow in play, arrows after, "Arrow" after, label pulses (none left: the failure screen stops it)
     [InlineData(5, true, 4, 1, false)]
     [InlineData(4, true, 3, 1, false)]
     [InlineData(3, true, 2, 1, true)]
-    [InlineData(1, true, 0, 1, true)]
-    [InlineData(0, true, 0, 0, true)]
+    [InlineData(1, true, 0, 1, false)]
+    [InlineData(0, true, 0, 0, false)]
     [InlineData(4, false, 4, 0, false)]
     public void Closing_a_shot_counts_one_arrow_while_any_are_left_and_one_is_in_play(int before, bool inPlay, int after, int shotsSaved, bool pulses)
     {
@@ -190,8 +190,8 @@ public sealed class LevelManagerTests
         Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), header.arrowcount.Value);
         Assert.Equal(!(before > 0 && inPlay), header.isHaveSnipe);
         Assert.Equal(pulses, range.Scene.Pulse.Enabled);
-        // Three or more left: the label pops from double size instead.
-        Assert.Equal(pulses ? 1f : 2f, header.arrowcount.Transform.LocalScale.X, 3);
+        // Three or more left: the label pops from double size instead; none left, it rests.
+        Assert.Equal(after <= 0 ? scaleAnim.RestScale.X : pulses ? 1f : 2f, header.arrowcount.Transform.LocalScale.X, 3);
         Assert.Equal(after <= 0, range.Scene.Fail.ActiveSelf);
     }
 
