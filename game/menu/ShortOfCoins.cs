@@ -15,18 +15,22 @@ public class ShortOfCoins : Behaviour
     public float seconds = 1.2f;
 
     public static readonly Color Flash = Color.Hex("#e53935");
+    // Red on the orange buy button barely shows against its dark rim; a white rim lifts it off any face.
+    private static readonly Color FlashRim = Color.White;
 
     private Color _priceColour;
+    private Color? _priceRim;
     private bool _showing;
 
     public void Show()
     {
         AudioClipManager.Instance?.Play(MenuSounds.RestBtn);
-        if (!_showing && price is not null) _priceColour = price.Color;
+        if (!_showing && price is not null) (_priceColour, _priceRim) = (price.Color, price.Outline);
         _showing = true;
         if (price is not null)
         {
             price.Color = Flash;
+            price.Outline = FlashRim;
             Tween.Stop(price.SceneObject);
             price.SceneObject.Transform.LocalScale = Vector3.One;
             Tween.ScaleFrom(price.SceneObject, new Vector3(1.3f, 1.3f, 1f), Axes.XY, new TweenOptions { Duration = 0.3f, Ease = Ease.EaseOutBack });
@@ -44,7 +48,7 @@ public class ShortOfCoins : Behaviour
         if (!_showing) return;
         _showing = false;
         CancelCall(nameof(Settle));
-        if (price is not null) price.Color = _priceColour;
+        if (price is not null) (price.Color, price.Outline) = (_priceColour, _priceRim);
         line?.SetActive(false);
     }
 }

@@ -54,7 +54,7 @@ public sealed class RefusalTests
         }
         game.Runner.StepSeconds(1.5f);
         var priceLabel = game.Find(panel + "/" + price).Require<Text>();
-        var colour = priceLabel.Color;
+        var (colour, rim) = (priceLabel.Color, priceLabel.Outline);
         game.Audio.Take();
 
         game.TapUi(panel + "/" + buy);
@@ -63,6 +63,7 @@ public sealed class RefusalTests
         var line = game.Find(panel + "/NotEnoughCoins");
         Assert.True(line.ActiveInHierarchy);
         Assert.True(priceLabel.Color.R > 0.8f && priceLabel.Color.G < 0.4f, $"the price shows in {priceLabel.Color}");
+        Assert.True(priceLabel.Outline is { R: > 0.9f, G: > 0.9f, B: > 0.9f }, $"the red price has a {priceLabel.Outline} rim, too dark to lift it off an orange button");
         Assert.Contains(Refusal, game.Started());
         Assert.Equal(coins, storeManager.getCoins());
         Assert.False(game.Saved.HasKey("QuillstormBuy2") || game.Saved.GetInt("UnlockGirl", 0) != 0);
@@ -71,5 +72,6 @@ public sealed class RefusalTests
         game.Runner.StepSeconds(1.5f);
         Assert.False(line.ActiveSelf);
         Assert.Equal(colour, priceLabel.Color);
+        Assert.Equal(rim, priceLabel.Outline);
     }
 }
