@@ -17,9 +17,9 @@ public sealed class SaveNoticeTests : IDisposable
     [Theory]
     // what is wrong with the save | the notice's key ("" none) | its English wording
     [InlineData("nothing", "", "")]
-    [InlineData("a bad value", "save.unreadable", "Part of your save could not be read; that part starts over")]
-    [InlineData("another copy", "save.other_copy", "The game is already open elsewhere: progress here is not saved")]
-    [InlineData("a folder in its place", "save.unreadable_not_saving", "Your save could not be read: this run starts over and saves nothing")]
+    [InlineData("a bad value", "save.unreadable", "Part of your save could not be read and has been reset")]
+    [InlineData("another copy", "save.other_copy", "The game is already open in another window: progress here is not saved")]
+    [InlineData("a folder in its place", "save.unreadable_not_saving", "Your save could not be read: this session starts fresh and is not saved")]
     public void The_menu_says_once_when_the_save_could_not_be_read_or_will_not_be_written(string wrong, string key, string english)
     {
         PreferencesStore? other = null;
