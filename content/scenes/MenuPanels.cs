@@ -92,13 +92,8 @@ internal static class MenuPanels
 
     public static characterSelection BuildCharacters(SceneObject canvas)
     {
-        var panel = Node(canvas, "CharacterSelection");
-        var choice = panel.AddComponent<characterSelection>();
-        choice.blackbg = Backdrop(panel, 0.8f);
-        var board = Node(panel, "Board");
-        choice.board = board;
-        Board(board, "Picture", 0f, 0f, 860, 560);
-        Ribbon(board, 258f, Texts.CharactersTitle, 440);
+        var choice = PopUp<characterSelection>(canvas, "CharacterSelection", 860, 560, 258f, Texts.CharactersTitle, 440);
+        var (panel, board) = (choice.SceneObject, choice.board);
         CoinHolder(board, 290f, 205f, out var coins);
         choice.totalCoins = coins;
 

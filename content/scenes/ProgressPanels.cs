@@ -25,13 +25,8 @@ internal static class ProgressPanels
 
     public static AchievementsPanel BuildAchievements(SceneObject canvas)
     {
-        var node = Node(canvas, "Achievements");
-        var panel = node.AddComponent<AchievementsPanel>();
-        panel.blackbg = Backdrop(node, 0.8f);
-        var board = Node(node, "Board");
-        panel.board = board;
-        Board(board, "Picture", 0f, 0f, 1120, 620);
-        Ribbon(board, 290f, Texts.Achievements, 460);
+        var panel = PopUp<AchievementsPanel>(canvas, "Achievements", 1120, 620, 290f, Texts.Achievements, 460);
+        var (node, board) = (panel.SceneObject, panel.board);
         panel.count = Label(board, "Count", 0f, 226f, "", 26f, SoftInk, 500f);
 
         var columns = new[] { Node(board, "Left", -270f, 0f), Node(board, "Right", 270f, 0f) };
@@ -83,13 +78,8 @@ internal static class ProgressPanels
 
     public static BestScoresPanel BuildBestScores(SceneObject canvas)
     {
-        var node = Node(canvas, "BestScores");
-        var panel = node.AddComponent<BestScoresPanel>();
-        panel.blackbg = Backdrop(node, 0.8f);
-        var board = Node(node, "Board");
-        panel.board = board;
-        Board(board, "Picture", 0f, 0f, 1120, 640);
-        Ribbon(board, 300f, Texts.Leaderboard, 460);
+        var panel = PopUp<BestScoresPanel>(canvas, "BestScores", 1120, 640, 300f, Texts.Leaderboard, 460);
+        var (node, board) = (panel.SceneObject, panel.board);
 
         var tabs = Node(board, "Tabs", 0f, 218f);
         const int tabWidth = 230, tabHeight = 56;

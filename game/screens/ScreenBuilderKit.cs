@@ -65,6 +65,19 @@ internal static class ScreenBuilderKit
     public static Image Board(SceneObject parent, string name, float x, float y, int w, int h) =>
         Picture(parent, name, x, y, w, h, ScreenArt.Board(w, h));
 
+    /// <summary>A menu pop-up: the dimmed backdrop, and a board under a titled ribbon that the opening drops in whole.</summary>
+    public static T PopUp<T>(SceneObject parent, string name, int w, int h, float ribbonY, LocalText title, int ribbonWidth)
+        where T : AnimatedPanel, new()
+    {
+        var node = Node(parent, name);
+        var panel = node.AddComponent<T>();
+        panel.blackbg = Backdrop(node, 0.8f);
+        panel.board = Node(node, "Board");
+        Board(panel.board, "Picture", 0f, 0f, w, h);
+        Ribbon(panel.board, ribbonY, title, ribbonWidth);
+        return panel;
+    }
+
     public static Text Ribbon(SceneObject parent, float y, LocalText title, int w = 440, string hex = "#d83a3a")
     {
         var ribbon = Picture(parent, "Ribbon", 0f, y, w, 100, ScreenArt.Ribbon(w, 100, hex));
