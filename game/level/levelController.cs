@@ -13,15 +13,13 @@ public class levelController : Behaviour
     {
         // Opened straight from the editor or the command line with no level of this scene chosen: the first
         // layout names the level to play, rather than indexing past the end. A level of this scene is played as chosen.
-        if (!GameManager.isCameFromStarting && !Holds(GameManager.lvlNumber) && levels.Length > 0 && levels[0] is { } first)
+        if (!GameManager.isCameFromStarting && LayoutOf(GameManager.lvlNumber) is null && levels.Length > 0 && levels[0] is { } first)
         {
             var manager = first.GetComponentInChildren<GameManager>(includeInactive: true);
             if (manager is not null) GameManager.lvlNumber = manager.tempLvlNo;
         }
 
-        int index = GameManager.lvlNumber - startIndex;
-
-        if (index >= 0 && index < levels.Length && levels[index] is { } layout)
+        if (LayoutOf(GameManager.lvlNumber) is { } layout)
         {
             layout.SetActive(true);
             return;
@@ -34,5 +32,9 @@ public class levelController : Behaviour
         else world.App.Quit(1);
     }
 
-    private bool Holds(int level) => level - startIndex is var i && i >= 0 && i < levels.Length && levels[i] is not null;
+    private SceneObject? LayoutOf(int level)
+    {
+        int index = level - startIndex;
+        return index >= 0 && index < levels.Length ? levels[index] : null;
+    }
 }
