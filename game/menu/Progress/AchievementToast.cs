@@ -34,6 +34,8 @@ public sealed class AchievementToast : Behaviour
     private Phase _phase;
     private float _time;
     private float _slide;
+    // A note that stepped aside for a pressed button comes back without sounding or logging again.
+    private bool _announced;
 
     private static AchievementToast? _live;
     private static World? _liveWorld;
@@ -94,10 +96,11 @@ public sealed class AchievementToast : Behaviour
                 title.Local = _alsoShown.Count > 0 ? Texts.AchToastMore(_alsoShown.Count) : Texts.AchToastTitle;
                 _phase = Phase.Waiting;
                 _time = 0f;
+                _announced = false;
                 goto case Phase.Waiting;
             case Phase.Waiting:
                 if (PressedButtonUnder(world)) return;
-                if (_time == 0f) Announce(world);
+                if (!_announced) Announce(world);
                 _phase = Phase.Showing;
                 card.SetActive(true);
                 break;
@@ -135,7 +138,7 @@ public sealed class AchievementToast : Behaviour
         foreach (var more in _alsoShown) world.Log.Info("achievement toast: " + more.Id);
         _cue ??= cue?.Invoke();
         if (_cue is not null) SoundManager.Instance.PlayAudioClip(_cue, 0.8f);
-        _time = float.Epsilon;
+        _announced = true;
     }
 
     /// <summary>Hangs from the top edge of the window whatever its shape, eased in and out.</summary>
