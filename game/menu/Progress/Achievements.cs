@@ -104,7 +104,7 @@ public static class Achievements
         for (int i = 0; i < all.Length; i++)
         {
             var a = all[i];
-            if (Progress(a) < a.Goal || ProgressRecords.UnlockedOn(a.Id) is not null) continue;
+            if (Progress(a) < a.Goal || IsUnlocked(a)) continue;
             ProgressRecords.MarkUnlocked(a.Id, Today());
             World.Current.Log.Info("achievement unlocked: " + a.Id);
             Announced.GetOrCreateValue(World.Current).Enqueue(a);
