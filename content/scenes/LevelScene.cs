@@ -100,7 +100,8 @@ internal static class LevelScene
             if (LevelFiles.Load(level, world.Log) is not { } layout) continue;
             var root = new SceneObject("Level" + level);
             root.SetActive(false);
-            LayoutBuilder.Build(root, layout, furniture);
+            // Only the layout the controller switches on is ever shown, so each is built when it is.
+            root.BuildWhenFirstActive(r => LayoutBuilder.Build(r, layout, furniture));
             levels[level - firstLevel] = root;
         }
         controllerObject.AddComponent(new levelController { levels = levels, startIndex = firstLevel });

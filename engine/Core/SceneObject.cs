@@ -15,6 +15,7 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private SceneObject? _parent;
+    private Action<SceneObject>? _buildOnDemand;
 
     private SceneObject(string name, bool isTemplate)
     {
@@ -127,10 +128,33 @@ public sealed class SceneObject
         if (!IsTemplate) RefreshHierarchyActivity();
     }
 
+    /// <summary>
+    /// Leaves the object's contents to <paramref name="build"/>, run the first time the object becomes active
+    /// (or <see cref="EnsureBuilt"/> is called): a part of a scene that may never be shown costs nothing at load.
+    /// </summary>
+    public void BuildWhenFirstActive(Action<SceneObject> build)
+    {
+        if (IsTemplate) throw new InvalidOperationException($"template '{Name}' cannot be built later");
+        _buildOnDemand = build;
+        if (_activeInHierarchy) EnsureBuilt();
+    }
+
+    /// <summary>Runs the build left for later, if any; its objects are set up together once it is done, as a scene's are.</summary>
+    public void EnsureBuilt()
+    {
+        if (_buildOnDemand is not { } build) return;
+        _buildOnDemand = null;
+        var lifecycle = World.Current.Lifecycle;
+        lifecycle.BeginBuilding();
+        try { build(this); }
+        finally { lifecycle.EndBuilding(); }
+    }
+
     internal void RefreshHierarchyActivity()
     {
         bool now = _activeSelf && !IsDestroyed && (_parent is null ? !IsTemplate : _parent._activeInHierarchy);
         if (now == _activeInHierarchy) return;
+        if (now && _buildOnDemand is not null) EnsureBuilt();
         _activeInHierarchy = now;
         World.Current.Lifecycle.ActivityChanged(this, now);
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshHierarchyActivity();

@@ -15,6 +15,7 @@ public class levelController : Behaviour
         // layout names the level to play, rather than indexing past the end. A level of this scene is played as chosen.
         if (!GameManager.isCameFromStarting && LayoutOf(GameManager.lvlNumber) is null && levels.Length > 0 && levels[0] is { } first)
         {
+            first.EnsureBuilt();
             var manager = first.GetComponentInChildren<GameManager>(includeInactive: true);
             if (manager is not null) GameManager.lvlNumber = manager.tempLvlNo;
         }

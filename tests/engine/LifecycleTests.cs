@@ -88,6 +88,54 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Contents_left_for_later_are_built_once_on_first_activation_and_set_up_whole()
+    {
+        var journal = new Journal();
+        SceneObject? shown = null, never = null;
+        int builds = 0;
+        void Fill(SceneObject root)
+        {
+            builds++;
+            // The first one set up must already see the one added after it.
+            var first = root.AddChild("first").AddComponent(new Recorder { Journal = journal, Label = "f" });
+            first.OnFrame = _ => { };
+            journal.Add("built");
+            root.AddChild("second").AddComponent(new Recorder { Journal = journal, Label = "s" });
+            first.Partner = root.FindChild("second");
+        }
+        using var runner = Runner(_ =>
+        {
+            shown = new SceneObject("shown");
+            shown.SetActive(false);
+            shown.BuildWhenFirstActive(Fill);
+            never = new SceneObject("never");
+            never.SetActive(false);
+            never.BuildWhenFirstActive(Fill);
+        });
+        runner.Step();
+        Assert.Equal(0, builds);
+        Assert.Empty(shown!.Children);
+
+        shown.SetActive(true);
+        Assert.Equal(new[] { "built", "f.setup", "f.enabled", "s.setup", "s.enabled" }, journal);
+        shown.SetActive(false);
+        shown.SetActive(true);
+        shown.EnsureBuilt();
+        Assert.Equal(1, builds);
+        Assert.Equal(2, shown.ChildCount);
+        Assert.Empty(never!.Children);
+
+        // Built on demand while still off: nothing is set up until it is switched on.
+        journal.Clear();
+        never.EnsureBuilt();
+        Assert.Equal(2, builds);
+        Assert.Equal(new[] { "built" }, journal);
+        never.SetActive(true);
+        Assert.Equal(2, builds);
+        Assert.Equal(new[] { "built", "f.setup", "f.enabled", "s.setup", "s.enabled" }, journal);
+    }
+
+    [Fact]
     public void Objects_created_activated_or_destroyed_during_a_frame_take_effect_as_documented()
     {
         var journal = new Journal();
