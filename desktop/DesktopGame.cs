@@ -12,7 +12,12 @@ public static class DesktopGame
         TestScenes.Register(world.Scenes);
         Content.Boot.RegisterScenes(world.Scenes);
         Game.LanguageChoice.Start(world, options.Language, SystemLocale.Pick(Environment.GetEnvironmentVariable));
-        if (options.Level is { } level) Content.Boot.ChooseLevel(level);
+        if (options.Level is { } level)
+        {
+            Content.Boot.ChooseLevel(level);
+            // So --scene loading leads into the level, as the workshop's play button does.
+            Game.loading.sceneName = Game.LevelScenes.SceneFor(level) ?? Game.loading.sceneName;
+        }
         Host.HostSetup.Configure(world, options);
         Autoplay.AutoplaySetup.Install(world, options);
     }
