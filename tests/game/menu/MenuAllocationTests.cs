@@ -25,6 +25,11 @@ public sealed class MenuAllocationTests
         game.Audio.Take();
 
         AssertNoAllocation(game.Runner);
+
+        // Every label redraws once in the other language, and then never again.
+        LanguageChoice.Toggle(game.Runner.World);
+        game.Runner.Step(2);
+        AssertNoAllocation(game.Runner);
     }
 
     [Fact]
