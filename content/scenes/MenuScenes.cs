@@ -102,8 +102,9 @@ public static class MenuScenes
         Picture(title, "Glow", 0f, 0f, 720f, 230f, ScreenArt.Glow).Color = new Color(1f, 1f, 1f, 0.55f);
         Label(title, "Name", 0f, 18f, Texts.GameTitle, 112f, Color.Hex("#ffe14d"), 800f, Color.Hex("#7a3b00"));
         Label(title, "Latin", 0f, -62f, Texts.GameSubtitle, 34f, Color.White, 600f, Color.Hex("#7a3b00"));
-        Picture(title, "ArrowLeft", -300f, 22f, 90f, 90f, ScreenArt.ArrowIcon);
-        var right = Picture(title, "ArrowRight", 300f, 22f, 90f, 90f, ScreenArt.ArrowIcon).SceneObject;
+        // Far enough out for the English name, the wider of the two.
+        Picture(title, "ArrowLeft", -330f, 22f, 90f, 90f, ScreenArt.ArrowIcon);
+        var right = Picture(title, "ArrowRight", 330f, 22f, 90f, 90f, ScreenArt.ArrowIcon).SceneObject;
         right.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         return title;
     }

@@ -229,6 +229,25 @@ public sealed class TextFitTests(ITestOutputHelper output)
         Assert.True(found.Count == 0, string.Join("\n", found.Distinct()));
     }
 
+    [Theory]
+    [InlineData("loading", Language.Chinese)]
+    [InlineData("loading", Language.English)]
+    [InlineData("Menu", Language.Chinese)]
+    [InlineData("Menu", Language.English)]
+    public void The_games_name_stands_clear_of_the_arrows_beside_it(string scene, Language language)
+    {
+        using var game = Open(scene, language);
+        var name = Inks(game.Runner).Single(i => i.Path.EndsWith("/Title/Name", StringComparison.Ordinal));
+        foreach (var side in new[] { "ArrowLeft", "ArrowRight" })
+        {
+            var arrow = game.Runner.World.Roots.SelectMany(r => r.GetComponentsInTree<Image>())
+                .Single(i => i.SceneObject.PathName.EndsWith("/Title/" + side, StringComparison.Ordinal));
+            var (centre, size) = arrow.CanvasRect();
+            bool clear = name.Right <= centre.X - size.X / 2f || centre.X + size.X / 2f <= name.Left;
+            Assert.True(clear, $"\"{name.Value}\" spans {name.Left:F0} to {name.Right:F0}; {side} spans {centre.X - size.X / 2f:F0} to {centre.X + size.X / 2f:F0}");
+        }
+    }
+
     private static T Find<T>(HeadlessRunner runner) where T : class =>
         runner.World.Roots.SelectMany(r => r.GetComponentsInTree<T>()).First();
 
