@@ -14,7 +14,7 @@ public sealed class ProgressPanelTests : IDisposable
 
     public void Dispose() => Achievements.Today = static () => DateOnly.FromDateTime(DateTime.Now);
 
-    // (menu button, panel, its close button)
+    // (menu button, panel)
     [Theory]
     [InlineData("Achievements", "Achievements")]
     [InlineData("Leaderboard", "BestScores")]
