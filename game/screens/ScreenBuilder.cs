@@ -46,9 +46,10 @@ public static class LevelScreensBuilder
 
     private static Text BuildCoinCounter(SceneObject parent)
     {
-        var holder = Picture(parent, "Coins", 535f, 318f, 190f, 58f, null);
-        holder.Color = new Color(0f, 0f, 0f, 0.35f);
-        holder.CornerRadius = 29f;
+        // In line with the HUD's arrow and target pills beside it, and drawn like them.
+        var holder = Picture(parent, "Coins", 535f, 305f, 190f, 70f, null);
+        holder.Color = new Color(0f, 0f, 0f, 0.4f);
+        holder.CornerRadius = 35f;
         Picture(holder.SceneObject, "Coin", -68f, 0f, 52f, 52f, ScreenArt.Coin);
         return Label(holder.SceneObject, "Amount", 22f, 2f, "0", 32f, Color.White, 130f, Outline);
     }

@@ -102,4 +102,15 @@ public sealed class HudInSceneTests
         Assert.False(pulse.Enabled);
         Assert.True(rest == label.Transform.LocalScale, $"under the failure screen the label is at {label.Transform.LocalScale}");
     }
+
+    [Fact]
+    public void The_coin_counter_stands_in_line_with_the_arrow_and_target_pills()
+    {
+        using var play = new LevelPlay(2);
+        var coins = play.Screens.GoldText.SceneObject.Parent!;
+        var row = new[] { play.Hud.arrowcount.SceneObject.Parent!, play.Hud.targettext.SceneObject.Parent!, coins }
+            .Select(p => p.Require<Image>().CanvasRect()).ToList();
+
+        Assert.All(row, r => Assert.Equal((row[0].Center.Y, row[0].Size.Y), (r.Center.Y, r.Size.Y)));
+    }
 }
