@@ -7,14 +7,18 @@ public static class LevelScenes
 {
     public const int LastLevel = 72;
 
-    // Last level number held by each scene, in scene order.
-    private static readonly int[] LastLevelOfScene = [12, 26, 49, 72];
+    /// <summary>First and last level of each chapter, one chapter to a scene, in scene order.</summary>
+    public static readonly (int First, int Last)[] Chapters = [(1, 12), (13, 26), (27, 49), (50, 72)];
+
+    /// <summary>The chapter (1 to 4) that holds the level; below 1 counts with the first, above the last with the last.</summary>
+    public static int ChapterOf(int level)
+    {
+        for (int i = 0; i < Chapters.Length; i++)
+            if (level <= Chapters[i].Last) return i + 1;
+        return Chapters.Length;
+    }
 
     /// <summary>"level" + the scene's index; levels below 1 count with the first scene, null above the last level.</summary>
-    public static string? SceneFor(int level)
-    {
-        for (int i = 0; i < LastLevelOfScene.Length; i++)
-            if (level <= LastLevelOfScene[i]) return "level" + (i + 1).ToString(CultureInfo.InvariantCulture);
-        return null;
-    }
+    public static string? SceneFor(int level) =>
+        level > LastLevel ? null : "level" + ChapterOf(level).ToString(CultureInfo.InvariantCulture);
 }

@@ -53,5 +53,5 @@ public static class AchievementTable
     ];
 
     /// <summary>First and last level of each chapter, as the level scenes hold them.</summary>
-    public static readonly (int First, int Last)[] Chapters = [(1, 12), (13, 26), (27, 49), (50, 72)];
+    public static (int First, int Last)[] Chapters => LevelScenes.Chapters;
 }

@@ -46,7 +46,7 @@ public sealed class BestScoresPanel : AnimatedPanel
     public override void Open()
     {
         ShowPanel();
-        ShowChapter(ChapterOf(Math.Min(SavedState.GetLevelsUnlocked(), LevelScenes.LastLevel)));
+        ShowChapter(LevelScenes.ChapterOf(Math.Min(SavedState.GetLevelsUnlocked(), LevelScenes.LastLevel)));
         PlayOpening();
     }
 
@@ -128,14 +128,6 @@ public sealed class BestScoresPanel : AnimatedPanel
             int open = SavedState.GetLevelsUnlocked();
             unlock.Local = open > LevelScenes.LastLevel ? Texts.BestAllOpen : Texts.BestOpenUpTo(Math.Max(1, open));
         }
-    }
-
-    public static int ChapterOf(int level)
-    {
-        var chapters = AchievementTable.Chapters;
-        for (int i = 0; i < chapters.Length; i++)
-            if (level <= chapters[i].Last) return i + 1;
-        return chapters.Length;
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
