@@ -27,8 +27,13 @@ public static class SavedState
 
     private static PreferencesStore Store => World.Current.Preferences;
 
+    // Made once: the achievements and the best scores read every level's key at each shot and on every page.
+    private static readonly string[] BestScoreKeys =
+        Enumerable.Range(0, LevelScenes.LastLevel + 1).Select(l => BestScorePrefix + l.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     /// <summary>Level 7's key is the prefix followed by "7": no padding, no separator.</summary>
-    public static string BestScoreKey(int level) => BestScorePrefix + level.ToString(CultureInfo.InvariantCulture);
+    public static string BestScoreKey(int level) =>
+        (uint)level < (uint)BestScoreKeys.Length ? BestScoreKeys[level] : BestScorePrefix + level.ToString(CultureInfo.InvariantCulture);
 
     public static string BowKey(int bow) => BowPrefix + bow.ToString(CultureInfo.InvariantCulture);
 

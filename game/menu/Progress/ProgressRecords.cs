@@ -25,7 +25,14 @@ public static class ProgressRecords
 
     private static PreferencesStore Store => World.Current.Preferences;
 
-    public static string UnlockedKey(string id) => UnlockedPrefix + id;
+    public static string UnlockedKey(string id)
+    {
+        // Made once per achievement: every check asks for each of them.
+        if (!UnlockedKeys.TryGetValue(id, out var key)) UnlockedKeys[id] = key = UnlockedPrefix + id;
+        return key;
+    }
+
+    private static readonly Dictionary<string, string> UnlockedKeys = new(StringComparer.Ordinal);
 
     public static string BestPointsKey(int level) => BestPointsPrefix + level.ToString(CultureInfo.InvariantCulture);
 
