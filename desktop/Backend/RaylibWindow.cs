@@ -12,7 +12,8 @@ internal static class RaylibWindow
 {
     public const int Width = 1280;
     public const int Height = 720;
-    private const int BenchWarmUp = 30;
+    // Past a scene's first two seconds, in which its scenery settles and is merged once.
+    private const int BenchWarmUp = 120;
     // Minimized, the game only listens for the window coming back.
     private const int MinimizedSleepMs = 50;
 
