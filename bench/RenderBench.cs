@@ -12,7 +12,7 @@ namespace Quillstorm.Bench;
 
 /// <summary>
 /// The render benchmark: the real window and renderers, scene by scene, each frame split into logic, scene walk,
-/// submission and the wait in EndDrawing; after each measured frame the next one is recorded and replayed bare.
+/// submission and the wait in EndDrawing; each frame is recorded and replayed bare next to a measured game frame.
 /// Game and replay run in one process, frame by frame in turn, so they share the heap, the GL context and the machine's load.
 /// </summary>
 internal static class RenderBench
@@ -25,7 +25,17 @@ internal static class RenderBench
     {
         public readonly List<double> Frame = new(capacity), Logic = new(capacity), Walk = new(capacity), Submit = new(capacity),
             Wait = new(capacity), Replay = new(capacity), Cpu = new(capacity), ReplayCpu = new(capacity);
-        public long DrawCalls, Triangles, Frames, Allocated;
+        public long DrawCalls, Triangles, Frames, Allocated, LastCalls, LastTriangles;
+
+        public void DropLast()
+        {
+            DrawCalls -= LastCalls;
+            Triangles -= LastTriangles;
+            foreach (var times in (List<double>[])[Frame, Logic, Walk, Submit, Wait, Cpu]) times.RemoveAt(times.Count - 1);
+            if (Replay.Count > Frame.Count) Replay.RemoveAt(Replay.Count - 1);
+            if (ReplayCpu.Count > Frame.Count) ReplayCpu.RemoveAt(ReplayCpu.Count - 1);
+            Frames--;
+        }
     }
 
     private static readonly int[] DefaultLevels = [1, 12, 26, 49, 72];
@@ -34,6 +44,7 @@ internal static class RenderBench
     {
         int frames = 150, width = 1280, height = 720;
         string? only = null;
+        bool merge = true;
         var levels = DefaultLevels;
         var windowArgs = new List<string>();
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -43,6 +54,7 @@ internal static class RenderBench
             {
                 case "--frames": frames = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--only": only = v; break;
+                case "--merge": merge = v != "off"; break;
                 case "--levels": levels = v.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--size":
                     var wh = v.Split('x');
@@ -54,7 +66,7 @@ internal static class RenderBench
         }
         if (args.Length % 2 == 1)
         {
-            Console.Error.WriteLine("usage: render [--frames N] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
+            Console.Error.WriteLine("usage: render [--frames N] [--merge off] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
             return 2;
         }
 
@@ -69,7 +81,7 @@ internal static class RenderBench
         }
         Raylib.SetTargetFPS(0);
         var font = FontAtlas.Load(log);
-        var scene = new SceneRenderer(log, font);
+        var scene = new SceneRenderer(log, font) { MergeScenery = merge };
         var ui = new UiRenderer(font);
         var replay = new BareReplay(font.Font);
         var prefs = Directory.CreateTempSubdirectory("quillstorm-render-bench-").FullName;
@@ -137,25 +149,38 @@ internal static class RenderBench
         string name = world.Scenes.CurrentName;
         for (int i = 0; i < frames && world.Scenes.CurrentName == name; i++)
         {
-            // Each measured game frame is paired with a bare replay of the very next one, so both see the same load.
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            GameFrame(world, scene, ui, figures);
-            figures.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-
             list.Clear();
             Gfx.Recording = list;
             GameFrame(world, scene, ui, null);
             Gfx.Recording = null;
-            long t0 = Stopwatch.GetTimestamp();
-            double cpu0 = CpuMs();
-            Raylib.BeginDrawing();
-            replay.Draw(list);
-            Raylib.EndDrawing();
-            figures.Replay.Add(Ms(Stopwatch.GetTimestamp() - t0));
-            figures.ReplayCpu.Add(CpuMs() - cpu0);
+            if (world.Scenes.CurrentName != name) break;
+            // A measured game frame and the bare replay of the one just recorded, in turn first, so both see the same load
+            // and neither always follows the other.
+            if (i % 2 == 0) Replay(replay, list, figures);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            GameFrame(world, scene, ui, figures);
+            // The frame that built the next scene belongs to that scene's start, not to this one.
+            if (world.Scenes.CurrentName != name)
+            {
+                figures.DropLast();
+                break;
+            }
+            figures.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i % 2 == 1) Replay(replay, list, figures);
         }
         world.Audio.Backend.Dispose();
         return figures;
+    }
+
+    private static void Replay(BareReplay replay, DrawList list, Figures figures)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        double cpu0 = CpuMs();
+        Raylib.BeginDrawing();
+        replay.Draw(list);
+        Raylib.EndDrawing();
+        figures.Replay.Add(Ms(Stopwatch.GetTimestamp() - t0));
+        figures.ReplayCpu.Add(CpuMs() - cpu0);
     }
 
     /// <summary>One frame as the window draws it: input, a fixed step, the view, the UI, the swap.</summary>
@@ -184,6 +209,8 @@ internal static class RenderBench
         figures.Walk.Add(Ms(scene.WalkTicks));
         figures.Submit.Add(Ms(t2 - t1 - scene.WalkTicks));
         figures.Wait.Add(Ms(t3 - t2));
+        figures.LastCalls = Gfx.DrawCalls;
+        figures.LastTriangles = Gfx.Triangles;
         figures.DrawCalls += Gfx.DrawCalls;
         figures.Triangles += Gfx.Triangles;
         figures.Frames++;

@@ -62,6 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticScenery _static;
     private readonly Func<EngineMaterial, int> _materialIdOf;
     private Frustum _frustum;
+    private readonly ReducedTarget _reduced = new();
     private readonly List<DrawItem> _transparent = new(64);
     private readonly List<ParticleBurst> _bursts = new();
     private readonly List<TextMesh3D> _texts = new();
@@ -81,6 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _static = new StaticScenery(log);
         _materialIdOf = MaterialId;
+        _reduced.Enabled = GameWindow.Samples == 0 && GameWindow.IsSoftware(GameWindow.Renderer);
     }
 
     /// <summary>Off, every part is drawn on its own as the scene has it (the render benchmark compares the two).</summary>
@@ -91,6 +93,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draws the world's view into the current target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     public void Draw(World world, int width, int height)
+    {
+        // A scene with no camera is a flat screen: nothing to draw smaller.
+        if (Camera.Active is not null && _reduced.Begin(width, height, out int w, out int h))
+        {
+            DrawView(world, w, h);
+            _reduced.End(width, height);
+        }
+        else
+        {
+            DrawView(world, width, height);
+        }
+    }
+
+    private void DrawView(World world, int width, int height)
     {
         var settings = world.Render;
         Gfx.Clear(Gfx.ToRaylib(settings.SkyHorizon));
@@ -345,6 +361,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _static.Dispose();
+        _reduced.Dispose();
         _single.Unload();
         _instanced.Unload();
     }
