@@ -58,21 +58,25 @@ public sealed class PlayInSceneTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_few_arrows_warning_goes_when_the_level_ends(bool won)
+    // the last shot wins, a video is ready when it does not
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void The_few_arrows_warning_goes_when_the_level_ends(bool won, bool videoReady)
     {
         using var play = new LevelPlay(2);
         play.PastBriefing();
         var warning = play.Hud.UseOverImage!;
         // One arrow short of the end: the last shot either wins or leaves none.
         play.Level.Targets.ArrowCount = won ? 2 : 1;
+        ClickObject.AD!.IsVideoReady = videoReady;
         CloseShot(play, won ? GoalOf(play) : null);
         play.Runner.Step(2);
 
         Assert.Equal(won, play.Screens.Complete.ActiveSelf);
-        Assert.Equal(!won, play.Screens.Fail.ActiveSelf || SaveMe.mee!.isOpenSave);
-        if (!won && SaveMe.mee!.isOpenSave)
+        Assert.Equal(!won && !videoReady, play.Screens.Fail.ActiveSelf);
+        Assert.Equal(!won && videoReady, SaveMe.mee!.isOpenSave);
+        if (SaveMe.mee.isOpenSave)
         {
             // Out of arrows, the warning stands over the offer; declining it ends the level.
             Assert.True(warning.ActiveSelf);
