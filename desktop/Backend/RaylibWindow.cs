@@ -64,6 +64,7 @@ internal static class RaylibWindow
         var font = FontAtlas.Load(log);
         var scene = new SceneRenderer(log, font);
         var ui = new UiRenderer(font);
+        if (startBench is not null) world.Scenes.Loaded += startBench.SceneLoaded;
         world.Scenes.Load(firstScene!);
         int exitCode = 0;
         try

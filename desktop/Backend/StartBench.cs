@@ -11,6 +11,7 @@ internal sealed class StartBench
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly double _beforeMain;
     private string _shown = "";
+    private bool _reloaded;
     private double _longest, _longestStep, _stepMs;
 
     public StartBench()
@@ -24,6 +25,9 @@ internal sealed class StartBench
 
     public void Mark(string what) => Print($"{what} at {SinceLaunch:0} ms");
 
+    /// <summary>A scene was built; the same one again (a level replayed) counts as a change too.</summary>
+    public void SceneLoaded(string scene) => _reloaded = scene == _shown;
+
     /// <summary>The game's steps of this frame are done, <paramref name="frameMs"/> into it.</summary>
     public void Stepped(double frameMs) => _stepMs = frameMs;
 
@@ -35,9 +39,11 @@ internal sealed class StartBench
             _longest = frameMs;
             _longestStep = _stepMs;
         }
-        if (scene == _shown) return;
+        if (scene == _shown && !_reloaded) return;
+        string again = _reloaded ? " (again)" : "";
         _shown = scene;
-        Print($"first frame of '{scene}' at {SinceLaunch:0} ms, longest frame on the way {Longest}");
+        _reloaded = false;
+        Print($"first frame of '{scene}'{again} at {SinceLaunch:0} ms, longest frame on the way {Longest}");
         _longest = 0;
     }
 
