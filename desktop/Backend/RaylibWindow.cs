@@ -27,6 +27,16 @@ internal static class RaylibWindow
         var log = new Log(Log.DefaultLogPath(), echoToStandardError: true);
         Quillstorm.Game.Art.PaintedPictures.KeepOnDisk(log);
         Content.SoundStore.KeepOnDisk(log);
+        // Every scene asks for the whole sound set the first time it builds; made (or read back) while the title card
+        // shows, it no longer freezes the first menu's or level's frame. A scene that comes first waits for it.
+        _ = Task.Run(() =>
+        {
+            try { Content.SoundLibrary.GenerateAll(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                log.Error("sounds: cannot make them ahead (" + e.Message + "); each scene makes its own");
+            }
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The scene is checked before any window opens, so a mistyped name fails without a flash on screen;
         // it is built once the window shows, so the window comes up at once.
