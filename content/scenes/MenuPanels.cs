@@ -22,7 +22,8 @@ internal static class MenuPanels
         var board = Node(panel, "Board", 0f, -BoardDrop);
         shop.board = board;
         var face = Node(board, "Face", 0f, BoardDrop);
-        Board(face, "Picture", 0f, 0f, 940, 540);
+        // Deep enough below the buttons that the home button's caption sits on the board, not its frame.
+        Board(face, "Picture", 0f, -20f, 940, 580);
         Ribbon(face, 250f, Texts.WorkshopTitle, 460);
         CoinHolder(face, 330f, 190f, out var coins);
         shop.coins = coins;

@@ -248,6 +248,23 @@ public sealed class TextFitTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData(Language.Chinese)]
+    [InlineData(Language.English)]
+    public void The_workshops_button_captions_sit_on_its_parchment(Language language)
+    {
+        using var map = Open("LevelSelection", language);
+        Upgrade.mee!.Open();
+        map.Runner.StepSeconds(1.5f);
+        var (centre, size) = map.Runner.Find("Canvas/Upgrade/Board/Face/Picture")!.Require<Image>().CanvasRect();
+        // The parchment lies 28 units inside the board's frame at the top and bottom.
+        float bottom = centre.Y - size.Y / 2f + 28f;
+
+        var captions = Inks(map.Runner).Where(i => i.Path.Contains("/Face/Buttons/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(captions);
+        Assert.All(captions, c => Assert.True(c.Bottom >= bottom, $"\"{c.Value}\" reaches down to {c.Bottom:F0}, the parchment ends at {bottom:F0}"));
+    }
+
     private static T Find<T>(HeadlessRunner runner) where T : class =>
         runner.World.Roots.SelectMany(r => r.GetComponentsInTree<T>()).First();
 
