@@ -23,6 +23,9 @@ public class LevelTargetDisplay : Behaviour
     public Text firstMedalTxt = null!;
     public Text secondMedalTxt = null!;
     public Text thirdMedalTxt = null!;
+    // The goal line's icon, the one the HUD shows beside the same goal.
+    public Image? goalIcon;
+    public Picture? targetsGoalPicture, scoreGoalPicture;
 
     private long _openedOnFrame = -1;
 
@@ -49,6 +52,7 @@ public class LevelTargetDisplay : Behaviour
 
         SetText(targetdisplay1, arrowsLine, dtext1);
         SetText(targetdisplay2, goalLine, dtext2);
+        if (goalIcon is not null) goalIcon.Picture = (targets?.TargetReachScore ?? 0) >= 1 ? scoreGoalPicture : targetsGoalPicture;
         SetText(lvlnumber, Texts.LevelTitle(GameManager.lvlNumber));
 
         int record = SavedState.GetBestScore(GameManager.lvlNumber);

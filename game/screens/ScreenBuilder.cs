@@ -105,7 +105,9 @@ public static class LevelScreensBuilder
 
         Picture(board, "ArrowIcon", -20f, 125f, 48f, 48f, ScreenArt.ArrowIcon);
         brief.targetdisplay1 = Label(board, "Arrows", 150f, 125f, "", 30f, Ink, 300f);
-        Picture(board, "TargetIcon", -20f, 70f, 44f, 44f, ScreenArt.Icon(ScreenIcon.Target));
+        brief.targetsGoalPicture = ScreenArt.Icon(ScreenIcon.Target);
+        brief.scoreGoalPicture = ScreenArt.Star;
+        brief.goalIcon = Picture(board, "TargetIcon", -20f, 70f, 44f, 44f, brief.targetsGoalPicture);
         brief.targetdisplay2 = Label(board, "Goal", 150f, 70f, "", 30f, Ink, 300f);
 
         Text Condition(int grade, float y)

@@ -23,6 +23,8 @@ public class BriefingTests
         Assert.Equal(first, brief.firstMedalTxt.Value);
         Assert.Equal(second, brief.secondMedalTxt.Value);
         Assert.Equal("完成任务", brief.thirdMedalTxt.Value);
+        // The goal line's icon is the one the HUD puts beside that goal.
+        Assert.Same(targetScore >= 1 ? ScreenArt.Star : ScreenArt.Icon(ScreenIcon.Target), brief.goalIcon!.Picture);
         Assert.True(GameManager.paused);
     }
 
