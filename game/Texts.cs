@@ -55,7 +55,7 @@ public static class Texts
     // ---- contact ----
     public static LocalText ContactThanks(LocalText title) => new("contact.thanks", "感谢你游玩《{0}》！", title);
     public static readonly LocalText ContactProblems = new("contact.problems", "遇到问题或有好的建议，");
-    public static readonly LocalText ContactWhere = new("contact.where", "欢迎在应用商店的评论区留言。");
+    public static readonly LocalText ContactWhere = new("contact.where", "欢迎在下载游戏的页面留下评论。");
     public static readonly LocalText ContactOk = new("contact.ok", "知道了");
 
     // ---- exit ----
