@@ -26,10 +26,10 @@ public static class Texts
     public static readonly LocalText SplashPresents = new("splash.presents", "箭雨风暴");
     public static readonly LocalText Loading = new("loading.caption", "加载中…");
     public static LocalText Tip(LocalText tip) => new("loading.tip", "小提示：{0}", tip);
-    public static readonly LocalText TipDraw = new("loading.tip_draw", "按住屏幕拉弓，松开手指即可放箭");
+    public static readonly LocalText TipDraw = new("loading.tip_draw", "按住拉弓，松开即可放箭");
     public static readonly LocalText TipMedals = new("loading.tip_medals", "用的箭越少，得到的奖牌越好");
     public static readonly LocalText TipWorkshop = new("loading.tip_workshop", "金币可以在武器工坊购买更强的弓");
-    public static readonly LocalText TipAim = new("loading.tip_aim", "拖动手指可以微调瞄准点");
+    public static readonly LocalText TipAim = new("loading.tip_aim", "拖动可以微调瞄准点");
 
     // ---- main menu ----
     public static readonly LocalText Achievements = new("menu.achievements", "成就");
@@ -67,7 +67,7 @@ public static class Texts
     // ---- level map ----
     public static readonly LocalText MapTitle = new("map.title", "选择关卡");
     public static readonly LocalText MapCharacters = new("map.characters", "角色");
-    public static readonly LocalText MapHint = new("map.hint", "左右滑动浏览地图，点击靶子选择关卡");
+    public static readonly LocalText MapHint = new("map.hint", "左右拖动浏览地图，点击靶子选择关卡");
 
     // ---- workshop ----
     public static readonly LocalText WorkshopTitle = new("shop.title", "武器工坊");
@@ -95,13 +95,13 @@ public static class Texts
 
     // ---- help card and briefing ----
     public static readonly LocalText HelpTitle = new("help.title", "游戏说明");
-    public static readonly LocalText HelpDraw = new("help.draw", "按住屏幕拉弓");
-    public static readonly LocalText HelpAim = new("help.aim", "拖动手指瞄准");
-    public static readonly LocalText HelpShoot = new("help.shoot", "松开手指放箭");
+    public static readonly LocalText HelpDraw = new("help.draw", "按住拉弓");
+    public static readonly LocalText HelpAim = new("help.aim", "拖动瞄准");
+    public static readonly LocalText HelpShoot = new("help.shoot", "松开放箭");
     public static readonly LocalText HelpStart = new("help.start", "点击任意处开始");
     public static LocalText LevelTitle(int level) => new("brief.level", "关卡 {0}", level);
     public static readonly LocalText NoMedalYet = new("brief.no_medal", "尚未获得奖章");
-    public static readonly LocalText BriefStart = new("brief.start", "点击屏幕开始挑战");
+    public static readonly LocalText BriefStart = new("brief.start", "点击开始挑战");
     public static LocalText ArrowsOwned(int arrows) => new("brief.arrows", "拥有箭支： {0}", arrows);
     public static LocalText HitGoals(int goals) => new("brief.hit_goals", "射中 {0} 个标靶", goals);
     public static LocalText ReachScore(int score) => new("brief.reach_score", "射中标靶得 {0} 分", score);
