@@ -97,7 +97,7 @@ internal static class RenderBench
                 var f = Measure(c, frames, prefs, log, scene, ui, replay, windowArgs);
                 if (f is null) continue;
                 Console.Out.WriteLine(Row(c.Name, f));
-                all.Add(Median(f.Frame) / Median(f.Replay));
+                all.Add(PairRatio(f));
             }
         }
         finally
@@ -108,7 +108,7 @@ internal static class RenderBench
             Raylib.CloseWindow();
             Directory.Delete(prefs, recursive: true);
         }
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"worst game/replay ratio {all.DefaultIfEmpty(0).Max():0.00}; load {File.ReadAllText("/proc/loadavg").Trim()}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"worst game/replay ratio (pairs) {all.DefaultIfEmpty(0).Max():0.00}; load {File.ReadAllText("/proc/loadavg").Trim()}"));
         return 0;
     }
 
@@ -239,8 +239,16 @@ internal static class RenderBench
 
     private static double Median(List<double> xs) => FrameStatistics.Summarise(xs).Median;
 
+    /// <summary>The median of each game frame over the bare frame beside it: load that drifts during a scene cancels out.</summary>
+    private static double PairRatio(Figures f)
+    {
+        var ratios = new List<double>(f.Frame.Count);
+        for (int i = 0; i < f.Frame.Count && i < f.Replay.Count; i++) ratios.Add(f.Frame[i] / f.Replay[i]);
+        return Median(ratios);
+    }
+
     private static string Header() =>
-        $"{"scene",-16}{"median",8}{"p99",8}{"fps",6}{"calls",7}{"tris",8}{"logic",7}{"walk",7}{"submit",8}{"wait",7}{"bare",7}{"ratio",7}{"cpu",7}{"b.cpu",7}{"alloc B",9}";
+        $"{"scene",-16}{"median",8}{"p99",8}{"fps",6}{"calls",7}{"tris",8}{"logic",7}{"walk",7}{"submit",8}{"wait",7}{"bare",7}{"ratio",7}{"pairs",7}{"cpu",7}{"b.cpu",7}{"alloc B",9}";
 
     private static string Row(string name, Figures f)
     {
@@ -249,7 +257,7 @@ internal static class RenderBench
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"{name,-16}{median,8:0.00}{p99,8:0.00}{1000 / median,6:0}{f.DrawCalls / f.Frames,7}{f.Triangles / f.Frames,8}");
         sb.Append(CultureInfo.InvariantCulture, $"{Median(f.Logic),7:0.00}{Median(f.Walk),7:0.00}{Median(f.Submit),8:0.00}{Median(f.Wait),7:0.00}");
-        sb.Append(CultureInfo.InvariantCulture, $"{bare,7:0.00}{median / bare,7:0.00}{Median(f.Cpu),7:0.0}{Median(f.ReplayCpu),7:0.0}{f.Allocated,9}");
+        sb.Append(CultureInfo.InvariantCulture, $"{bare,7:0.00}{median / bare,7:0.00}{PairRatio(f),7:0.00}{Median(f.Cpu),7:0.0}{Median(f.ReplayCpu),7:0.0}{f.Allocated,9}");
         return sb.ToString();
     }
 }
