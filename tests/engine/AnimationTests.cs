@@ -327,8 +327,9 @@ public sealed class AnimationTests
         });
         runner.Step(5);
         var animation = runner.World.Animation;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) animation.Advance(HeadlessRunner.FrameTime);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 200; i++) animation.Advance(HeadlessRunner.FrameTime);
+        });
     }
 }

@@ -279,10 +279,10 @@ public sealed class PhysicsTests
         }
         for (int f = 0; f < 400; f++) Tick(f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 400; f++) Tick(f);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() =>
+        {
+            for (int f = 0; f < 400; f++) Tick(f);
+        });
     }
 
     [Fact]

@@ -468,8 +468,9 @@ public sealed class TweenTests
         });
         runner.Step(5);
         var tweens = runner.World.Tweens;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) tweens.Advance(HeadlessRunner.FrameTime);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 200; i++) tweens.Advance(HeadlessRunner.FrameTime);
+        });
     }
 }

@@ -221,9 +221,10 @@ public sealed class UiTests
         using var r = Layout();
         var ui = r.World.Ui;
         ui.HitTest(Px(50, 0));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) ui.HitTest(Px(i - 100, 0));
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 200; i++) ui.HitTest(Px(i - 100, 0));
+        });
     }
 
     [Theory]

@@ -9,9 +9,7 @@ public sealed class MenuAllocationTests
 {
     private static void AssertNoAllocation(HeadlessRunner runner, int frames = 120)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        runner.Step(frames);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() => runner.Step(frames));
     }
 
     [Theory]
