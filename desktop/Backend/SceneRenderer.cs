@@ -15,7 +15,7 @@ namespace Quillstorm.Desktop.Backend;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Groups at least this large go out as one instanced draw.</summary>
-    private const int InstancingThreshold = 4;
+    public const int InstancingThreshold = 4;
 
     internal struct DrawItem
     {

@@ -141,8 +141,12 @@ internal sealed class StaticScenery(Log log) : IDisposable
     private void Build(Func<EngineMaterial, int> materialId)
     {
         var groups = new Dictionary<(EngineMaterial, int, int), List<(MeshRenderer Renderer, SceneRenderer.DrawItem Item)>>();
+        // Many copies of one mesh already go out as one instanced draw: merging them per patch would only add draws.
+        var copies = new Dictionary<(GpuMesh, EngineMaterial), int>();
+        foreach (var c in _candidates) copies[(c.Item.Mesh, c.Item.Material)] = copies.GetValueOrDefault((c.Item.Mesh, c.Item.Material)) + 1;
         foreach (var c in _candidates)
         {
+            if (!c.Item.Mirrored && copies[(c.Item.Mesh, c.Item.Material)] >= SceneRenderer.InstancingThreshold) continue;
             var centre = c.Item.Mesh.Bounds.Transformed(c.Item.World).Centre;
             var key = (c.Item.Material, (int)MathF.Floor(centre.X / PatchSize), (int)MathF.Floor(centre.Z / PatchSize));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
