@@ -126,7 +126,7 @@ public static class Texts
     public static readonly LocalText OfferFree = new("offer.free", "免费获取");
     public static readonly LocalText FailTitle = new("fail.title", "闯关失败");
     public static readonly LocalText FailProgress = new("fail.progress", "本关进度");
-    public static readonly LocalText FailEncourage = new("fail.encourage", "差一点就成功了！");
+    public static readonly LocalText FailEncourage = new("fail.encourage", "下次一定成功！");
     public static readonly LocalText TryAgain = new("fail.retry", "再试一次");
     public static readonly LocalText BackHome = new("fail.home", "返回主页");
 
