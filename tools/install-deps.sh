@@ -6,7 +6,7 @@ set -euo pipefail
 # OpenGL (Mesa, with its software renderer) and the X11 libraries the window layer loads at run time.
 packages=(libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2
           libxext6 libxrender1 libxxf86vm1 fonts-dejavu-core)
-[ "${1:-run}" = "test" ] && packages+=(xvfb xauth)
+[ "${1:-run}" = "test" ] && packages+=(xvfb xauth xdotool)
 # The native AOT build links with the C toolchain; the Windows archive is a zip.
 [ "${1:-run}" = "release" ] && packages+=(gcc libc6-dev zlib1g-dev zip)
 

@@ -50,10 +50,51 @@ internal static class RaylibInput
     {
         bool pad = Raylib.IsGamepadAvailable(Pad);
         FeedActions(input, pad);
+        _raw?.Drain();
         if (PointerScripted) return;
 
         var mouse = Raylib.GetMousePosition();
         var p = new Vector2(mouse.X, screenHeight - mouse.Y);
+        if (_raw is not null) FeedRawButtons(input, p);
+        else FeedButtonState(input, p);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.TurnWheel(wheel);
+
+        if (pad)
+        {
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+            PadPointer.Feed(input, stick, Raylib.IsGamepadButtonDown(Pad, Finger), seconds, new Vector2(screenWidth, screenHeight));
+        }
+    }
+
+    private static X11RawButtons? _raw;
+    private static Log? _log;
+
+    /// <summary>Takes the left button from the X server's raw stream where there is one, for the rest of the run.</summary>
+    public static void OpenRawButtons(Log log)
+    {
+        _log = log;
+        _raw = X11RawButtons.TryOpen(log);
+        if (_raw is not null) log.Info("mouse: left button read from the X server's raw button events");
+    }
+
+    public static void CloseRawButtons()
+    {
+        _raw?.Dispose();
+        _raw = null;
+    }
+
+    /// <summary>While minimized: clicks made elsewhere meanwhile must not land once the window is back; a release still counts.</summary>
+    public static void FeedWhileAway(InputState input)
+    {
+        if (_raw is null) return;
+        _raw.Drain();
+        for (int i = 0; i < _raw.EdgeCount; i++)
+            if (!_raw.Edges[i]) input.ReleasePointer(input.FedPointerPosition);
+    }
+
+    private static void FeedButtonState(InputState input, Vector2 p)
+    {
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         // The mouse only takes the pointer back when it is used, so a resting mouse does not undo the stick.
         if (pressed || released || Raylib.GetMouseDelta() != Vector2.Zero || !PadPointer.Active)
@@ -63,13 +104,29 @@ internal static class RaylibInput
             else input.MovePointer(p);
             if (released) input.ReleasePointer(p);
         }
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f) input.TurnWheel(wheel);
+    }
 
-        if (pad)
+    private static void FeedRawButtons(InputState input, Vector2 p)
+    {
+        var raw = _raw!;
+        if (!raw.HeardAny && Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            var stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-            PadPointer.Feed(input, stick, Raylib.IsGamepadButtonDown(Pad, Finger), seconds, new Vector2(screenWidth, screenHeight));
+            // The window saw a press the raw stream never did: that stream is not this window's, so raylib's serves.
+            _log?.Info("mouse: no raw button events arrive from the X server; using the window's button state");
+            CloseRawButtons();
+            FeedButtonState(input, p);
+            return;
+        }
+        if (raw.EdgeCount == 0 && Raylib.GetMouseDelta() == Vector2.Zero && PadPointer.Active) return;
+        PadPointer.MouseUsed();
+        input.MovePointer(p);
+        // The server only tells the window about the pointer while it is over the window's visible part, so a
+        // press elsewhere (another window, the desktop) is not ours; its release is dropped as unmatched.
+        bool over = Raylib.IsCursorOnScreen();
+        for (int i = 0; i < raw.EdgeCount; i++)
+        {
+            if (!raw.Edges[i]) input.ReleasePointer(p);
+            else if (over) input.PressPointer(p);
         }
     }
 

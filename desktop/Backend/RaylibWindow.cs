@@ -67,6 +67,7 @@ internal static class RaylibWindow
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        RaylibInput.OpenRawButtons(log);
         Raylib.SetTargetFPS(bench ? 0 : 60);
         place.Apply();
 
@@ -87,6 +88,7 @@ internal static class RaylibWindow
             font.Dispose();
             world.Audio.Backend.Dispose();
             Program.CloseSave(world);
+            RaylibInput.CloseRawButtons();
             Raylib.CloseWindow();
         }
         return exitCode;
@@ -125,6 +127,7 @@ internal static class RaylibWindow
                 stepper.Reset();
                 Thread.Sleep(MinimizedSleepMs);
                 Raylib.PollInputEvents();
+                RaylibInput.FeedWhileAway(world.Input);
                 wasMinimized = true;
                 continue;
             }

@@ -8,12 +8,19 @@ namespace Quillstorm.Tests.Desktop;
 /// <summary>A test that opens a real window: skipped without a display, except on CI where a display is provided.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
+    public DisplayFactAttribute() => Skip = SkipWithoutDisplay();
+
+    internal static string? SkipWithoutDisplay()
     {
         bool noDisplay = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (noDisplay && Environment.GetEnvironmentVariable("CI") != "true") Skip = "no display: run under xvfb-run";
+        return noDisplay && Environment.GetEnvironmentVariable("CI") != "true" ? "no display: run under xvfb-run" : null;
     }
+}
+
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute() => Skip = DisplayFactAttribute.SkipWithoutDisplay();
 }
 
 /// <summary>Runs the desktop program as a child process, the way a player or a script would.</summary>
