@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
@@ -15,6 +16,11 @@ public sealed partial class PreferencesStore
     private static int _temporaryCount;
     private bool _lastWriteFailed;
 
+    // Kept between writes: every counted shot writes the save, and the file is the same size each time.
+    private readonly ArrayBufferWriter<byte> _output = new();
+    private Utf8JsonWriter? _json;
+    private byte[]? _folderName;
+
     /// <summary>
     /// Writes every value to a temporary file of its own, flushes it to the disk and renames it over the save, so
     /// the save on disk is always one whole version. Clears the pending mark only once the rename has happened.
@@ -28,33 +34,16 @@ public sealed partial class PreferencesStore
         try
         {
             Step(WriteStep.CreateTemporary, tmp);
-            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 Step(WriteStep.WriteValues, tmp);
-                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    json.WriteStartObject();
-                    json.WriteStartObject("ints");
-                    foreach (var (k, v) in _ints) json.WriteNumber(k, v);
-                    json.WriteEndObject();
-                    json.WriteStartObject("strings");
-                    foreach (var (k, v) in _strings) json.WriteString(k, v);
-                    json.WriteEndObject();
-                    if (_unreadable.Count > 0)
-                    {
-                        json.WriteStartObject(UnreadableSection);
-                        foreach (var (k, raw) in _unreadable) { json.WritePropertyName(k); json.WriteRawValue(raw, skipInputValidation: true); }
-                        json.WriteEndObject();
-                    }
-                    json.WriteEndObject();
-                    json.Flush();
-                }
+                stream.Write(Serialise());
                 Step(WriteStep.FlushToDisk, tmp);
                 stream.Flush(flushToDisk: true);
             }
             Step(WriteStep.Replace, tmp);
             File.Move(tmp, Path!, overwrite: true);
-            SyncFolder(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!)));
+            SyncFolder(_folderName ??= FolderName(Path!));
             _pending = false;
             if (_lastWriteFailed) _log.Info($"preferences: saved to '{Path}' again");
             _lastWriteFailed = false;
@@ -67,6 +56,30 @@ public sealed partial class PreferencesStore
             _lastWriteFailed = true;
             _log.Error($"preferences could not be saved to '{Path}' ({e.Message}); changes are kept and written with the next save");
         }
+    }
+
+    private ReadOnlySpan<byte> Serialise()
+    {
+        _output.ResetWrittenCount();
+        if (_json is null) _json = new Utf8JsonWriter(_output, new JsonWriterOptions { Indented = true });
+        else _json.Reset(_output);
+        var json = _json;
+        json.WriteStartObject();
+        json.WriteStartObject("ints");
+        foreach (var (k, v) in _ints) json.WriteNumber(k, v);
+        json.WriteEndObject();
+        json.WriteStartObject("strings");
+        foreach (var (k, v) in _strings) json.WriteString(k, v);
+        json.WriteEndObject();
+        if (_unreadable.Count > 0)
+        {
+            json.WriteStartObject(UnreadableSection);
+            foreach (var (k, raw) in _unreadable) { json.WritePropertyName(k); json.WriteRawValue(raw, skipInputValidation: true); }
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+        json.Flush();
+        return _output.WrittenSpan;
     }
 
     [DllImport("libc", SetLastError = true, EntryPoint = "open")]
@@ -82,19 +95,23 @@ public sealed partial class PreferencesStore
     /// Flushes the folder's entry list, so the rename itself survives a power cut and a write acknowledged as
     /// saved stays saved. Best effort: the file is already whole either way.
     /// </summary>
-    private static void SyncFolder(string? folder)
+    private static void SyncFolder(byte[] folder)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(folder)) return;
+        if (!OperatingSystem.IsLinux() || folder.Length <= 1) return;
         const int ReadOnlyCloseOnExec = 0x80000;
         try
         {
-            int fd = Open([.. System.Text.Encoding.UTF8.GetBytes(folder), 0], ReadOnlyCloseOnExec);
+            int fd = Open(folder, ReadOnlyCloseOnExec);
             if (fd < 0) return;
             FileSync(fd);
             Close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
+
+    /// <summary>The save's folder as the zero-ended bytes open() takes.</summary>
+    private static byte[] FolderName(string path) =>
+        [.. System.Text.Encoding.UTF8.GetBytes(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ""), 0];
 
     private void Step(WriteStep step, string tmp) => BeforeStep?.Invoke(step, tmp);
 
