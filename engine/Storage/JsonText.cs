@@ -10,36 +10,46 @@ namespace Quillstorm.Engine;
 public static class JsonText
 {
     /// <summary>False with the path ("targets[0].name") of the first string or member name that is not valid text.</summary>
-    public static bool AllTextValid(JsonElement element, out string path) => Check(element, "", out path);
-
-    private static bool Check(JsonElement element, string at, out string path)
+    public static bool AllTextValid(JsonElement element, out string path)
     {
-        path = at;
+        var found = FirstInvalid(element);
+        path = found is null ? "" : found.StartsWith('.') ? found[1..] : found;
+        return found is null;
+    }
+
+    // The path is built on the way back out, so a valid document costs no strings beyond its own.
+    private static string? FirstInvalid(JsonElement element)
+    {
         switch (element.ValueKind)
         {
             case JsonValueKind.String:
-                return Readable(() => element.GetString());
+                return IsValid(element) ? null : "";
             case JsonValueKind.Array:
                 int i = 0;
                 foreach (var item in element.EnumerateArray())
-                    if (!Check(item, at + "[" + (i++).ToString(CultureInfo.InvariantCulture) + "]", out path)) return false;
-                return true;
+                {
+                    if (FirstInvalid(item) is { } inner) return "[" + i.ToString(CultureInfo.InvariantCulture) + "]" + inner;
+                    i++;
+                }
+                return null;
             case JsonValueKind.Object:
                 foreach (var property in element.EnumerateObject())
                 {
-                    string name = "";
-                    if (!Readable(() => name = property.Name)) { path = (at.Length == 0 ? "" : at + ".") + "(a member name)"; return false; }
-                    if (!Check(property.Value, at.Length == 0 ? name : at + "." + name, out path)) return false;
+                    string name;
+                    try { name = property.Name; }
+                    catch (InvalidOperationException) { return ".(a member name)"; }
+                    if (FirstInvalid(property.Value) is { } inner) return "." + name + inner;
                 }
-                return true;
+                return null;
             default:
-                return true;
+                return null;
         }
     }
 
-    private static bool Readable(Action read)
+    private static bool IsValid(JsonElement element)
     {
-        try { read(); return true; }
+        if (element.ValueKind != JsonValueKind.String) return true;
+        try { element.GetString(); return true; }
         catch (InvalidOperationException) { return false; }
     }
 }
