@@ -8,7 +8,8 @@ namespace Quillstorm.Engine;
 public sealed class FixedStepper
 {
     public const int MaxStepsPerFrame = 6;
-    private const double Step = 1.0 / 60.0;
+    // The very step the world advances by, so game time keeps pace with real time exactly.
+    private const double Step = Clock.FixedStep;
     // Frame times come in as floats: 1/30 s must count as two steps, not one and a rounding error.
     private const double Slack = 1e-6;
     private double _owed;
@@ -20,9 +21,8 @@ public sealed class FixedStepper
         int steps = (int)(_owed / Step + Slack);
         if (steps > MaxStepsPerFrame)
         {
-            steps = MaxStepsPerFrame;
             _owed = 0;
-            return steps;
+            return MaxStepsPerFrame;
         }
         _owed = Math.Max(0, _owed - steps * Step);
         return steps;
