@@ -10,8 +10,6 @@ namespace Quillstorm.Desktop.Backend;
 /// <summary>The windowed game: input, steps, drawing, captures and the frame benchmark.</summary>
 internal static class RaylibWindow
 {
-    public const int Width = 1280;
-    public const int Height = 720;
     // Past a scene's first two seconds, in which its scenery settles and is merged once.
     private const int BenchWarmUp = 120;
     // Minimized, the game only listens for the window coming back.
@@ -103,7 +101,6 @@ internal static class RaylibWindow
         var clock = new Stopwatch();
         bool shotTaken = false, shotSaved = true;
         long allocatedBefore = 0;
-        Resize(world);
 
         var stepper = new FixedStepper();
         bool focused = true, wasMinimized = false;
