@@ -166,6 +166,11 @@ public sealed class DesktopKeyTests
         // A step back on the result stays on it; Enter presses its "next".
         runner.PressKey(Key.StepBack);
         Assert.True(ui.Complete.ActiveSelf);
+        // Once its buttons have popped in.
+        runner.StepSeconds(6f);
+        runner.PressKey(Key.Confirm);
+        Assert.Equal(2, GameManager.lvlNumber);
+        Assert.True(runner.StepUntil(() => runner.World.Scenes.CurrentName == "loading", 30));
     }
 
     [Fact]
