@@ -28,7 +28,7 @@ public sealed class ConfigFileTests : IDisposable
         var log = new Log(echoToStandardError: false);
 
         if (file == "ads") Assert.Equal("", AdConfig.Load(path, log).storePageLink);
-        else Assert.True(HostSettings.Load(path, "1005", log).Video == HostSettings.Load(null, "1005", log).Video);
+        else Assert.Equal(HostSettings.Load(null, "1005", log), HostSettings.Load(path, "1005", log));
 
         var line = Assert.Single(log.Lines);
         Assert.Contains(path, line, StringComparison.Ordinal);
