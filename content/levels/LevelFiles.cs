@@ -6,10 +6,10 @@ namespace Quillstorm.Content.Levels;
 /// <summary>The level files shipped next to the game, read and checked when a level scene loads.</summary>
 internal static class LevelFiles
 {
-    /// <summary>Where the files are; tests point it at a folder of their own.</summary>
     /// <summary>Shipped levels are a few kilobytes; a file far larger is not a level.</summary>
     public const long MaxFileBytes = 256 * 1024;
 
+    /// <summary>Where the files are; tests point it at a folder of their own.</summary>
     public static string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "levels");
 
     public static string FileName(int level) => "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".json";

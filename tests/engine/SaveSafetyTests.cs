@@ -67,8 +67,6 @@ public sealed class SaveSafetyTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(SaveProblems.OtherCopyRunning, here.Problems);
             here.SetInt("coins", 1);
             Assert.Equal(100, ValuesOnDiskOf("coins"));
-
-            // And the other way round: a process started while this one holds the save only reads.
             here.Dispose();
         }
         finally
@@ -79,6 +77,7 @@ public sealed class SaveSafetyTests(ITestOutputHelper output) : IDisposable
         using var after = new PreferencesStore(FilePath, _log);
         after.SetInt("coins", 7);
         Assert.False(after.IsReadOnly);
+        // And the other way round: a process started while this one holds the save only reads.
         var reader = SaveWriterProcess.Start("hold", FilePath, out var line);
         SaveWriterProcess.Kill(reader);
         Assert.Equal("read-only", line);
