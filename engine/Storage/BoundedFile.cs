@@ -34,23 +34,28 @@ public static class BoundedFile
             }
             if (size > maxBytes) return TooLarge(size, maxBytes, out problem);
 
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 4096, FileOptions.SequentialScan);
-            // The size may have changed since it was looked at: never read past the cap whatever the file does now.
-            var buffer = new byte[Math.Min(maxBytes + 1, Math.Max(size + 1, 4096))];
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0, FileOptions.SequentialScan);
+            // Sized to the file, so a whole read is handed back without another copy; the size may have changed
+            // since it was looked at (kernel files say 0), so never read past the cap whatever the file does now.
+            var buffer = new byte[Math.Min(maxBytes, Math.Max(size, 4096))];
+            Span<byte> probe = stackalloc byte[1];
             int total = 0;
             while (true)
             {
                 if (total == buffer.Length)
                 {
-                    if (total > maxBytes) return TooLarge(total, maxBytes, out problem);
-                    Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, buffer.Length * 2L));
+                    // Full: one byte more tells whether the file ends here.
+                    if (stream.Read(probe) == 0) break;
+                    if (total >= maxBytes) return TooLarge(total + 1L, maxBytes, out problem);
+                    Array.Resize(ref buffer, (int)Math.Min(maxBytes, buffer.Length * 2L));
+                    buffer[total++] = probe[0];
+                    continue;
                 }
                 int n = stream.Read(buffer, total, buffer.Length - total);
                 if (n == 0) break;
                 total += n;
             }
-            if (total > maxBytes) return TooLarge(total, maxBytes, out problem);
-            bytes = buffer.AsSpan(0, total).ToArray();
+            bytes = total == buffer.Length ? buffer : buffer.AsSpan(0, total).ToArray();
             return FileReadOutcome.Read;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

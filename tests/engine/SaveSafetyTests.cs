@@ -224,4 +224,17 @@ public sealed class SaveSafetyTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(expected == FileReadOutcome.Read ? size : 0, bytes.Length);
         Assert.Equal(expected is FileReadOutcome.Read or FileReadOutcome.Missing, problem.Length == 0);
     }
+
+    [Theory]
+    // A kernel file says it holds 0 bytes and gives far more: the read follows what comes, up to the cap.
+    [InlineData(1 << 20, FileReadOutcome.Read)]
+    [InlineData(100, FileReadOutcome.TooLarge)]
+    public void Bounded_reads_of_a_file_larger_than_it_says_stop_at_their_cap(int cap, FileReadOutcome expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(expected, BoundedFile.TryRead("/proc/self/maps", cap, out var bytes, out _));
+        if (expected != FileReadOutcome.Read) return;
+        Assert.True(bytes.Length > 4096, $"{bytes.Length} bytes"); // more than the first buffer holds
+        Assert.Equal((byte)'\n', bytes[^1]);
+    }
 }
