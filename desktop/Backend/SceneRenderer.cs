@@ -25,8 +25,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4 World;
         public float Depth;
         public bool Mirrored;
-        /// <summary>Set when the item is merged scenery standing in for many parts.</summary>
-        public StaticScenery.Batch? Batch;
     }
 
     /// <summary>A run of opaque items drawn together, and how near its nearest item is.</summary>
@@ -140,7 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _texts.Clear();
         _sun = null;
         var view = camera.ViewMatrix;
-        _frustum = new Frustum(view * camera.ProjectionMatrix(aspect));
+        _frustum = Frustum.Of(camera, aspect);
         _static.BeginFrame();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], view);

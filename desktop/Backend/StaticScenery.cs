@@ -29,7 +29,7 @@ internal sealed class StaticScenery(Log log) : IDisposable
     }
 
     /// <summary>One merged mesh and the single draws it stands for, which come back if it breaks.</summary>
-    public sealed class Batch
+    private sealed class Batch
     {
         public required EngineMesh Mesh;
         public required GpuMesh Gpu;
@@ -45,8 +45,6 @@ internal sealed class StaticScenery(Log log) : IDisposable
     private readonly List<(MeshRenderer Renderer, SceneRenderer.DrawItem Item)> _candidates = new();
     private long _frame;
     private long _lastRebuild;
-
-    public IReadOnlyList<Batch> Batches => _batches;
 
     public void BeginFrame()
     {
@@ -106,7 +104,7 @@ internal sealed class StaticScenery(Log log) : IDisposable
             var b = _batches[i];
             if (!b.Broken && b.SeenThisFrame.Count == b.Members)
             {
-                opaque.Add(new SceneRenderer.DrawItem { Mesh = b.Gpu, Material = b.Material, MaterialId = b.MaterialId, World = Matrix4x4.Identity, Batch = b });
+                opaque.Add(new SceneRenderer.DrawItem { Mesh = b.Gpu, Material = b.Material, MaterialId = b.MaterialId, World = Matrix4x4.Identity });
                 continue;
             }
             opaque.AddRange(b.SeenThisFrame);

@@ -19,8 +19,6 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
         return new Aabb(min, max);
     }
 
-    public Aabb Union(Aabb other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
-
     /// <summary>The box around this one once moved by <paramref name="m"/> (row vectors, as System.Numerics).</summary>
     public Aabb Transformed(in Matrix4x4 m)
     {
