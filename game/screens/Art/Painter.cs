@@ -10,6 +10,7 @@ internal delegate float Distance(float x, float y);
 internal readonly record struct Box(float MinX, float MinY, float MaxX, float MaxY)
 {
     public static readonly Box Everywhere = new(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+    public static readonly Box Nowhere = new(0f, 0f, -1f, -1f);
 
     public static Box Around(float cx, float cy, float halfW, float halfH) => new(cx - halfW, cy - halfH, cx + halfW, cy + halfH);
 
@@ -155,7 +156,7 @@ internal static class Sdf
         }, t =>
         {
             float ex = halfW + t, ey = halfH + t;
-            if (ex < 0f || ey < 0f) return new Box(0f, 0f, -1f, -1f);
+            if (ex < 0f || ey < 0f) return Box.Nowhere;
             float ac = MathF.Abs(c), as_ = MathF.Abs(s);
             return Box.Around(cx, cy, ac * ex + as_ * ey, as_ * ex + ac * ey);
         });
@@ -235,7 +236,7 @@ internal static class Sdf
         return d;
     }, t =>
     {
-        var box = new Box(0f, 0f, -1f, -1f);
+        var box = Box.Nowhere;
         foreach (var s in shapes) box = box.Union(s.Reach(t));
         return box;
     });
