@@ -17,7 +17,7 @@ internal struct DrawCommand
     public Texture2D Texture;
     public uint TextureId;
     public Vector2 TextureOffset, TextureScale;
-    /// <summary>Mesh: the model matrix as raylib takes it; Begin3D: the projection.</summary>
+    /// <summary>Mesh: the model matrix as <see cref="Gfx.Mesh"/> takes it; Begin3D: the projection.</summary>
     public Matrix4x4 Matrix;
     public Matrix4x4 View;
     public SceneLighting Lighting;
