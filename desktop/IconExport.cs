@@ -6,7 +6,7 @@ namespace Quillstorm.Desktop;
 /// <summary>Writes the game's icon as PNG files at the sizes desktops look for (the release script packs them).</summary>
 internal static class IconExport
 {
-    public static readonly int[] Sizes = [32, 48, 64, 128, 256];
+    private static readonly int[] Sizes = [32, 48, 64, 128, 256];
 
     public static int Run(string directory)
     {

@@ -43,9 +43,12 @@ for rid in "${rids[@]}"; do
     cp README.md "$dir/"
     case "$rid" in
         linux-*)
-            for s in 32 48 64 128 256; do
+            # Every size the game painted, named quillstorm-SIZE.png.
+            for png in "$icons"/quillstorm-*.png; do
+                s=${png##*-}
+                s=${s%.png}
                 mkdir -p "$dir/share/icons/hicolor/${s}x${s}/apps"
-                cp "$icons/quillstorm-$s.png" "$dir/share/icons/hicolor/${s}x${s}/apps/quillstorm.png"
+                cp "$png" "$dir/share/icons/hicolor/${s}x${s}/apps/quillstorm.png"
             done
             mkdir -p "$dir/share/applications"
             cp tools/release/quillstorm.desktop "$dir/share/applications/"
