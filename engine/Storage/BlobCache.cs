@@ -21,6 +21,7 @@ public sealed class BlobCache
     private const long MaxEntryBytes = 64L << 20;
     private static readonly TimeSpan KeepOtherBuilds = TimeSpan.FromDays(7);
 
+    private readonly string _kindFolder;
     private readonly string _folder;
     private readonly string _what;
     private readonly Log _log;
@@ -34,11 +35,9 @@ public sealed class BlobCache
     {
         _log = log;
         _what = kind;
-        Root = Path.Combine(root, kind);
-        _folder = Path.Combine(Root, maker.ManifestModule.ModuleVersionId.ToString("N"));
+        _kindFolder = Path.Combine(root, kind);
+        _folder = Path.Combine(_kindFolder, maker.ManifestModule.ModuleVersionId.ToString("N"));
     }
-
-    public string Root { get; }
 
     /// <summary>XDG_CACHE_HOME/quillstorm; null when there is no usable cache folder.</summary>
     public static string? UserRoot() => DataFolders.CacheHome() is { } cache ? Path.Combine(cache, "quillstorm") : null;
@@ -106,7 +105,7 @@ public sealed class BlobCache
         if (_sweptOldBuilds) return;
         _sweptOldBuilds = true;
         var unused = DateTime.UtcNow - KeepOtherBuilds;
-        foreach (var dir in Directory.EnumerateDirectories(Root))
+        foreach (var dir in Directory.EnumerateDirectories(_kindFolder))
         {
             if (string.Equals(dir, _folder, StringComparison.Ordinal) || Directory.GetLastWriteTimeUtc(dir) > unused) continue;
             try { Directory.Delete(dir, recursive: true); }
