@@ -47,7 +47,7 @@ public class FrameBenchmark
         _world = new World(new WorldOptions { Log = new Log(echoToStandardError: false), PreferencesPath = Path.Combine(Path.GetTempPath(), "quillstorm-bench-prefs.json") });
         _world.Scenes.Register("bench", BuildScene);
         _world.Scenes.LoadNow("bench");
-        for (int i = 0; i < 120; i++) _world.Step(1f / 60f);
+        for (int i = 0; i < 120; i++) _world.Step();
 
         _positions = new Vector3[500];
         _speeds = new float[500];
@@ -92,7 +92,7 @@ public class FrameBenchmark
     }
 
     [Benchmark(Description = "engine frame")]
-    public void EngineFrame() => _world.Step(1f / 60f);
+    public void EngineFrame() => _world.Step();
 
     [Benchmark(Baseline = true, Description = "hand-written loop")]
     public int HandWrittenFrame()

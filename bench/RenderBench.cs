@@ -80,10 +80,8 @@ internal static class RenderBench
             return 1;
         }
         Raylib.SetTargetFPS(0);
-        var font = FontAtlas.Load(log);
-        var scene = new SceneRenderer(log, font) { MergeScenery = merge };
-        var ui = new UiRenderer(font);
-        var replay = new BareReplay(font.Font);
+        var view = new GameView(log, new RaylibInput(log), mergeScenery: merge);
+        var replay = new BareReplay(view.Font);
         var prefs = Directory.CreateTempSubdirectory("quillstorm-render-bench-").FullName;
 
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -94,7 +92,7 @@ internal static class RenderBench
         {
             foreach (var c in cases)
             {
-                var f = Measure(c, frames, prefs, log, scene, ui, replay, windowArgs);
+                var f = Measure(c, frames, prefs, log, view, replay, windowArgs);
                 if (f is null) continue;
                 Console.Out.WriteLine(Row(c.Name, f));
                 all.Add(PairRatio(f));
@@ -103,8 +101,7 @@ internal static class RenderBench
         finally
         {
             replay.Dispose();
-            scene.Dispose();
-            font.Dispose();
+            view.Dispose();
             Raylib.CloseWindow();
             Directory.Delete(prefs, recursive: true);
         }
@@ -131,18 +128,22 @@ internal static class RenderBench
 
     private static string Str(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static Figures? Measure(Case c, int frames, string prefs, Log log, SceneRenderer scene, UiRenderer ui, BareReplay replay, List<string> extra)
+    private static Figures? Measure(Case c, int frames, string prefs, Log log, GameView view, BareReplay replay, List<string> extra)
     {
         var options = LaunchOptions.Parse([.. c.Args, "--prefs", prefs, "--host", "desktop", .. extra]);
         var world = Desktop.Program.CreateWorld(options, null, log);
         if (world is null) return null;
+        view.Input.PointerScripted = options.Autoplay != AutoplayMode.None;
         var figures = new Figures(frames);
+        var host = new GameHost(world, view, realTime: false, lastFrame: null);
+        var split = new FrameSplit(view.Scene);
+        host.Watch(split);
         var list = new DrawList();
         int warm = 0;
         // Uploads and first-use work happen here, not in the measured frames.
         while (warm < 10 || warm < c.MaxWarmUp && !c.Ready(world))
         {
-            GameFrame(world, scene, ui, null);
+            GameFrame(host, split, null);
             warm++;
         }
         // The splash and the loading bar move on by themselves after three seconds; what follows is another scene.
@@ -151,14 +152,14 @@ internal static class RenderBench
         {
             list.Clear();
             Gfx.Recording = list;
-            GameFrame(world, scene, ui, null);
+            GameFrame(host, split, null);
             Gfx.Recording = null;
             if (world.Scenes.CurrentName != name) break;
             // A measured game frame and the bare replay of the one just recorded, in turn first, so both see the same load
             // and neither always follows the other.
             if (i % 2 == 0) Replay(replay, list, figures);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            GameFrame(world, scene, ui, figures);
+            GameFrame(host, split, figures);
             // The frame that built the next scene belongs to that scene's start, not to this one.
             if (world.Scenes.CurrentName != name)
             {
@@ -183,37 +184,49 @@ internal static class RenderBench
         figures.ReplayCpu.Add(CpuMs() - cpu0);
     }
 
-    /// <summary>One frame as the window draws it: input, a fixed step, the view, the UI, the swap.</summary>
-    private static void GameFrame(World world, SceneRenderer scene, UiRenderer ui, Figures? figures)
+    /// <summary>One frame as the window runs it: input, a fixed step, the view, the UI, the swap.</summary>
+    private static void GameFrame(GameHost host, FrameSplit split, Figures? figures)
     {
-        long t0 = Stopwatch.GetTimestamp();
-        double cpu0 = CpuMs();
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w != world.Screen.Width || h != world.Screen.Height) world.Screen.Resize(w, h);
-        RaylibInput.Feed(world.Input, world.Screen.Width, world.Screen.Height, 1f / 60f);
-        world.Step(1f / 60f);
-        long t1 = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        Gfx.BeginFrame();
-        ui.FindDim(world, w, h);
-        scene.Draw(world, w, h);
-        ui.Draw(world, w, h);
-        long t2 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        long t3 = Stopwatch.GetTimestamp();
-        double cpu = CpuMs() - cpu0;
-        if (figures is null) return;
-        figures.Cpu.Add(cpu);
-        figures.Frame.Add(Ms(t3 - t0));
-        figures.Logic.Add(Ms(t1 - t0));
-        figures.Walk.Add(Ms(scene.WalkTicks));
-        figures.Submit.Add(Ms(t2 - t1 - scene.WalkTicks));
-        figures.Wait.Add(Ms(t3 - t2));
-        figures.LastCalls = Gfx.DrawCalls;
-        figures.LastTriangles = Gfx.Triangles;
-        figures.DrawCalls += Gfx.DrawCalls;
-        figures.Triangles += Gfx.Triangles;
-        figures.Frames++;
+        split.Into = figures;
+        host.RunFrame();
+    }
+
+    /// <summary>Splits each frame it watches into logic, scene walk, submission and the wait in EndDrawing.</summary>
+    private sealed class FrameSplit(SceneRenderer scene) : IFrameObserver
+    {
+        private long _t0;
+        private double _cpu0, _logic, _drawn;
+
+        public Figures? Into { get; set; }
+
+        public void FrameStarting(GameHost host, in FrameFacts facts)
+        {
+            _t0 = Stopwatch.GetTimestamp();
+            _cpu0 = CpuMs();
+        }
+
+        public void Stepped(GameHost host, in FrameFacts facts) => _logic = Ms(Stopwatch.GetTimestamp() - _t0);
+
+        public void Drawn(GameHost host, in FrameFacts facts) => _drawn = Ms(Stopwatch.GetTimestamp() - _t0);
+
+        public void FrameEnded(GameHost host, in FrameFacts facts)
+        {
+            double frame = Ms(Stopwatch.GetTimestamp() - _t0);
+            double cpu = CpuMs() - _cpu0;
+            if (Into is not { } figures) return;
+            double walk = Ms(scene.WalkTicks);
+            figures.Cpu.Add(cpu);
+            figures.Frame.Add(frame);
+            figures.Logic.Add(_logic);
+            figures.Walk.Add(walk);
+            figures.Submit.Add(_drawn - _logic - walk);
+            figures.Wait.Add(frame - _drawn);
+            figures.LastCalls = Gfx.DrawCalls;
+            figures.LastTriangles = Gfx.Triangles;
+            figures.DrawCalls += Gfx.DrawCalls;
+            figures.Triangles += Gfx.Triangles;
+            figures.Frames++;
+        }
     }
 
     [StructLayout(LayoutKind.Sequential)]

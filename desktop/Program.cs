@@ -149,32 +149,16 @@ public static class Program
         var world = CreateWorld(options, null, log);
         if (world is null) return UsageError;
         double buildMs = built.Elapsed.TotalMilliseconds;
-        long? lastFrame = options.BenchFrames ?? options.Frames;
-        long frame = 0;
-        var stepping = Stopwatch.StartNew();
         try
         {
-            for (; lastFrame is not { } n || frame < n; frame++)
-            {
-                world.Step(Clock.FixedStep);
-                if (world.App.QuitRequested)
-                {
-                    frame++;
-                    break;
-                }
-            }
+            var host = new GameHost(world, view: null, realTime: false, options.BenchFrames ?? options.Frames);
+            if (options.BenchFrames is not null) host.Watch(new HeadlessBenchObserver(buildMs));
+            return host.Run();
         }
         finally
         {
             world.Audio.Backend.Dispose();
             CloseSave(world);
         }
-        if (options.BenchFrames is not null)
-        {
-            double seconds = stepping.Elapsed.TotalSeconds;
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"build {buildMs:0} ms frames {frame} in {seconds * 1000:0} ms: {frame / seconds:0} frames/s ({seconds * 1e6 / frame:0.0} us a frame)"));
-        }
-        return world.App.QuitRequested ? world.App.ExitCode : 0;
     }
 }

@@ -10,8 +10,6 @@ public static class AutoplaySetup
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
-        // The real mouse would fight the script for the one pointer.
-        Backend.RaylibInput.PointerScripted = options.Autoplay != AutoplayMode.None;
         if (options.Autoplay == AutoplayMode.None) return null;
         world.MakeCurrent();
         var player = new SceneObject(Autoplayer.ObjectName).AddComponent<Autoplayer>();

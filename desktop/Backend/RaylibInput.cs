@@ -6,9 +6,10 @@ namespace Quillstorm.Desktop.Backend;
 
 /// <summary>
 /// The only place that knows devices: the mouse (raylib reports a first touch as its left button), the keyboard
-/// and the first gamepad, fed to the world's actions once per drawn frame.
+/// and the first gamepad, fed to the world's actions once per drawn frame. Where the X server streams raw
+/// button events, the left button comes from them instead (<see cref="X11RawButtons"/>).
 /// </summary>
-internal static class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     public readonly record struct Binding(Key Action, KeyboardKey[] Keys, GamepadButton[] Buttons);
 
@@ -28,25 +29,29 @@ internal static class RaylibInput
     public const GamepadButton Finger = GamepadButton.RightFaceDown;
     private const int Pad = 0;
 
-    public static readonly PadPointer PadPointer = new();
+    private readonly Log _log;
+    private X11RawButtons? _raw;
+
+    /// <param name="raw">The X server's raw button stream, or null for the window's own button state.</param>
+    public RaylibInput(Log log, X11RawButtons? raw = null)
+    {
+        _log = log;
+        _raw = raw;
+        if (raw is not null) log.Info("mouse: left button read from the X server's raw button events");
+    }
+
+    /// <summary>The raw button stream where this display has one, else the window's button state.</summary>
+    public static RaylibInput Open(Log log) => new(log, X11RawButtons.TryOpen(log));
+
+    public PadPointer PadPointer { get; } = new();
 
     /// <summary>Set while a script (the autoplay archer) drives the pointer; the keys still come from the keyboard.</summary>
-    public static bool PointerScripted { get; set; }
+    public bool PointerScripted { get; set; }
 
     public static IEnumerable<Key> ActionsOf(KeyboardKey key) => Bindings.Where(b => b.Keys.Contains(key)).Select(b => b.Action);
     public static IEnumerable<Key> ActionsOf(GamepadButton button) => Bindings.Where(b => b.Buttons.Contains(button)).Select(b => b.Action);
 
-    /// <summary>Full screen is the window's own business: set by <see cref="Feed"/>, taken by the window.</summary>
-    private static bool _fullScreenAsked;
-
-    public static bool TakeFullScreen()
-    {
-        bool asked = _fullScreenAsked;
-        _fullScreenAsked = false;
-        return asked;
-    }
-
-    public static void Feed(InputState input, int screenWidth, int screenHeight, float seconds)
+    public void Feed(InputState input, int screenWidth, int screenHeight, float seconds)
     {
         bool pad = Raylib.IsGamepadAvailable(Pad);
         FeedActions(input, pad);
@@ -67,25 +72,16 @@ internal static class RaylibInput
         }
     }
 
-    private static X11RawButtons? _raw;
-    private static Log? _log;
+    public void Dispose() => CloseRawButtons();
 
-    /// <summary>Takes the left button from the X server's raw stream where there is one, for the rest of the run.</summary>
-    public static void OpenRawButtons(Log log)
-    {
-        _log = log;
-        _raw = X11RawButtons.TryOpen(log);
-        if (_raw is not null) log.Info("mouse: left button read from the X server's raw button events");
-    }
-
-    public static void CloseRawButtons()
+    private void CloseRawButtons()
     {
         _raw?.Dispose();
         _raw = null;
     }
 
     /// <summary>While minimized: clicks made elsewhere meanwhile must not land once the window is back; a release still counts.</summary>
-    public static void FeedWhileAway(InputState input)
+    public void FeedWhileAway(InputState input)
     {
         if (_raw is null) return;
         _raw.Drain();
@@ -93,7 +89,7 @@ internal static class RaylibInput
             if (!_raw.Edges[i]) input.ReleasePointer(input.FedPointerPosition);
     }
 
-    private static void FeedButtonState(InputState input, Vector2 p)
+    private void FeedButtonState(InputState input, Vector2 p)
     {
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         // The mouse only takes the pointer back when it is used, so a resting mouse does not undo the stick.
@@ -106,13 +102,13 @@ internal static class RaylibInput
         }
     }
 
-    private static void FeedRawButtons(InputState input, Vector2 p)
+    private void FeedRawButtons(InputState input, Vector2 p)
     {
         var raw = _raw!;
         if (!raw.HeardAny && Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             // The window saw a press the raw stream never did: that stream is not this window's, so raylib's serves.
-            _log?.Info("mouse: no raw button events arrive from the X server; using the window's button state");
+            _log.Info("mouse: no raw button events arrive from the X server; using the window's button state");
             CloseRawButtons();
             FeedButtonState(input, p);
             return;
@@ -137,9 +133,7 @@ internal static class RaylibInput
         {
             foreach (var binding in Bindings)
             {
-                if (Array.IndexOf(binding.Keys, key) < 0) continue;
-                if (binding.Action == Key.FullScreen) _fullScreenAsked = true;
-                input.PressKey(binding.Action);
+                if (Array.IndexOf(binding.Keys, key) >= 0) input.PressKey(binding.Action);
             }
         }
         foreach (var binding in Bindings)

@@ -6,7 +6,7 @@ namespace Quillstorm.Desktop.Backend;
 /// Prints how long the game took from launch to the window, to each scene's first drawn frame,
 /// and the longest frame spent getting there (the freeze a scene change costs).
 /// </summary>
-internal sealed class StartBench
+internal sealed class StartBench : IFrameObserver
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly double _beforeMain;
@@ -28,12 +28,13 @@ internal sealed class StartBench
     /// <summary>A scene was built; the same one again (a level replayed) counts as a change too.</summary>
     public void SceneLoaded(string scene) => _reloaded = scene == _shown;
 
-    /// <summary>The game's steps of this frame are done, <paramref name="frameMs"/> into it.</summary>
-    public void Stepped(double frameMs) => _stepMs = frameMs;
+    public void Stepped(GameHost host, in FrameFacts facts) => _stepMs = facts.ElapsedMs;
 
     /// <summary>After each drawn frame: the scene it showed and how long the frame took.</summary>
-    public void FrameDrawn(string scene, double frameMs)
+    public void FrameEnded(GameHost host, in FrameFacts facts)
     {
+        string scene = host.World.Scenes.CurrentName;
+        double frameMs = facts.ElapsedMs;
         if (frameMs > _longest)
         {
             _longest = frameMs;
@@ -49,7 +50,7 @@ internal sealed class StartBench
 
     private string Longest => $"{_longest:0} ms ({_longestStep:0} ms of it in steps)";
 
-    public void Finish() => Print($"longest frame in '{_shown}' after its first {Longest}");
+    public void Finished(GameHost host) => Print($"longest frame in '{_shown}' after its first {Longest}");
 
     private static void Print(string line) => Console.Out.WriteLine("start: " + line);
 }

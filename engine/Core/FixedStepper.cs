@@ -30,12 +30,4 @@ public sealed class FixedStepper
 
     /// <summary>Forgets owed time, after a pause in drawing (minimized) that the game should not catch up on.</summary>
     public void Reset() => _owed = 0;
-
-    /// <summary>Advances and runs the due steps of <paramref name="world"/>; returns how many ran.</summary>
-    public int Run(World world, double realSeconds)
-    {
-        int steps = Advance(realSeconds);
-        for (int i = 0; i < steps; i++) world.Step(Clock.FixedStep);
-        return steps;
-    }
 }

@@ -6,7 +6,7 @@ namespace Quillstorm.Engine;
 /// One running game: its objects, clock, input and services. Behaviours reach it through <see cref="Current"/>.
 ///
 /// Frame order of <see cref="Step"/>:
-///  1. input edges (pointer went down / released, keys) are latched for the frame;
+///  1. the step's input (pointer edges and position, wheel, actions) is handed to its readers;
 ///  2. a scene load requested last frame is carried out;
 ///  3. the clock advances (scaled by the time scale);
 ///  4. the user interface hit-tests the pointer: a press selects the button under it, a release over the
@@ -73,13 +73,16 @@ public sealed class World
     /// <summary>Makes this world the current one on the calling thread (tests that run several).</summary>
     public void MakeCurrent() => _current = this;
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time.</summary>
-    public void Step(float unscaledDelta)
+    /// <summary>Runs one step of <see cref="Clock.FixedStep"/> on what was fed to <see cref="Input"/> since the last one.</summary>
+    public void Step() => Step(Input.Latch());
+
+    /// <summary>Runs one step of <see cref="Clock.FixedStep"/> on <paramref name="input"/>, whatever was fed.</summary>
+    public void Step(in StepInput input)
     {
         _current = this;
-        Input.BeginFrame();
+        Input.Begin(input);
         Scenes.ApplyPendingLoad();
-        Clock.Advance(unscaledDelta);
+        Clock.Advance(Clock.FixedStep);
         Ui.ProcessPointer(Input);
         Lifecycle.RunBeforeFirstFrames();
         Lifecycle.RunEveryFrame();

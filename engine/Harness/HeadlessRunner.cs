@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Quillstorm.Engine;
 
 /// <summary>
-/// Drives a world without a window at a fixed 1/60 s per frame, with scripted pointer and keys:
-/// what tests and the headless command line use.
+/// Drives a world without a window, one fixed step at a time through its <see cref="FrameRunner"/>, with scripted
+/// pointer and keys: what tests use.
 /// </summary>
 public sealed class HeadlessRunner : IDisposable
 {
@@ -26,10 +26,13 @@ public sealed class HeadlessRunner : IDisposable
             Log = new Log(echoToStandardError: echoLog),
             AudioBackend = audio,
         });
+        Runner = new FrameRunner(World);
         registerScenes?.Invoke(World.Scenes);
     }
 
     public World World { get; }
+    /// <summary>Runs each of this harness's steps, as the window's and the command line's hosts run theirs.</summary>
+    public FrameRunner Runner { get; }
     public string PreferencesDirectory { get; }
     public IReadOnlyList<string> LogLines => World.Log.Lines;
     public Vector2 ScreenCentre => World.Screen.Size / 2f;
@@ -42,7 +45,7 @@ public sealed class HeadlessRunner : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) World.Step(FrameTime);
+        for (int i = 0; i < frames; i++) Runner.RunStep();
     }
 
     /// <summary>Steps until the condition holds; false if it did not within the frame budget.</summary>
@@ -51,7 +54,7 @@ public sealed class HeadlessRunner : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            World.Step(FrameTime);
+            Runner.RunStep();
         }
         return condition();
     }

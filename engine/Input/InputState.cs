@@ -24,15 +24,13 @@ public enum Key
 /// One pointer, a wheel and a few actions, fed by a backend or the test harness between steps and read by behaviours.
 /// Positions are screen pixels with the origin at the bottom-left and y up.
 /// Edges are latched: what was fed waits for the next step, however many steps (none, one, several) a drawn frame runs.
+/// What was fed becomes a <see cref="StepInput"/> (<see cref="Latch"/>), and that value alone is what a step reads.
 /// </summary>
 public sealed class InputState
 {
-    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private const int EdgeCapacity = 8;
 
-    private readonly bool[] _held = new bool[KeyCount];
-    private readonly bool[] _pendingDown = new bool[KeyCount];
-    private readonly bool[] _wentDown = new bool[KeyCount];
+    private ActionSet _fedHeld, _pendingDown;
 
     // Pointer presses and releases in the order they came, one handed out per step, so a click shorter
     // than a frame still arrives as a press in one step and its release in the next.
@@ -44,23 +42,29 @@ public sealed class InputState
     private float _pendingWheel;
     private bool _pendingFocusLost;
 
-    public bool PointerWentDown { get; private set; }
-    public bool PointerReleased { get; private set; }
-    public bool PointerHeld { get; private set; }
-    public Vector2 PointerPosition { get; private set; }
-    /// <summary>Wheel notches turned since the last step; positive away from the player.</summary>
-    public float WheelDelta { get; private set; }
-    /// <summary>The window lost focus or was minimized since the last step.</summary>
-    public bool FocusLost { get; private set; }
+    private StepInput _step;
+    private ActionSet _untaken;
 
-    public bool KeyWentDown(Key key) => _wentDown[(int)key];
-    public bool KeyHeld(Key key) => _held[(int)key];
+    /// <summary>What the running step was handed.</summary>
+    public StepInput Step => _step;
+
+    public bool PointerWentDown => _step.PointerWentDown;
+    public bool PointerReleased => _step.PointerReleased;
+    public bool PointerHeld => _step.PointerHeld;
+    public Vector2 PointerPosition => _step.PointerPosition;
+    /// <summary>Wheel notches turned since the last step; positive away from the player.</summary>
+    public float WheelDelta => _step.WheelDelta;
+    /// <summary>The window lost focus or was minimized since the last step.</summary>
+    public bool FocusLost => _step.FocusLost;
+
+    public bool KeyWentDown(Key key) => _untaken.Has(key);
+    public bool KeyHeld(Key key) => _step.Held.Has(key);
 
     /// <summary>True once per press: the first reader takes it, so one press never acts twice.</summary>
     public bool TakePress(Key key)
     {
-        bool down = _wentDown[(int)key];
-        _wentDown[(int)key] = false;
+        bool down = _untaken.Has(key);
+        _untaken = _untaken.Without(key);
         return down;
     }
 
@@ -90,11 +94,11 @@ public sealed class InputState
 
     public void PressKey(Key key)
     {
-        if (!_held[(int)key]) _pendingDown[(int)key] = true;
-        _held[(int)key] = true;
+        if (!_fedHeld.Has(key)) _pendingDown = _pendingDown.With(key);
+        _fedHeld = _fedHeld.With(key);
     }
 
-    public void ReleaseKey(Key key) => _held[(int)key] = false;
+    public void ReleaseKey(Key key) => _fedHeld = _fedHeld.Without(key);
 
     public void TurnWheel(float notches) => _pendingWheel += notches;
 
@@ -109,17 +113,18 @@ public sealed class InputState
         _edgeCount++;
     }
 
-    /// <summary>Turns what was fed since the last step into this step's edges.</summary>
-    internal void BeginFrame()
+    /// <summary>Turns what was fed since the last step into the next step's input, and forgets it as fed.</summary>
+    public StepInput Latch()
     {
-        PointerWentDown = PointerReleased = false;
+        bool wentDown = false, released = false, held;
+        Vector2 position;
         if (_edgeCount > 0)
         {
             bool down = _edgeDown[0];
             var at = _edgeAt[0];
-            PointerWentDown = down;
-            PointerReleased = !down;
-            PointerHeld = down;
+            wentDown = down;
+            released = !down;
+            held = down;
             _edgeCount--;
             for (int i = 0; i < _edgeCount; i++)
             {
@@ -127,21 +132,24 @@ public sealed class InputState
                 _edgeAt[i] = _edgeAt[i + 1];
             }
             // While later edges wait, this step sees the pointer where its own edge happened.
-            PointerPosition = _edgeCount > 0 ? at : _rawPosition;
+            position = _edgeCount > 0 ? at : _rawPosition;
         }
         else
         {
-            PointerHeld = _pointerHeldRaw;
-            PointerPosition = _rawPosition;
+            held = _pointerHeldRaw;
+            position = _rawPosition;
         }
-        WheelDelta = _pendingWheel;
+        var step = new StepInput(wentDown, released, held, position, _pendingWheel, _pendingFocusLost, _pendingDown, _fedHeld);
         _pendingWheel = 0f;
-        FocusLost = _pendingFocusLost;
         _pendingFocusLost = false;
-        for (int i = 0; i < KeyCount; i++)
-        {
-            _wentDown[i] = _pendingDown[i];
-            _pendingDown[i] = false;
-        }
+        _pendingDown = ActionSet.None;
+        return step;
+    }
+
+    /// <summary>Hands <paramref name="step"/> to the readers for the step about to run.</summary>
+    internal void Begin(in StepInput step)
+    {
+        _step = step;
+        _untaken = step.Pressed;
     }
 }

@@ -33,13 +33,12 @@ public class DisplayRateTests
         var input = world.Input;
         var centre = runner.ScreenCentre;
         var aimAt = centre + new Vector2(40f, 16f);
-        var stepper = new FixedStepper();
-        long start = world.Clock.FrameCount;
-        long press = -1, release = -1, complete = -1;
+        var steps = new StepWatch(world);
+        runner.Runner.Add(steps);
         var aim = Vector3.Zero;
         bool pressed = false, moved = false, released = false;
 
-        for (int frame = 1; frame <= hz * 5 && complete < 0; frame++)
+        for (int frame = 1; frame <= hz * 5 && steps.Complete < 0; frame++)
         {
             double now = frame / (double)hz;
             // Fed once per drawn frame, as the window does: an edge waits for the first step after it.
@@ -51,16 +50,26 @@ public class DisplayRateTests
                 input.ReleasePointer(aimAt);
                 released = true;
             }
-            for (int n = stepper.Advance(1.0 / hz); n > 0; n--)
-            {
-                world.Step(Clock.FixedStep);
-                long step = world.Clock.FrameCount - start;
-                if (input.PointerWentDown) press = step;
-                if (input.PointerReleased) release = step;
-                if (complete < 0 && UIManager.obj!.Complete.ActiveSelf) complete = step;
-            }
+            runner.Runner.RunDue(1.0 / hz);
         }
-        return new Outcome(press, release, complete, GameManager.singleton!.GetScore(), aim);
+        return new Outcome(steps.Press, steps.Release, steps.Complete, GameManager.singleton!.GetScore(), aim);
+    }
+
+    /// <summary>Which step took the press, the release and showed the won screen, counted from when it started watching.</summary>
+    private sealed class StepWatch(World world) : IStepHook
+    {
+        private readonly long _start = world.Clock.FrameCount;
+        public long Press { get; private set; } = -1;
+        public long Release { get; private set; } = -1;
+        public long Complete { get; private set; } = -1;
+
+        public void AfterStep(World w)
+        {
+            long step = w.Clock.FrameCount - _start;
+            if (w.Input.PointerWentDown) Press = step;
+            if (w.Input.PointerReleased) Release = step;
+            if (Complete < 0 && UIManager.obj!.Complete.ActiveSelf) Complete = step;
+        }
     }
 
     [Theory]

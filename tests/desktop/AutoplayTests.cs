@@ -248,7 +248,7 @@ public sealed class AutoplayLevelTests
             var world = Program.CreateWorld(options, null, new Log(echoToStandardError: false))!;
             var player = SceneObject.Find(Autoplayer.ObjectName)!.Require<Autoplayer>();
             player.Output = TextWriter.Null;
-            for (int frame = 0; frame < 60 * 900 && !world.App.QuitRequested; frame++) world.Step(HeadlessRunner.FrameTime);
+            for (int frame = 0; frame < 60 * 900 && !world.App.QuitRequested; frame++) world.Step();
             Assert.True(world.App.QuitRequested, "the archer did not finish:\n" + string.Join("\n", world.Log.Lines.TakeLast(20)));
             return (world.App.ExitCode, player.Result);
         }

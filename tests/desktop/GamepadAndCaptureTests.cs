@@ -85,9 +85,9 @@ public class CaptureAidTests
         try
         {
             // Past the splash and the loading scene when the game starts at the beginning.
-            for (int i = 0; i < 60 * 8; i++) world.Step(Clock.FixedStep);
+            for (int i = 0; i < 60 * 8; i++) world.Step();
             world.Input.PressKey(Key.Capture);
-            world.Step(Clock.FixedStep);
+            world.Step();
             Assert.True(world.Captures.TryTake(out var request), "no capture was asked for in " + world.Scenes.CurrentName);
             Assert.Equal(2, request.SuperSize);
             Assert.StartsWith(Path.Combine(pictures, "screenshots"), request.Path, StringComparison.Ordinal);

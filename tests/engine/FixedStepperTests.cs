@@ -42,11 +42,11 @@ public class LatchedInputTests
         world.Input.PressPointer(At);
         world.Input.ReleasePointer(At);
 
-        world.Step(Clock.FixedStep);
+        world.Step();
         Assert.Equal((true, false, true), (world.Input.PointerWentDown, world.Input.PointerReleased, world.Input.PointerHeld));
-        world.Step(Clock.FixedStep);
+        world.Step();
         Assert.Equal((false, true, false), (world.Input.PointerWentDown, world.Input.PointerReleased, world.Input.PointerHeld));
-        world.Step(Clock.FixedStep);
+        world.Step();
         Assert.Equal((false, false, false), (world.Input.PointerWentDown, world.Input.PointerReleased, world.Input.PointerHeld));
     }
 
@@ -59,12 +59,12 @@ public class LatchedInputTests
         world.Input.TurnWheel(1f);
         world.Input.TurnWheel(2f);
 
-        world.Step(Clock.FixedStep);
+        world.Step();
         Assert.True(world.Input.KeyWentDown(Key.StepBack));
         Assert.Equal(3f, world.Input.WheelDelta);
         Assert.True(world.Input.TakePress(Key.StepBack));
         Assert.False(world.Input.TakePress(Key.StepBack));
-        world.Step(Clock.FixedStep);
+        world.Step();
         Assert.Equal((false, 0f), (world.Input.KeyWentDown(Key.StepBack), world.Input.WheelDelta));
     }
 }

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quillstorm.Engine;
+
+namespace Quillstorm.Desktop.Backend;
+
+/// <summary>The captures the game asks for (the capture key), drawn again at their size once the frame is drawn.</summary>
+internal sealed class CaptureRequestsObserver : IFrameObserver
+{
+    public void Drawn(GameHost host, in FrameFacts facts)
+    {
+        while (host.World.Captures.TryTake(out var request)) host.View!.Capture(host.World, request.Path, request.SuperSize);
+    }
+}
+
+/// <summary>The last frame drawn, saved as a picture; a run that ends before one is drawn captures it afresh.</summary>
+internal sealed class ScreenshotObserver(string path) : IFrameObserver
+{
+    private bool _taken, _saved = true;
+
+    public bool Failed => !_saved;
+
+    public void Drawn(GameHost host, in FrameFacts facts)
+    {
+        if (!facts.Last) return;
+        _saved = host.View!.SaveScreen(path);
+        _taken = true;
+    }
+
+    public void Finished(GameHost host)
+    {
+        if (!_taken) _saved = host.View!.Capture(host.World, path, 1);
+    }
+}
+
+/// <summary>Frame times and draw calls of the window past a warm-up, and what the measured frames allocated.</summary>
+internal sealed class FrameBenchObserver(int frames, Log log) : IFrameObserver
+{
+    // Past a scene's first two seconds, in which its scenery settles and is merged once.
+    public const int WarmUp = 120;
+
+    private readonly List<double> _times = new(frames);
+    private long _drawCalls, _allocatedBefore, _allocated;
+
+    public static long LastFrame(int frames) => WarmUp + frames;
+
+    public void FrameStarting(GameHost host, in FrameFacts facts)
+    {
+        if (facts.Frame == WarmUp) _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void FrameEnded(GameHost host, in FrameFacts facts)
+    {
+        if (facts.Frame < WarmUp) return;
+        _times.Add(facts.ElapsedMs);
+        _drawCalls += facts.DrawCalls;
+    }
+
+    public void Finished(GameHost host)
+    {
+        // Read before the statistics below, which allocate their own sorted copy.
+        _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
+        if (_times.Count == 0) return;
+        var (median, p99) = FrameStatistics.Summarise(_times);
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames {_times.Count} median {median:0.00} ms p99 {p99:0.00} ms draw calls {_drawCalls / _times.Count}"));
+        log.Info($"bench: {_allocated} bytes allocated over the measured frames");
+    }
+}
+
+/// <summary>The headless rate: how long the first scene took to build and how many steps a second ran after.</summary>
+internal sealed class HeadlessBenchObserver(double buildMs) : IFrameObserver
+{
+    private readonly Stopwatch _stepping = Stopwatch.StartNew();
+
+    public void Finished(GameHost host)
+    {
+        double seconds = _stepping.Elapsed.TotalSeconds;
+        long frames = host.Frame;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"build {buildMs:0} ms frames {frames} in {seconds * 1000:0} ms: {frames / seconds:0} frames/s ({seconds * 1e6 / frames:0.0} us a frame)"));
+    }
+}
