@@ -82,13 +82,13 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("Replace")]
     public void A_batch_that_fails_at_any_step_of_its_write_reaches_the_disk_whole_or_not_at_all(string step)
     {
-        var failing = Enum.Parse<PreferencesStore.WriteStep>(step);
+        var failing = Enum.Parse<WriteStep>(step);
         using (var before = Open()) { before.SetInt("coins", 100); before.SetInt("lvlsUnlocked", 7); }
         using var store = Open();
         int writes = 0;
         store.BeforeStep = (step, _) =>
         {
-            if (step == PreferencesStore.WriteStep.CreateTemporary) writes++;
+            if (step == WriteStep.CreateTemporary) writes++;
             if (step == failing) throw new IOException("disk full");
         };
 
