@@ -75,6 +75,12 @@ public sealed record WindowSettings
                 log.Error($"window settings '{source}' is not a JSON object; using the defaults");
                 return defaults;
             }
+            // Looking a member up past a name that is not text throws, so the whole document is checked first.
+            if (!JsonText.AllTextValid(doc.RootElement, out var where))
+            {
+                log.Error($"window settings '{source}': {where} is not valid text (a lone surrogate); using the defaults");
+                return defaults;
+            }
             var settings = defaults;
             foreach (var member in Members)
             {
@@ -112,18 +118,18 @@ public sealed record WindowSettings
     public void Save(string? path, Log log)
     {
         if (path is null) return;
+        string problem;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, ToJson());
-            File.Move(temp, path, overwrite: true);
+            if (AtomicFile.TryWrite(path, Encoding.UTF8.GetBytes(ToJson()), Durability.Whole, out problem)) return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"window settings cannot be saved to '{path}': {e.Message}");
+            problem = e.Message;
         }
+        log.Error($"window settings cannot be saved to '{path}': {problem}");
     }
 
     /// <summary>

@@ -41,6 +41,7 @@ public static class Texts
     public static readonly LocalText SaveUnreadable = new("save.unreadable", "部分存档取不出，这部分已重新开始");
     public static readonly LocalText SaveUnreadableNotSaving = new("save.unreadable_not_saving", "存档取不出：本次重新开始，进度不保存");
     public static readonly LocalText SaveNotSaving = new("save.not_saving", "存档不可用：本次进度不保存");
+    public static readonly LocalText SaveWriteFailing = new("save.write_failing", "进度暂未保存：已保留，之后重试");
 
     // ---- settings ----
     public static readonly LocalText SettingsTitle = new("settings.title", "设置");

@@ -137,7 +137,7 @@ public static class MenuScenes
         });
 
         var notice = Label(panel, "SaveNotice", 0f, -316f, Texts.None, 26f, Color.White, 1100f, Color.Hex("#3e2723"));
-        notice.SceneObject.AddComponent(new SaveNotice { label = notice });
+        panel.AddComponent(new SaveNotice { label = notice });
 
         var settings = BuildSettings(canvas);
         var contact = BuildContact(canvas);

@@ -48,7 +48,7 @@ internal static class RaylibWindow
 
         var flags = ConfigFlags.ResizableWindow;
         if (!bench) flags |= ConfigFlags.VSyncHint;
-        var place = new WindowPlace(options, scripted, log);
+        var place = new WindowPlace(options, scripted, world.Preferences, log);
         if (!GameWindow.Open(place.Width, place.Height, "Quillstorm", place.Msaa, flags, log))
         {
             Console.Error.WriteLine("error: cannot open a window (no display?); try --headless");

@@ -9,18 +9,21 @@ namespace Quillstorm.Desktop.Backend;
 /// <summary>
 /// The window's size, place and full-screen state: read from the settings file before the window opens,
 /// followed while it is windowed, and written back when it closes. Scripted runs and one-run overrides
-/// neither read nor write it, so a capture always comes out the same and an override stays one run's.
+/// neither read nor write it, so a capture always comes out the same and an override stays one run's; a copy
+/// that does not write the save (another copy holds it) does not write this either.
 /// </summary>
 internal sealed class WindowPlace
 {
     private readonly string? _path;
     private readonly Log _log;
     private readonly bool _remember;
+    private readonly PreferencesStore _preferences;
     private WindowSettings _settings;
 
-    public WindowPlace(LaunchOptions options, bool scripted, Log log)
+    public WindowPlace(LaunchOptions options, bool scripted, PreferencesStore preferences, Log log)
     {
         _log = log;
+        _preferences = preferences;
         _path = WindowSettings.PathFor(options.PrefsDirectory);
         _remember = !scripted && options.Window is null && !options.Fullscreen;
         _settings = scripted ? new WindowSettings() : WindowSettings.Load(_path, log);
@@ -57,7 +60,7 @@ internal sealed class WindowPlace
 
     public void SaveOnClose()
     {
-        if (!_remember) return;
+        if (!_remember || _preferences.IsReadOnly) return;
         _settings = _settings with { FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
         _settings.Save(_path, _log);
     }

@@ -9,14 +9,17 @@ namespace Quillstorm.Engine;
 /// <summary>
 /// Things made in code (painted pictures, synthesised sounds) kept on disk between runs, so a scene loads
 /// them rather than making them again. Files sit in a folder named after the build of the code that makes
-/// them (deterministic, so it changes exactly when that code does); a file that is short, garbled or fails
-/// its checksum is reported, made again and replaced.
+/// them (deterministic, so it changes exactly when that code does). Each file carries the key it was saved
+/// under: a file that is short, garbled, fails its checksum or holds another key's bytes is reported, made
+/// again and replaced.
 /// </summary>
 public sealed class BlobCache
 {
     private const uint Magic = 0x42435351; // "QSCB"
-    private const int Version = 1;
-    private const int HeaderSize = 16;
+    private const int Version = 2;
+    // Magic, version, the key's length and the payload's; the key's bytes follow, then the payload, then the checksum.
+    private const int HeaderSize = 20;
+    private const int MaxKeyBytes = 4096;
     // Far above the largest picture or sound we make; a cache entry swapped for a device or a huge file is refused.
     private const long MaxEntryBytes = 64L << 20;
     private static readonly TimeSpan KeepOtherBuilds = TimeSpan.FromDays(7);
@@ -62,7 +65,7 @@ public sealed class BlobCache
                 _log.Error($"{_what} cache: cannot read '{path}' ({problem}); making '{key}' again");
                 return null;
         }
-        if (Unwrap(data, out var payload) is { } fault)
+        if (Unwrap(data, key, out var payload) is { } fault)
         {
             Damaged(key, fault);
             return null;
@@ -77,23 +80,21 @@ public sealed class BlobCache
     public void Save(string key, ReadOnlySpan<byte> payload)
     {
         string path = PathFor(key);
-        string temporary = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        string problem;
         try
         {
             Directory.CreateDirectory(_folder);
             SweepOldBuilds();
-            File.WriteAllBytes(temporary, Wrap(payload));
-            // Renaming is atomic, so another run reading the same file sees all of it or none.
-            File.Move(temporary, path, overwrite: true);
+            // Renamed into place whole, so another run reading the same file sees all of it or none.
+            if (AtomicFile.TryWrite(path, Wrap(key, payload), Durability.Whole, out problem)) return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temporary); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            if (_toldWriteFailure) return;
-            _toldWriteFailure = true;
-            _log.Error($"{_what} cache: cannot write under '{_folder}' ({e.Message}); they will be made again each run");
+            problem = e.Message;
         }
+        if (_toldWriteFailure) return;
+        _toldWriteFailure = true;
+        _log.Error($"{_what} cache: cannot write under '{_folder}' ({problem}); they will be made again each run");
     }
 
     /// <summary>
@@ -113,31 +114,46 @@ public sealed class BlobCache
         }
     }
 
-    private static byte[] Wrap(ReadOnlySpan<byte> payload)
+    private static byte[] Wrap(string key, ReadOnlySpan<byte> payload)
     {
-        var data = new byte[HeaderSize + payload.Length + 8];
+        int keyLength = Encoding.UTF8.GetByteCount(key);
+        var data = new byte[HeaderSize + keyLength + payload.Length + 8];
         var span = data.AsSpan();
         BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
         BinaryPrimitives.WriteInt32LittleEndian(span[4..], Version);
-        BinaryPrimitives.WriteInt64LittleEndian(span[8..], payload.Length);
-        payload.CopyTo(span[HeaderSize..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[8..], keyLength);
+        BinaryPrimitives.WriteInt64LittleEndian(span[12..], payload.Length);
+        Encoding.UTF8.GetBytes(key, span[HeaderSize..]);
+        payload.CopyTo(span[(HeaderSize + keyLength)..]);
         BinaryPrimitives.WriteUInt64LittleEndian(span[^8..], Checksum(span[..^8]));
         return data;
     }
 
-    /// <summary>Null when the bytes came out whole; else what is wrong with them.</summary>
-    private static string? Unwrap(byte[] data, out byte[]? payload)
+    /// <summary>Null when the bytes came out whole and are the ones saved under <paramref name="key"/>; else what is wrong with them.</summary>
+    private static string? Unwrap(byte[] data, string key, out byte[]? payload)
     {
         payload = null;
         var span = data.AsSpan();
         if (span.Length < HeaderSize + 8) return $"{span.Length} bytes is too short";
         if (BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic || BinaryPrimitives.ReadInt32LittleEndian(span[4..]) != Version)
             return "not a cache file of this version";
-        long length = BinaryPrimitives.ReadInt64LittleEndian(span[8..]);
-        if (length != span.Length - HeaderSize - 8) return $"{span.Length} bytes where the header promises {length} and {HeaderSize + 8} more";
+        int keyLength = BinaryPrimitives.ReadInt32LittleEndian(span[8..]);
+        long length = BinaryPrimitives.ReadInt64LittleEndian(span[12..]);
+        if (keyLength is < 0 or > MaxKeyBytes || length < 0 || length != span.Length - HeaderSize - keyLength - 8L)
+            return $"{span.Length} bytes where the header promises a {keyLength}-byte key, {length} bytes and {HeaderSize + 8} more";
         if (BinaryPrimitives.ReadUInt64LittleEndian(span[^8..]) != Checksum(span[..^8])) return "checksum mismatch";
-        payload = span.Slice(HeaderSize, (int)length).ToArray();
+        var held = span.Slice(HeaderSize, keyLength);
+        if (!SameKey(held, key)) return $"it holds '{SafeText.Scrub(Encoding.UTF8.GetString(held))}', not '{key}'";
+        payload = span.Slice(HeaderSize + keyLength, (int)length).ToArray();
         return null;
+    }
+
+    private static bool SameKey(ReadOnlySpan<byte> held, string key)
+    {
+        if (held.Length != Encoding.UTF8.GetByteCount(key)) return false;
+        Span<byte> wanted = held.Length <= 256 ? stackalloc byte[held.Length] : new byte[held.Length];
+        Encoding.UTF8.GetBytes(key, wanted);
+        return held.SequenceEqual(wanted);
     }
 
     /// <summary>FNV-1a over 64-bit words: enough to notice a torn or garbled file, and fast on megabytes.</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Quillstorm.Engine;
 
 public enum FileReadOutcome
@@ -93,52 +91,11 @@ public static class BoundedFile
     internal static FileKind KindOf(string path, out long size)
     {
         size = 0;
-        if (OperatingSystem.IsLinux() && TryStatx(path, out var kind, out size)) return kind;
+        if (FileSystemCalls.Native.TryKindOf(path, out var kind, out size)) return kind;
         if (Directory.Exists(path)) return FileKind.Directory;
         var info = new FileInfo(path);
         if (!info.Exists) return FileKind.Missing;
         size = info.Length;
         return FileKind.Regular;
-    }
-
-    private const int AtFdCwd = -100;
-    private const uint StatxType = 0x1, StatxSize = 0x200;
-    private const int ModeOffset = 28, SizeOffset = 40, StatxBufferSize = 256;
-    private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeDirectory = 0x4000;
-    private const int ENOENT = 2, EACCES = 13, ENOTDIR = 20;
-
-    // statx's layout is the same on every Linux architecture, unlike stat's.
-    [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
-    private static extern int Statx(int dirFd, byte[] path, int flags, uint mask, byte[] buffer);
-
-    private static bool TryStatx(string path, out FileKind kind, out long size)
-    {
-        kind = FileKind.Missing;
-        size = 0;
-        var buffer = new byte[StatxBufferSize];
-        var name = new byte[System.Text.Encoding.UTF8.GetByteCount(path) + 1];
-        System.Text.Encoding.UTF8.GetBytes(path, name);
-        int result;
-        try
-        {
-            result = Statx(AtFdCwd, name, 0, StatxType | StatxSize, buffer);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-        if (result != 0)
-        {
-            int errno = Marshal.GetLastPInvokeError();
-            if (errno is ENOENT or ENOTDIR) return true;
-            // A folder on the way that may not be searched: let the open report it in its own words.
-            if (errno == EACCES) { kind = FileKind.Regular; return true; }
-            // statx itself refused (an old kernel, a sandbox): fall back to what .NET can tell.
-            return false;
-        }
-        int mode = BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask;
-        size = (long)BitConverter.ToUInt64(buffer, SizeOffset);
-        kind = mode switch { TypeRegular => FileKind.Regular, TypeDirectory => FileKind.Directory, _ => FileKind.Other };
-        return true;
     }
 }

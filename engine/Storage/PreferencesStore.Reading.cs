@@ -44,24 +44,75 @@ public sealed partial class PreferencesStore
     /// </summary>
     private bool TakeLock()
     {
+        switch (TryLock(out var problem))
+        {
+            case LockOutcome.Taken:
+                return true;
+            case LockOutcome.Refused:
+                _writesDisabled = true;
+                _problems |= SaveProblems.OtherCopyRunning;
+                _log.Error($"preferences: another copy of the game is using '{Path}'; this one reads it and will not save");
+                return false;
+            default:
+                NotSaving($"cannot lock '{LockPath}' ({problem}); progress will not be saved this run");
+                return false;
+        }
+    }
+
+    private enum LockOutcome { Taken, Refused, Failed }
+
+    private LockOutcome TryLock(out string problem)
+    {
+        problem = "";
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _lockFile = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return true;
+            var taken = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            _lockFile?.Dispose();
+            _lockFile = taken;
+            return LockOutcome.Taken;
         }
-        catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && File.Exists(LockPath))
+        catch (IOException e) when (IsRefusal(e))
         {
-            _writesDisabled = true;
-            _problems |= SaveProblems.OtherCopyRunning;
-            _log.Error($"preferences: another copy of the game is using '{Path}'; this one reads it and will not save");
-            return false;
+            return LockOutcome.Refused;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            NotSaving($"cannot lock '{LockPath}' ({e.Message}); the game runs without saving");
-            return false;
+            // A read-only disk or a lock file nobody may open is no other copy: say what it is.
+            problem = e.Message;
+            return LockOutcome.Failed;
+        }
+    }
+
+    /// <summary>Only the lock being held elsewhere is another copy; .NET tells it by the system's "would block" or sharing code.</summary>
+    private static bool IsRefusal(IOException e) =>
+        OperatingSystem.IsWindows() ? e.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021)
+        : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+
+    /// <summary>
+    /// Whether the lock held is still the file at the lock's path. One deleted while the game runs would let a
+    /// second copy lock a new file and write beside this one: the lock is taken again at the path before writing,
+    /// and when another copy has it by then, this one stops writing.
+    /// </summary>
+    private bool LockStillOurs()
+    {
+        if (_lockFile is null) return true;
+        var held = Files.IdentityOf(_lockFile.SafeFileHandle);
+        if (held is null || Files.IdentityOf(LockPath) == held) return true;
+        switch (TryLock(out var problem))
+        {
+            case LockOutcome.Taken:
+                _log.Error($"preferences: the lock file '{LockPath}' was removed or replaced while the game ran; it is taken again");
+                return true;
+            case LockOutcome.Refused:
+                _writesDisabled = true;
+                _problems |= SaveProblems.OtherCopyRunning;
+                _log.Error($"preferences: the lock file '{LockPath}' was removed while the game ran and another copy now holds '{Path}'; this one stops saving");
+                return false;
+            default:
+                NotSaving($"the lock file '{LockPath}' was removed while the game ran and cannot be made again ({problem}); progress will not be saved from now on");
+                return false;
         }
     }
 
@@ -71,8 +122,14 @@ public sealed partial class PreferencesStore
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!))!;
-            foreach (var file in Directory.EnumerateFiles(dir, System.IO.Path.GetFileName(Path!) + ".*.tmp")) TryDelete(file);
+            foreach (var file in Directory.EnumerateFiles(dir, System.IO.Path.GetFileName(Path!) + ".*" + AtomicFile.TemporaryEnding)) TryDelete(file);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
@@ -169,23 +226,40 @@ public sealed partial class PreferencesStore
                     bad.Add("(a key that is not valid text)");
                     reader.Skip();
                 }
-                else if (section == "ints" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v)) { _strings.Remove(key); _ints[key] = v; }
-                else if (section == "strings" && reader.TokenType == JsonTokenType.String && ReadText(ref reader) is { } text) { _ints.Remove(key); _strings[key] = text; }
+                else if (section == "ints" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v))
+                {
+                    _strings.Remove(key);
+                    _unreadable.Remove(key);
+                    _ints[key] = v;
+                }
+                else if (section == "strings" && reader.TokenType == JsonTokenType.String && ReadText(ref reader) is { } text)
+                {
+                    _ints.Remove(key);
+                    _unreadable.Remove(key);
+                    _strings[key] = text;
+                }
                 else
                 {
                     // Reported when first found; kept as it was from then on.
                     if (section != UnreadableSection) bad.Add(key);
                     long start = reader.TokenStartIndex;
                     reader.Skip();
-                    _ints.Remove(key);
-                    _strings.Remove(key);
-                    _unreadable[key] = file[(int)start..(int)reader.BytesConsumed].ToArray();
+                    // A key given twice keeps the value that can be read, wherever in the file it is.
+                    if (_ints.ContainsKey(key) || _strings.ContainsKey(key)) continue;
+                    _unreadable[key] = AsValidText(file[(int)start..(int)reader.BytesConsumed]);
                 }
             }
         }
         if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the file ends early");
         if (reader.Read()) throw new JsonException("there is more after the end");
     }
+
+    /// <summary>
+    /// A value kept as found is written back as it is, except for bytes that are not UTF-8: those become U+FFFD so
+    /// the save stays text any tool can read. The copy kept aside has the bytes as they were.
+    /// </summary>
+    private static byte[] AsValidText(ReadOnlySpan<byte> raw) =>
+        System.Text.Unicode.Utf8.IsValid(raw) ? raw.ToArray() : Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(raw));
 
     // A lone surrogate escaped in the file cannot become a string: that key is unreadable, the rest is not.
     private static string? ReadText(ref Utf8JsonReader reader)
@@ -194,7 +268,10 @@ public sealed partial class PreferencesStore
         catch (InvalidOperationException) { return null; }
     }
 
-    /// <summary>Keeps a copy of the file as it was; the save itself is rewritten with the readable keys on the next change.</summary>
+    /// <summary>
+    /// Keeps a copy of the file as it was, then writes the save again with what could be read (and the unreadable
+    /// values in a section of their own), so the next start finds nothing to report and copies nothing aside again.
+    /// </summary>
     private void CopyAside(string problem)
     {
         if (_writesDisabled)
@@ -207,6 +284,8 @@ public sealed partial class PreferencesStore
         {
             File.Copy(Path!, aside);
             _log.Error($"preferences: in '{Path}', {problem}; the file as it was is kept as '{aside}'");
+            _pending = true;
+            Write();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

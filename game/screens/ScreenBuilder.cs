@@ -261,6 +261,8 @@ public static class LevelScreensBuilder
         panel.AddComponent(new StepBackTarget { primary = next });
         done.rbtn = Node(panel, "RightButtons", 360f, -265f);
         RoundButton(done.rbtn, "Replay", 0f, 10f, 84, Orange, ScreenIcon.Retry, Texts.Replay, done.OnReplayClick);
+        var notice = Label(panel, "SaveNotice", 0f, -338f, Texts.None, 24f, Color.White, 1100f, Color.Hex("#3e2723"));
+        panel.AddComponent(new SaveNotice { label = notice, tellsStartProblems = false });
         return panel;
     }
 

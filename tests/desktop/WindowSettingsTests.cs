@@ -14,6 +14,8 @@ public class WindowSettingsTests
     [InlineData("""{"fullScreen": "yes"}""", 1280, 720, null, null, false, "\"fullScreen\"")]
     [InlineData("""[1600, 900]""", 1280, 720, null, null, false, "not a JSON object")]
     [InlineData("""{"width": 16""", 1280, 720, null, null, false, "not valid JSON")]
+    [InlineData("""{"\ud800": 1, "width": 1600}""", 1280, 720, null, null, false, "not valid text")]
+    [InlineData("""{"width": 1600, "later": {"name": "a\udc00"}}""", 1280, 720, null, null, false, "later.name is not valid text")]
     public void A_settings_file_gives_the_window_back_and_a_damaged_one_gives_the_defaults_after_one_line(
         string text, int width, int height, int? x, int? y, bool full, string? complaint)
     {
@@ -40,6 +42,27 @@ public class WindowSettingsTests
             Assert.Equal(saved, WindowSettings.Load(path, log));
             Assert.Empty(log.Lines);
             Assert.False(File.Exists(path + ".tmp"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Two_copies_closing_at_once_each_write_the_file_whole_through_temporaries_of_their_own()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillstorm-window-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, WindowSettings.FileName);
+            WindowSettings[] closing = [new() { Width = 1500, Height = 800 }, new() { Width = 900, Height = 600, X = 5, Y = 5, FullScreen = true }];
+            var log = new Log(echoToStandardError: false);
+            Parallel.For(0, 2, c => { for (int i = 0; i < 200; i++) closing[c].Save(path, log); });
+
+            Assert.Empty(log.Lines);
+            Assert.Contains(WindowSettings.Load(path, log), closing);
+            Assert.Equal([WindowSettings.FileName], Directory.GetFiles(dir).Select(Path.GetFileName));
         }
         finally
         {

@@ -29,4 +29,41 @@ public class BlobCacheTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Theory]
+    // how the entry of "sky" is spoiled | what the log line says
+    [InlineData("swapped with the entry of another key", "holds 'sea', not 'sky'")]
+    [InlineData("cut short", "where the header promises")]
+    [InlineData("a byte changed", "checksum mismatch")]
+    [InlineData("a key length far too large", "where the header promises")]
+    public void An_entry_that_is_not_whole_or_not_the_one_asked_for_is_made_again(string spoiled, string said)
+    {
+        var root = Directory.CreateTempSubdirectory("quillstorm-cache-").FullName;
+        try
+        {
+            var log = new Log(echoToStandardError: false);
+            var cache = new BlobCache(root, "pictures", typeof(BlobCacheTests).Assembly, log);
+            cache.Save("sky", [1, 2, 3, 4]);
+            cache.Save("sea", [5, 6, 7, 8]);
+            string sky = cache.PathFor("sky"), sea = cache.PathFor("sea");
+            var bytes = File.ReadAllBytes(sky);
+            switch (spoiled)
+            {
+                case "swapped with the entry of another key": File.Copy(sea, sky, overwrite: true); break;
+                case "cut short": File.WriteAllBytes(sky, bytes[..^3]); break;
+                case "a byte changed": bytes[^10] ^= 0x40; File.WriteAllBytes(sky, bytes); break;
+                case "a key length far too large": bytes[11] = 0x7f; File.WriteAllBytes(sky, bytes); break;
+            }
+
+            Assert.Null(cache.Load("sky"));
+            var line = Assert.Single(log.Lines);
+            Assert.Contains(said, line, StringComparison.Ordinal);
+            Assert.Contains("making 'sky' again", line, StringComparison.Ordinal);
+            Assert.Equal([5, 6, 7, 8], cache.Load("sea"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

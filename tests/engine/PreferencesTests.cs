@@ -82,13 +82,13 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("Replace")]
     public void A_batch_that_fails_at_any_step_of_its_write_reaches_the_disk_whole_or_not_at_all(string step)
     {
-        var failing = Enum.Parse<PreferencesStore.WriteStep>(step);
+        var failing = Enum.Parse<WriteStep>(step);
         using (var before = Open()) { before.SetInt("coins", 100); before.SetInt("lvlsUnlocked", 7); }
         using var store = Open();
         int writes = 0;
         store.BeforeStep = (step, _) =>
         {
-            if (step == PreferencesStore.WriteStep.CreateTemporary) writes++;
+            if (step == WriteStep.CreateTemporary) writes++;
             if (step == failing) throw new IOException("disk full");
         };
 
@@ -231,6 +231,125 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(SaveProblems.None, next.Problems);
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Single(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"lvlsUnlocked\": \"junk\", \"lvlsUnlocked\": 9, \"coins\": 4}}")]
+    [InlineData("{\"ints\": {\"lvlsUnlocked\": 9, \"lvlsUnlocked\": \"junk\", \"coins\": 4}}")]
+    [InlineData("{\"unreadable\": {\"lvlsUnlocked\": \"junk\"}, \"ints\": {\"lvlsUnlocked\": 9, \"coins\": 4}}")]
+    [InlineData("{\"ints\": {\"lvlsUnlocked\": 9, \"coins\": 4}, \"unreadable\": {\"lvlsUnlocked\": \"junk\"}}")]
+    [InlineData("{\"strings\": {\"lvlsUnlocked\": 5}, \"ints\": {\"lvlsUnlocked\": 9, \"coins\": 4}}")]
+    public void A_key_given_twice_keeps_its_readable_value_and_is_written_back_once(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, content);
+
+        // Starts and changes, as the player's next sessions would: the readable value must survive every one.
+        for (int run = 1; run <= 3; run++)
+        {
+            using var store = Open();
+            Assert.True(store.GetInt("lvlsUnlocked") == 9, $"run {run}: lvlsUnlocked is {store.GetInt("lvlsUnlocked")}");
+            store.SetInt("coins", 4 + run);
+        }
+        var written = File.ReadAllText(FilePath);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(written, "\"lvlsUnlocked\""));
+        Assert.Equal(7, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_damaged_save_is_copied_aside_and_told_once_and_then_starts_clean_without_a_change()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "{\"ints\": {\"lvlsUnlocked\": 5, \"coins\": 12.5, \"Point\": 3");
+
+        var problems = new List<SaveProblems>();
+        for (int run = 0; run < 3; run++)
+        {
+            using var store = Open();
+            problems.Add(store.Problems);
+            Assert.Equal(5, store.GetInt("lvlsUnlocked"));
+            Assert.True(store.HasKey("coins"));
+        }
+
+        Assert.Equal([SaveProblems.PartlyUnreadable, SaveProblems.None, SaveProblems.None], problems);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "preferences.json.corrupt-*"));
+        Assert.Single(_log.Lines);
+    }
+
+    [Theory]
+    // bytes that are not UTF-8, placed in a string of the strings section, in the ints section, and in a key
+    [InlineData("{\"strings\": {\"name\": \"bow\xff\xfe!\"}, \"ints\": {\"coins\": 4}}", "name")]
+    [InlineData("{\"ints\": {\"name\": \"\xc3\", \"coins\": 4}}", "name")]
+    [InlineData("{\"ints\": {\"na\xedme\": 3, \"coins\": 4}}", null)]
+    public void The_save_written_back_is_always_valid_utf8_json_whatever_the_file_held(string content, string? keptKey)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var bytes = content.Select(c => (byte)c).ToArray();
+        File.WriteAllBytes(FilePath, bytes);
+
+        using (var store = Open())
+        {
+            Assert.Equal(4, store.GetInt("coins"));
+            if (keptKey is not null) Assert.True(store.HasKey(keptKey));
+            store.SetInt("coins", 6);
+        }
+
+        var written = File.ReadAllBytes(FilePath);
+        Assert.True(System.Text.Unicode.Utf8.IsValid(written), System.Text.Encoding.Latin1.GetString(written));
+        using (var doc = System.Text.Json.JsonDocument.Parse(written)) Assert.True(JsonText.AllTextValid(doc.RootElement, out var where), where);
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "preferences.json.corrupt-*"))));
+        using var next = Open();
+        Assert.Equal(6, next.GetInt("coins"));
+        if (keptKey is not null) Assert.True(next.HasKey(keptKey));
+    }
+
+    /// <summary>A disk whose flush fails, as a failing drive's does (EIO), for the file or for its folder.</summary>
+    private sealed class FailingFlush(bool folder) : FileSystemCalls
+    {
+        public bool Failing { get; set; } = true;
+
+        public override void FlushToDisk(FileStream stream)
+        {
+            if (Failing && !folder) throw new IOException("cannot flush it to the disk: Input/output error");
+            base.FlushToDisk(stream);
+        }
+
+        public override void SyncFolder(string path)
+        {
+            if (Failing && folder) throw new IOException("cannot flush the folder to the disk: Input/output error");
+            base.SyncFolder(path);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flush_the_disk_refuses_is_a_failed_write_the_old_save_stays_and_the_values_wait(bool folder)
+    {
+        using (var before = Open()) { before.SetInt("coins", 100); before.SetInt("lvlsUnlocked", 7); }
+        using var store = Open();
+        var disk = new FailingFlush(folder);
+        store.Files = disk;
+
+        WinLevel(store, 7);
+
+        Assert.True(store.HasUnsavedChanges);
+        Assert.True(store.WriteFailing);
+        Assert.Contains("Input/output error", Assert.Single(_log.Lines), StringComparison.Ordinal);
+        Assert.Empty(Temporaries());
+        if (!folder)
+        {
+            // The file that could not be flushed never took the save's place.
+            using var meanwhile = new PreferencesStore(FilePath, new Log(echoToStandardError: false));
+            Assert.Equal(100, meanwhile.GetInt("coins"));
+        }
+
+        disk.Failing = false;
+        Assert.True(store.Save());
+        Assert.False(store.WriteFailing);
+        store.Dispose();
+        using var after = Open();
+        Assert.Equal([1, 300, 850, 8], new[] { "QuillstormBestScore7", "totalScore", "coins", "lvlsUnlocked" }.Select(k => after.GetInt(k)));
     }
 
     [Fact]

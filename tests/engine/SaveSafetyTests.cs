@@ -84,6 +84,66 @@ public sealed class SaveSafetyTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(7, after.GetInt("coins"));
     }
 
+    [Fact]
+    public void A_lock_file_deleted_while_the_game_runs_is_taken_again_before_the_next_write()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var first = new PreferencesStore(FilePath, _log);
+        first.SetInt("coins", 100);
+
+        File.Delete(FilePath + ".lock");
+        first.SetInt("coins", 120);
+        Assert.Contains("taken again", Assert.Single(_log.Lines), StringComparison.Ordinal);
+
+        using var second = new PreferencesStore(FilePath, new Log(echoToStandardError: false));
+        Assert.Equal(SaveProblems.OtherCopyRunning, second.Problems);
+        second.SetInt("coins", 1);
+        Assert.Equal(120, ValuesOnDiskOf("coins"));
+    }
+
+    [Fact]
+    public void A_copy_that_finds_its_lock_file_taken_by_another_since_it_was_deleted_stops_writing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var first = new PreferencesStore(FilePath, _log);
+        first.SetInt("coins", 100);
+
+        File.Delete(FilePath + ".lock");
+        using var second = new PreferencesStore(FilePath, new Log(echoToStandardError: false));
+        second.SetInt("coins", 7);
+        first.SetInt("coins", 120);
+
+        Assert.Equal(7, ValuesOnDiskOf("coins"));
+        Assert.True(first.IsReadOnly);
+        Assert.True(first.Problems.HasFlag(SaveProblems.OtherCopyRunning));
+        Assert.Contains("another copy now holds", Assert.Single(_log.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_lock_that_fails_on_a_read_only_disk_says_so_and_is_not_taken_for_another_copy()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var seed = new PreferencesStore(FilePath, _log)) seed.SetInt("coins", 100);
+        Assert.True(File.Exists(FilePath + ".lock"));
+
+        // The save's folder mounted read-only in a namespace of the child's own; where that cannot be made, say so.
+        var reader = SaveWriterProcess.StartReadOnly("report", FilePath, out var first);
+        if (reader is null)
+        {
+            output.WriteLine("skipped: no user and mount namespaces here (" + first + ")");
+            return;
+        }
+        var report = first + "\n" + reader.StandardOutput.ReadToEnd();
+        reader.WaitForExit();
+
+        Assert.StartsWith("read-only", report, StringComparison.Ordinal);
+        Assert.Contains("problems: NotSaving", report, StringComparison.Ordinal);
+        Assert.DoesNotContain("another copy", report, StringComparison.Ordinal);
+        Assert.Contains("Read-only file system", report, StringComparison.Ordinal);
+        Assert.Contains("will not be saved", report, StringComparison.Ordinal);
+        Assert.Equal(100, ValuesOnDiskOf("coins"));
+    }
+
     private int ValuesOnDiskOf(string key)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(FilePath));

@@ -52,4 +52,42 @@ public sealed class SaveNoticeTests : IDisposable
             other?.Dispose();
         }
     }
+
+    [Theory]
+    [InlineData("the won-level screen")]
+    [InlineData("the menu")]
+    public void A_save_that_fails_to_write_is_told_while_its_values_wait_and_the_notice_goes_once_they_are_written(string where)
+    {
+        using var level = where == "the won-level screen" ? new Screens.LevelScene(level: 12, arrows: 3) : null;
+        using var menu = level is null ? new MenuFixture(preferencesDirectory: _dir).Load("Menu") : null;
+        var runner = level?.Runner ?? menu!.Runner;
+        var saved = runner.World.Preferences;
+        bool diskFull = true;
+        saved.BeforeStep = (step, _) => { if (diskFull && step == WriteStep.Replace) throw new IOException("disk full"); };
+
+        if (level is not null)
+        {
+            level.StartPlay();
+            level.Ui.ShowComplete();
+        }
+        else saved.SetInt(SavedState.Coins, 75);
+        runner.Step(2);
+
+        var notice = (level is not null ? SceneObject.FindFirst<LevelComplete>()!.SceneObject : menu!.Find("Canvas/Menu")).Child("SaveNotice");
+        Assert.True(notice.ActiveInHierarchy);
+        var label = notice.Require<Text>();
+        Assert.Equal("save.write_failing", label.Local!.Key);
+        runner.World.Localisation.Use(Language.English);
+        Assert.Equal("Your progress is not saved yet: it is kept and saving is tried again", label.Value);
+        runner.World.Localisation.Use(Language.Chinese);
+        Assert.Equal("进度暂未保存：已保留，之后重试", label.Value);
+
+        // Still failing: it stays; once the disk takes the values, it goes without anything else changing.
+        runner.Step((int)(SaveNotice.RetrySeconds * 60) + 2);
+        Assert.True(notice.ActiveSelf);
+        diskFull = false;
+        runner.Step((int)(SaveNotice.RetrySeconds * 60) + 2);
+        Assert.False(saved.HasUnsavedChanges);
+        Assert.False(notice.ActiveSelf);
+    }
 }

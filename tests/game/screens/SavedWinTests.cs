@@ -30,8 +30,8 @@ public sealed class SavedWinTests
         int writes = 0;
         scene.Saved.BeforeStep = (step, _) =>
         {
-            if (step == PreferencesStore.WriteStep.CreateTemporary) writes++;
-            if (step == PreferencesStore.WriteStep.Replace) throw new IOException("disk full");
+            if (step == WriteStep.CreateTemporary) writes++;
+            if (step == WriteStep.Replace) throw new IOException("disk full");
         };
 
         scene.Ui.ShowComplete();
@@ -54,7 +54,7 @@ public sealed class SavedWinTests
         game.Runner.Step(2);
         Upgrade.mee.OnNextBowClick();
         int writes = 0;
-        game.Saved.BeforeStep = (step, _) => { if (step == PreferencesStore.WriteStep.CreateTemporary) writes++; };
+        game.Saved.BeforeStep = (step, _) => { if (step == WriteStep.CreateTemporary) writes++; };
 
         Upgrade.mee.OnBuyClick();
 
