@@ -50,7 +50,8 @@ public sealed class LaunchOptions
         new("--bench-start", null, "print the time from launch to the window and to each scene's first frame (a level replayed counts too), and the longest frame of each scene change", (o, _) => o.BenchStart = true),
         new("--export-sounds", "DIR", "write every synthesised sound as a WAV file into DIR and exit", (o, v) => o.ExportSounds = v),
         new("--export-icon", "DIR", "write the game's icon as PNG files (32 to 256 pixels) into DIR and exit", (o, v) => o.ExportIcon = v),
-        new("--level", "N", "open level N (1-72) as if chosen on the level map, in its chapter's scene", (o, v) => o.Level = Ranged(v, "--level", 1, 72)),
+        new("--level", "N", $"open level N (1-{Game.LevelScenes.LastLevel.ToString(CultureInfo.InvariantCulture)}) as if chosen on the level map, in its chapter's scene",
+            (o, v) => o.Level = Ranged(v, "--level", 1, Game.LevelScenes.LastLevel)),
         new("--autoplay", "win|miss", "let the game shoot by itself, hitting every goal or missing", (o, v) => o.Autoplay = v switch
         {
             "win" => AutoplayMode.Win,
