@@ -13,8 +13,6 @@ public static class Boot
         LevelScene.Register(scenes);
         MenuScenes.Register(scenes);
         ProgressPanels.Register(scenes);
-        // Before any scene is built, so its labels start out in the saved language.
-        LanguageChoice.Start(World.Current);
     }
 
     /// <summary>Opens <paramref name="level"/> in the next level scene, as choosing it on the level map does.</summary>

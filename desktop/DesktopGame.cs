@@ -11,7 +11,8 @@ public static class DesktopGame
         ArgumentNullException.ThrowIfNull(options);
         TestScenes.Register(world.Scenes);
         Content.Boot.RegisterScenes(world.Scenes);
-        Game.LanguageChoice.Start(world, options.Language, SystemLocale.Pick(Environment.GetEnvironmentVariable));
+        // Once, before any scene is built, so every label starts out in the language of this run.
+        Game.LanguageChoice.Start(world, options.Language, SystemLocale.Pick(Environment.GetEnvironmentVariable, world.Localisation.Languages));
         if (options.Level is { } level)
         {
             Content.Boot.ChooseLevel(level);

@@ -32,7 +32,7 @@ public sealed class LaunchOptions
     public (int Width, int Height)? Window { get; private set; }
     public string? ExportIcon { get; private set; }
     /// <summary>The language of this run only; null: the saved choice, else the system locale.</summary>
-    public Language? Language { get; private set; }
+    public string? Language { get; private set; }
     /// <summary>Multisamples asked for; null lets the window choose by the renderer.</summary>
     public int? Msaa { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -50,7 +50,8 @@ public sealed class LaunchOptions
         new("--bench-start", null, "print the time from launch to the window and to each scene's first frame (a level replayed counts too), and the longest frame of each scene change", (o, _) => o.BenchStart = true),
         new("--export-sounds", "DIR", "write every synthesised sound as a WAV file into DIR and exit", (o, v) => o.ExportSounds = v),
         new("--export-icon", "DIR", "write the game's icon as PNG files (32 to 256 pixels) into DIR and exit", (o, v) => o.ExportIcon = v),
-        new("--level", "N", "open level N (1-72) as if chosen on the level map, in its chapter's scene", (o, v) => o.Level = Ranged(v, "--level", 1, 72)),
+        new("--level", "N", $"open level N (1-{Game.LevelScenes.LastLevel.ToString(CultureInfo.InvariantCulture)}) as if chosen on the level map, in its chapter's scene",
+            (o, v) => o.Level = Ranged(v, "--level", 1, Game.LevelScenes.LastLevel)),
         new("--autoplay", "win|miss", "let the game shoot by itself, hitting every goal or missing", (o, v) => o.Autoplay = v switch
         {
             "win" => AutoplayMode.Win,
@@ -78,8 +79,9 @@ public sealed class LaunchOptions
         }),
         new("--fullscreen", null, "start in full screen for this run (F11 toggles)", (o, _) => o.Fullscreen = true),
         new("--window", "WxH", "open the window this size for this run, e.g. 1600x900", (o, v) => o.Window = Size(v, "--window")),
-        new("--lang", "zh|en", "speak Chinese or English for this run, whatever is saved", (o, v) => o.Language = Localisation.Parse(v)
-            ?? throw new LaunchOptionsException($"--lang takes zh or en, not '{v}'")),
+        new("--lang", string.Join('|', Localisation.Available(Localisation.ShippedFolder)), "speak this language for this run, whatever is saved",
+            (o, v) => o.Language = Localisation.Parse(v)
+                ?? throw new LaunchOptionsException($"--lang takes {string.Join(" or ", Localisation.Available(Localisation.ShippedFolder))}, not '{v}'")),
         new("--msaa", "0|2|4", "multisampling: 0 off, else 4x (default: 4x, off under a software renderer)", (o, v) => o.Msaa = v switch
         {
             "0" => 0,

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Quillstorm.Engine;
+using Quillstorm.Game;
 
 namespace Quillstorm.Content.Levels;
 
@@ -61,7 +62,7 @@ internal static class LevelReader
 
     private static LevelLayout ReadLayout(Node root, Faults faults)
     {
-        int level = root.Int("level", required: true, min: 1, max: 72);
+        int level = root.Int("level", required: true, min: 1, max: LevelScenes.LastLevel);
         if (level != 0 && faults.Level != 0 && level != faults.Level)
             faults.Add("level", $"says {level}, but the file is for level {faults.Level}");
         string theme = root.Text("theme", required: true, allowed: ["forest", "sea", "city"]) ?? "forest";

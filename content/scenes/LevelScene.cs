@@ -18,16 +18,10 @@ internal static class LevelScene
     /// </summary>
     public static void Register(SceneRegistry scenes)
     {
-        int first = 1;
-        while (first <= LevelScenes.LastLevel)
+        foreach (var (first, last) in LevelScenes.Chapters)
         {
-            string name = LevelScenes.SceneFor(first)!;
-            int last = first;
-            while (last < LevelScenes.LastLevel && LevelScenes.SceneFor(last + 1) == name) last++;
-            int chapterFirst = first, chapterLast = last;
-            if (chapterFirst == 1 || File.Exists(Path.Combine(LevelFiles.Folder, LevelFiles.FileName(chapterFirst))))
-                scenes.Register(name, world => Build(world, chapterFirst, chapterLast));
-            first = last + 1;
+            if (first == 1 || File.Exists(Path.Combine(LevelFiles.Folder, LevelFiles.FileName(first))))
+                scenes.Register(LevelScenes.SceneFor(first)!, world => Build(world, first, last));
         }
     }
 

@@ -9,7 +9,7 @@ using static Quillstorm.Game.ScreenBuilderKit;
 namespace Quillstorm.Content.Scenes;
 
 /// <summary>
-/// The level map: 72 targets on pedestals along a country path, seen side-on by a camera that slides along z.
+/// The level map: a target for every level on pedestals along a country path, seen side-on by a camera that slides along z.
 /// Every sixth pair (levels 5 and 6 of each six) stands on a shared stage.
 /// </summary>
 internal static class LevelMapScene
@@ -41,9 +41,13 @@ internal static class LevelMapScene
         MenuScenes.CuePlayer();
         MenuScenes.Ads();
 
+        int last = LevelScenes.LastLevel;
+        // From just before the first level to a little past the last, on a whole unit.
+        float maxZ = 5f, minZ = MathF.Floor(LevelZ(last) - 5f);
+
         int unlocked = SavedState.GetLevelsUnlocked();
         // Start at the furthest open level, so a long way into the game is not a long drag away.
-        float startZ = Math.Clamp(LevelZ(Math.Clamp(unlocked, 1, LevelScenes.LastLevel)) + 4f, SelectLevel.MinCameraZ, SelectLevel.MaxCameraZ);
+        float startZ = Math.Clamp(LevelZ(Math.Clamp(unlocked, 1, last)) + 4f, minZ, maxZ);
         var cam = new SceneObject("MainCamera");
         cam.AddComponent(new Camera { FieldOfView = 50f, Near = 0.1f, Far = 800f });
         cam.Transform.Position = new Vector3(CameraX, CameraHeight, startZ);
@@ -51,14 +55,16 @@ internal static class LevelMapScene
 
         var map = new SceneObject("Map");
         var select = map.AddComponent<SelectLevel>();
+        select.MinCameraZ = minZ;
+        select.MaxCameraZ = maxZ;
         select.cam = cam;
         select.lvlLockedBG = LockedBackground;
         select.lvlLockedMat = [LockedBase, LockedStage];
         var levels = new SceneObject("Levels");
         select.levelsParent = levels;
-        select.Icon = new SceneObject[LevelScenes.LastLevel];
-        select.medalMarks = new SceneObject[LevelScenes.LastLevel][];
-        for (int group = 0; group < LevelScenes.LastLevel / 6; group++) Group(levels, group, select);
+        select.Icon = new SceneObject[last];
+        select.medalMarks = new SceneObject[last][];
+        for (int group = 0; group < (last + 5) / 6; group++) Group(levels, group, select, last);
         Country(new SceneObject("Country"));
 
         var canvas = MenuScenes.NewCanvas();
@@ -82,7 +88,7 @@ internal static class LevelMapScene
         LevelScreensBuilder.BuildExitPopUp(canvas);
     }
 
-    private static void Group(SceneObject levels, int group, SelectLevel select)
+    private static void Group(SceneObject levels, int group, SelectLevel select, int lastLevel)
     {
         var g = levels.AddChild("Group" + (group + 1));
         // Child 0 of the group: the stage of its fifth and sixth levels, which takes the locked look for both.
@@ -99,7 +105,7 @@ internal static class LevelMapScene
                 new Vector3(1.9f, 3.6f, stageZ + dz + (dz < 0 ? 0.6f : -0.6f)));
         }
         var stand = g.AddChild("Stand");
-        for (int k = 0; k < 6; k++)
+        for (int k = 0; k < 6 && group * 6 + k < lastLevel; k++)
         {
             int level = group * 6 + k + 1;
             var slotParent = k < 4 ? g : stand;

@@ -82,15 +82,17 @@ internal static class ProgressPanels
         var (node, board) = (panel.SceneObject, panel.board);
 
         var tabs = Node(board, "Tabs", 0f, 218f);
-        const int tabWidth = 230, tabHeight = 56;
+        var chapters = AchievementTable.Chapters;
+        // Four tabs fill the board; more share its width.
+        const int tabHeight = 56, tabGap = 14;
+        int tabWidth = Math.Min(230, (1080 - tabGap * (chapters.Length - 1)) / chapters.Length);
         panel.tabPicture = ScreenArt.Button(tabWidth, tabHeight, Blue);
         panel.selectedTabPicture = ScreenArt.Button(tabWidth, tabHeight, Orange);
-        var chapters = AchievementTable.Chapters;
         panel.tabs = new Image[chapters.Length];
         for (int i = 0; i < chapters.Length; i++)
         {
             int chapter = i + 1;
-            var tab = PillButton(tabs, "Chapter" + chapter, (i - 1.5f) * (tabWidth + 14f), 0f, tabWidth, tabHeight, Blue,
+            var tab = PillButton(tabs, "Chapter" + chapter, (i - (chapters.Length - 1) / 2f) * (tabWidth + tabGap), 0f, tabWidth, tabHeight, Blue,
                 Texts.BestChapter(chapters[i].First, chapters[i].Last), null, () => panel.OnChapterClick(chapter));
             panel.tabs[i] = tab.SceneObject.Require<Image>();
         }

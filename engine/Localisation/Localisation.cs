@@ -3,17 +3,30 @@ using System.Text.Json;
 
 namespace Quillstorm.Engine;
 
-public enum Language { Chinese, English }
+/// <summary>The codes of the two languages the game ships with; any other is a file added beside them.</summary>
+public static class Language
+{
+    /// <summary>The game's own language: the texts' fallbacks are its wording.</summary>
+    public const string Chinese = "zh";
+    public const string English = "en";
+}
 
 /// <summary>
-/// The language the world speaks and its table of texts, read from one flat JSON file per language
-/// (<c>zh.json</c>, <c>en.json</c>: key to sentence). A missing key or a broken file falls back to the
-/// text's own Chinese wording, with a log line, so nothing ever shows blank.
+/// The language the world speaks and its table of texts. A language is one flat JSON file of key to sentence in
+/// <see cref="Folder"/>, named by its code (<c>zh.json</c>, <c>en.json</c>, <c>fr.json</c>). A missing key, a bad
+/// entry or a broken file falls back to the text's own Chinese wording, with a log line, so nothing ever shows blank.
 /// </summary>
 public sealed class Localisation
 {
+    /// <summary>Hundreds of sentences come to tens of kilobytes; far more is not a table of texts.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "text");
+
     // Versions are unique across worlds, so a label moved between worlds (tests) never keeps a stale text.
     private static int _lastVersion;
+
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8 };
 
     private readonly Log _log;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
@@ -26,9 +39,10 @@ public sealed class Localisation
     }
 
     /// <summary>Where the language files are; tests point it at a folder of their own.</summary>
-    public string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "text");
+    public string Folder { get; set; } = ShippedFolder;
 
-    public Language Language { get; private set; } = Language.Chinese;
+    /// <summary>The code of the language spoken, the name of its file.</summary>
+    public string Language { get; private set; } = Engine.Language.Chinese;
 
     /// <summary>Changes whenever the language or its table does; labels re-resolve when it differs from theirs.</summary>
     public int Version { get; private set; }
@@ -36,22 +50,54 @@ public sealed class Localisation
     /// <summary>Raised after every switch, for what is not a label (window title, host pages).</summary>
     public event Action? Changed;
 
-    public static string Code(Language language) => language == Language.English ? "en" : "zh";
+    /// <summary>The languages on offer here, a file for each in <see cref="Folder"/>: the game's own first, the rest by code.</summary>
+    public IReadOnlyList<string> Languages => Available(Folder);
 
-    /// <summary>"zh" or "en" (any case, surrounding space ignored); anything else is null.</summary>
-    public static Language? Parse(string? code) => code?.Trim().ToLowerInvariant() switch
+    /// <summary>The codes of the language files in a folder: lower-case names such as "en" or "pt_br"; other names are not languages.</summary>
+    public static IReadOnlyList<string> Available(string folder)
     {
-        "zh" => Language.Chinese,
-        "en" => Language.English,
-        _ => null,
-    };
+        try
+        {
+            return Directory.EnumerateFiles(folder, "*.json")
+                .Select(Path.GetFileNameWithoutExtension)
+                .Where(name => name is not null && Normal(name) == name)
+                .Select(name => name!)
+                .OrderBy(name => name != Engine.Language.Chinese)
+                .ThenBy(name => name, StringComparer.Ordinal)
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>A code ("en", " EN ", "pt_br") as its file is named, when a file of the folder (by default the shipped one) has it; else null.</summary>
+    public static string? Parse(string? code, string? folder = null)
+    {
+        var normal = Normal(code);
+        return normal is not null && Available(folder ?? ShippedFolder).Contains(normal, StringComparer.Ordinal) ? normal : null;
+    }
+
+    /// <summary>Two or three letters, with a region after an underscore: lower case, as the files are named.</summary>
+    private static string? Normal(string? code)
+    {
+        var c = code?.Trim().ToLowerInvariant().Replace('-', '_');
+        if (string.IsNullOrEmpty(c)) return null;
+        int cut = c.IndexOf('_');
+        var (language, region) = cut < 0 ? (c, "") : (c[..cut], c[(cut + 1)..]);
+        bool fits = language.Length is 2 or 3 && language.All(char.IsAsciiLetterLower)
+                    && (cut < 0 || (region.Length is >= 2 and <= 4 && region.All(char.IsAsciiLetterOrDigit)));
+        return fits ? c : null;
+    }
 
     /// <summary>Switches to <paramref name="language"/>, reading its file from <see cref="Folder"/>.</summary>
-    public void Use(Language language) => Use(language, ReadTable(language));
+    public void Use(string language) => Use(language, ReadTable(language));
 
     /// <summary>Switches to <paramref name="language"/> with the given table (tests, or a table read elsewhere).</summary>
-    public void Use(Language language, IReadOnlyDictionary<string, string> table)
+    public void Use(string language, IReadOnlyDictionary<string, string> table)
     {
+        ArgumentNullException.ThrowIfNull(language);
         _table = new Dictionary<string, string>(table, StringComparer.Ordinal);
         _reported.Clear();
         Language = language;
@@ -63,7 +109,7 @@ public sealed class Localisation
     public string Get(string key, string fallback)
     {
         if (_table.TryGetValue(key, out var s)) return s;
-        if (_table.Count > 0 && _reported.Add(key)) _log.Error($"text: '{key}' is missing from {Code(Language)}.json; showing its fallback");
+        if (_table.Count > 0 && _reported.Add(key)) _log.Error($"text: '{key}' is missing from {Language}.json; showing its fallback");
         return fallback;
     }
 
@@ -74,7 +120,7 @@ public sealed class Localisation
         if (text.Args.Count == 0) return template;
         var formatted = Format(template, text.Args, this);
         if (formatted is not null) return formatted;
-        if (_reported.Add(text.Key)) _log.Error($"text: '{text.Key}' in {Code(Language)}.json has placeholders its values do not fit; showing its fallback");
+        if (_reported.Add(text.Key)) _log.Error($"text: '{text.Key}' in {Language}.json has placeholders its values do not fit; showing its fallback");
         return Format(text.Fallback, text.Args, this) ?? text.Fallback;
     }
 
@@ -95,28 +141,70 @@ public sealed class Localisation
         }
     }
 
-    private Dictionary<string, string> ReadTable(Language language)
+    /// <summary>
+    /// The file is anyone's to replace, so it is read as a small regular file or not at all, and each entry that
+    /// is not a key of valid text to a string of valid text is left out, its text showing the fallback.
+    /// </summary>
+    private Dictionary<string, string> ReadTable(string language)
     {
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        var path = Path.Combine(Folder, Code(language) + ".json");
+        var path = Path.Combine(Folder, language + ".json");
+        var outcome = BoundedFile.TryReadText(path, MaxFileBytes, out var json, out var problem);
+        if (outcome != FileReadOutcome.Read)
+        {
+            if (outcome == FileReadOutcome.Missing) problem = "there is no such file";
+            _log.Error($"text: cannot read '{path}' ({problem}); showing the fallbacks");
+            return table;
+        }
+        JsonDocument doc;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            doc = JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException e)
+        {
+            _log.Error($"text: cannot read '{path}' (not JSON: {e.Message}); showing the fallbacks");
+            return table;
+        }
+        using (doc)
+        {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 _log.Error($"text: '{path}' is not a JSON object of texts; showing the fallbacks");
                 return table;
             }
+            int index = 0;
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                if (entry.Value.ValueKind == JsonValueKind.String) table[entry.Name] = entry.Value.GetString()!;
-                else _log.Error($"text: '{entry.Name}' in '{path}' is not a string; ignored");
+                index++;
+                if (!TryText(() => entry.Name, out var key))
+                {
+                    _log.Error($"text: entry {index.ToString(CultureInfo.InvariantCulture)} in '{path}' has a key that is not valid text; ignored");
+                    continue;
+                }
+                if (entry.Value.ValueKind != JsonValueKind.String)
+                    _log.Error($"text: '{key}' in '{path}' is not a string; ignored");
+                else if (!TryText(entry.Value.GetString, out var value))
+                    _log.Error($"text: '{key}' in '{path}' is not valid text (a lone surrogate); ignored");
+                else
+                    table[key] = value;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            _log.Error($"text: cannot read '{path}' ({e.Message}); showing the fallbacks");
-        }
         return table;
+    }
+
+    // A lone surrogate escaped in JSON ("\ud800") parses, but throws once read as a string.
+    private static bool TryText(Func<string?> read, out string text)
+    {
+        try
+        {
+            text = read() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
     }
 }

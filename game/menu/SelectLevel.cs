@@ -10,8 +10,6 @@ namespace Quillstorm.Game;
 /// </summary>
 public class SelectLevel : Behaviour
 {
-    public const float MinCameraZ = -248f;
-    public const float MaxCameraZ = 5f;
     public const float DragUnitsPerPixel = 0.1f;
     public const float Glide = 0.1f;
     public const string IconPrefix = "Icon";
@@ -20,6 +18,10 @@ public class SelectLevel : Behaviour
     public const float WheelPixelsPerNotch = 120f;
 
     public SceneObject[] Icon = [];
+
+    /// <summary>How far the camera slides: the map's builder knows where its first and last levels stand.</summary>
+    public float MinCameraZ { get; set; }
+    public float MaxCameraZ { get; set; }
     private bool _ondown;
     private Vector3 _diff;
     private Vector3 _init;
@@ -180,7 +182,7 @@ public class SelectLevel : Behaviour
         foreach (char c in digits)
             if (c is < '0' or > '9') return null;
         int level = int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
-        return level is >= 1 and <= LevelScenes.LastLevel ? level : null;
+        return LevelScenes.IsLevel(level) ? level : null;
     }
 
     private void LoadLevel(int no, LevelLock? padlock = null)

@@ -5,7 +5,7 @@ namespace Quillstorm.Game;
 /// <summary>The fixed rules of a won level: medal grade, coins, the unlock and the next level's scene.</summary>
 public static class MedalRules
 {
-    public const int LastLevel = 72;
+    public static int LastLevel => LevelScenes.LastLevel;
 
     /// <summary>1 best, 3 lowest, by arrows used against par.</summary>
     public static int Grade(int arrowsUsed, int par)

@@ -44,8 +44,7 @@ public class FontCoverageTests
     }
 
     [Theory]
-    [InlineData("zh")]
-    [InlineData("en")]
+    [MemberData(nameof(TextTableTests.Languages), MemberType = typeof(TextTableTests))]
     public void EveryCharacterOfEachLanguageFileIsDrawable(string language)
     {
         var font = TrueTypeCmap.ReadCodepoints(FontFiles.FontPath);

@@ -1,9 +1,12 @@
+using System.Reflection;
 using System.Text.Json;
+using Quillstorm.Engine;
+using Quillstorm.Game;
 using System.Text.RegularExpressions;
 
 namespace Quillstorm.Tests.Content;
 
-/// <summary>The two language files against the texts the code defines and uses.</summary>
+/// <summary>The language files against the texts the code defines and uses.</summary>
 public sealed partial class TextTableTests
 {
     private static readonly string Root = FontCoverageTests.FindRepoRoot();
@@ -11,15 +14,25 @@ public sealed partial class TextTableTests
     internal static Dictionary<string, string> Table(string code) =>
         JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Root, "content", "text", code + ".json")))!;
 
-    /// <summary>Member name, key and Chinese fallback of every text in the game's table of texts.</summary>
+    /// <summary>Member name, key and Chinese fallback of every text in the game's table of texts, as compiled.</summary>
     internal static List<(string Member, string Key, string Fallback)> Defined()
     {
-        var source = File.ReadAllText(Path.Combine(Root, "game", "Texts.cs"));
-        return TextDefinition().Matches(source)
-            .Select(m => (m.Groups["member"].Value, m.Groups["key"].Value, Regex.Unescape(m.Groups["fallback"].Value)))
-            .Where(t => t.Item2.Length > 0)
+        const BindingFlags Everything = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var fields = typeof(Texts).GetFields(Everything)
+            .Where(f => f.FieldType == typeof(LocalText))
+            .Select(f => (f.Name, Text: (LocalText)f.GetValue(null)!));
+        // A text with values is a method: any values give its key and its wording with the placeholders.
+        var methods = typeof(Texts).GetMethods(Everything)
+            .Where(m => m.ReturnType == typeof(LocalText) && !m.IsSpecialName)
+            .Select(m => (m.Name, Text: (LocalText)m.Invoke(null, m.GetParameters().Select(p => AnyValue(p.ParameterType)).ToArray())!));
+        return fields.Concat(methods)
+            .Where(t => t.Text.Key.Length > 0)
+            .Select(t => (t.Name, t.Text.Key, t.Text.Fallback))
             .ToList();
     }
+
+    private static object? AnyValue(Type type) =>
+        type == typeof(string) ? "" : type == typeof(LocalText) ? new LocalText("", "") : type.IsValueType ? Activator.CreateInstance(type) : null;
 
     private static IEnumerable<(string Path, string Text)> GameSources() =>
         new[] { "game", "content", "desktop" }
@@ -27,18 +40,27 @@ public sealed partial class TextTableTests
             .Where(f => !f.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj"))
             .Select(f => (Path.GetRelativePath(Root, f), File.ReadAllText(f)));
 
+    /// <summary>Every language the game ships, by the files in its text folder.</summary>
+    public static TheoryData<string> Languages() => new(Localisation.Available(Path.Combine(Root, "content", "text")));
+
     [Fact]
-    public void Both_languages_have_the_same_keys_and_chinese_is_the_code_s_own_wording()
+    public void Chinese_is_the_code_s_own_wording_and_no_key_is_defined_twice()
     {
         var zh = Table("zh");
-        var en = Table("en");
         var defined = Defined();
 
-        Assert.Equal(zh.Keys.Order(StringComparer.Ordinal), en.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(defined.Select(d => d.Key).Order(StringComparer.Ordinal), zh.Keys.Order(StringComparer.Ordinal));
         Assert.Empty(defined.GroupBy(d => d.Key).Where(g => g.Count() > 1).Select(g => g.Key));
         Assert.All(defined, d => Assert.Equal(d.Fallback, zh[d.Key]));
-        Assert.All(en, e => Assert.False(string.IsNullOrWhiteSpace(e.Value), e.Key + " is blank in en.json"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_language_has_every_key_and_no_blank_sentence(string language)
+    {
+        var table = Table(language);
+        Assert.Equal(Defined().Select(d => d.Key).Order(StringComparer.Ordinal), table.Keys.Order(StringComparer.Ordinal));
+        Assert.All(table, e => Assert.False(string.IsNullOrWhiteSpace(e.Value), $"{e.Key} is blank in {language}.json"));
     }
 
     [Fact]
@@ -59,9 +81,6 @@ public sealed partial class TextTableTests
             .ToList();
         Assert.True(stragglers.Count == 0, "put these through Texts:\n" + string.Join("\n", stragglers));
     }
-
-    [GeneratedRegex("""(?<member>\w+)\s*(?:=|\([^)]*\)\s*=>)\s*new\(\s*"(?<key>[^"]*)",\s*"(?<fallback>(?:[^"\\]|\\.)*)"\s*[,)]""")]
-    private static partial Regex TextDefinition();
 
     [GeneratedRegex(@"(?<!//.*)""(?:[^""\\\n]|\\.)*[\u3000-\u303f\u4e00-\u9fff\uff00-\uffef](?:[^""\\\n]|\\.)*""")]
     private static partial Regex ChineseLiteral();

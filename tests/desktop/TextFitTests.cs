@@ -45,7 +45,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
     [Theory]
     [InlineData(Language.Chinese)]
     [InlineData(Language.English)]
-    public void Every_text_fits_its_box_at_the_reference_size(Language language)
+    public void Every_text_fits_its_box_at_the_reference_size(string language)
     {
         foreach (var scene in new[] { "start", "loading", "Menu" })
         {
@@ -93,7 +93,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
         {
             var tightest = screen.MaxBy(f => f.Ratio)!;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Localisation.Code(language)} {screen.Key,-40} {tightest.Ratio,6:P0}  {tightest.Path} \"{tightest.Value.Replace('\n', ' ')}\""));
+                $"{language} {screen.Key,-40} {tightest.Ratio,6:P0}  {tightest.Path} \"{tightest.Value.Replace('\n', ' ')}\""));
         }
         var overflowing = _fits.Where(f => f.Ratio > 1f).Select(f => string.Create(CultureInfo.InvariantCulture,
             $"{f.Screen} {f.Path}: \"{f.Value}\" is {f.Ratio:P0} of its box")).Distinct().ToList();
@@ -182,7 +182,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
     [Theory]
     [InlineData(Language.Chinese)]
     [InlineData(Language.English)]
-    public void No_two_texts_shown_together_run_into_each_other(Language language)
+    public void No_two_texts_shown_together_run_into_each_other(string language)
     {
         var found = new List<string>();
         void Check(string state, MenuFixture game)
@@ -234,7 +234,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
     [InlineData("loading", Language.English)]
     [InlineData("Menu", Language.Chinese)]
     [InlineData("Menu", Language.English)]
-    public void The_games_name_stands_clear_of_the_arrows_beside_it(string scene, Language language)
+    public void The_games_name_stands_clear_of_the_arrows_beside_it(string scene, string language)
     {
         using var game = Open(scene, language);
         var name = Inks(game.Runner).Single(i => i.Path.EndsWith("/Title/Name", StringComparison.Ordinal));
@@ -251,7 +251,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
     [Theory]
     [InlineData(Language.Chinese)]
     [InlineData(Language.English)]
-    public void The_workshops_button_captions_sit_on_its_parchment(Language language)
+    public void The_workshops_button_captions_sit_on_its_parchment(string language)
     {
         using var map = Open("LevelSelection", language);
         Upgrade.mee!.Open();
@@ -268,7 +268,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
     private static T Find<T>(HeadlessRunner runner) where T : class =>
         runner.World.Roots.SelectMany(r => r.GetComponentsInTree<T>()).First();
 
-    private static MenuFixture Open(string scene, Language language, string channel = "")
+    private static MenuFixture Open(string scene, string language, string channel = "")
     {
         var game = new MenuFixture(channel: channel);
         game.Runner.World.Localisation.Use(language);

@@ -253,7 +253,7 @@ public class LaunchTests
     [Theory]
     [InlineData("zh", Quillstorm.Engine.Language.Chinese)]
     [InlineData("en", Quillstorm.Engine.Language.English)]
-    public void The_language_option_names_this_run_s_language(string code, Quillstorm.Engine.Language expected)
+    public void The_language_option_names_this_run_s_language(string code, string expected)
     {
         Assert.Null(LaunchOptions.Parse([]).Language);
         Assert.Equal(expected, LaunchOptions.Parse(["--lang", code]).Language);

@@ -88,12 +88,55 @@ public sealed class LocalisationTests : IDisposable
     }
 
     [Theory]
+    // what stands at en.json's place
+    [InlineData("folder")]
+    [InlineData("device")]
+    [InlineData("pipe")]
+    [InlineData("input/output error")]
+    [InlineData("oversized")]
+    public async Task A_language_file_that_is_no_small_regular_file_is_refused_at_once_with_its_reason(string what)
+    {
+        var folder = Path.Combine(_runner.PreferencesDirectory, "text");
+        Directory.CreateDirectory(folder);
+        OddFiles.Place(what, Path.Combine(folder, "en.json"), oversize: Localisation.MaxFileBytes + 1);
+        Loc.Folder = folder;
+
+        // A pipe would block the start for good and a device would fill the memory, if they were opened.
+        await Task.Run(() => Loc.Use(Language.English)).WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.Equal(Language.English, Loc.Language);
+        Assert.Equal("射中 1 个标靶", Loc.Resolve(new LocalText("hit", "射中 {0} 个标靶", 1)));
+        Assert.Single(_runner.LogLines, l => l.Contains("cannot read", StringComparison.Ordinal) && l.Contains("en.json", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // entry                         what the log names
+    [InlineData("\"hit\": \"Hit \\ud800{0}\"", "'hit'")]
+    [InlineData("\"hit\": \"\\udc00\"", "'hit'")]
+    [InlineData("\"h\\ud800it\": \"Hit {0}\"", "entry 1")]
+    [InlineData("\"hit\": [\"Hit {0}\"]", "'hit'")]
+    [InlineData("\"hit\": null", "'hit'")]
+    public void A_bad_entry_is_left_out_with_one_line_and_its_text_shows_the_fallback_while_the_rest_are_read(string entry, string named)
+    {
+        var folder = Path.Combine(_runner.PreferencesDirectory, "text");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "en.json"), "{ " + entry + ", \"medal\": \"Gold\" }");
+        Loc.Folder = folder;
+
+        Loc.Use(Language.English);
+
+        Assert.Equal("射中 1 个标靶", Loc.Resolve(new LocalText("hit", "射中 {0} 个标靶", 1)));
+        Assert.Equal("Gold", Loc.Resolve(new LocalText("medal", "金牌")));
+        Assert.Single(_runner.LogLines, l => l.Contains(named, StringComparison.Ordinal) && l.Contains("ignored", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("zh", Language.Chinese)]
     [InlineData(" EN ", Language.English)]
     [InlineData("fr", null)]
     [InlineData("", null)]
     [InlineData(null, null)]
-    public void Language_codes_parse_strictly(string? code, Language? expected) =>
+    public void Language_codes_parse_strictly(string? code, string? expected) =>
         Assert.Equal(expected, Localisation.Parse(code));
 }
 
@@ -113,7 +156,7 @@ public sealed class SystemLocaleTests
     [InlineData(null, "zh_CN.UTF-8", "en_GB.UTF-8", Language.Chinese)]
     [InlineData("en_US.UTF-8", "zh_CN.UTF-8", "zh_CN.UTF-8", Language.English)]
     [InlineData("C", "en_US.UTF-8", "en_US.UTF-8", Language.Chinese)]
-    public void The_first_set_of_lc_all_lc_messages_and_lang_decides(string? lcAll, string? lcMessages, string? lang, Language expected)
+    public void The_first_set_of_lc_all_lc_messages_and_lang_decides(string? lcAll, string? lcMessages, string? lang, string expected)
     {
         var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
         Assert.Equal(expected, SystemLocale.Pick(n => env.GetValueOrDefault(n)));

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Quillstorm.Engine;
 using Quillstorm.Game;
 using Quillstorm.Tests.Game.Menu;
@@ -96,7 +97,7 @@ public sealed class LanguageTests
     [InlineData("zh", null, Language.English, Language.Chinese)]
     [InlineData("zh", Language.English, Language.Chinese, Language.English)]
     [InlineData("klingon", null, Language.English, Language.English)]
-    public void The_language_is_this_run_s_else_the_saved_choice_else_the_first_run_s(string? saved, Language? once, Language firstRun, Language expected)
+    public void The_language_is_this_run_s_else_the_saved_choice_else_the_first_run_s(string? saved, string? once, string firstRun, string expected)
     {
         using var runner = new HeadlessRunner();
         if (saved is not null) runner.World.Preferences.SetString(LanguageChoice.Key, saved);
@@ -142,7 +143,7 @@ public sealed class DesktopLanguageTests
     [InlineData("en", new string[0], Language.English)]
     [InlineData("en", new[] { "--lang", "zh" }, Language.Chinese)]
     [InlineData("zh", new[] { "--lang=en" }, Language.English)]
-    public void The_desktop_build_speaks_the_command_line_s_language_else_the_saved_one(string saved, string[] args, Language expected)
+    public void The_desktop_build_speaks_the_command_line_s_language_else_the_saved_one(string saved, string[] args, string expected)
     {
         using var runner = new HeadlessRunner();
         runner.World.Preferences.SetString(LanguageChoice.Key, saved);
@@ -156,6 +157,69 @@ public sealed class DesktopLanguageTests
         finally
         {
             PlatformStatics.Reset(null);
+        }
+    }
+}
+
+public sealed class AddedLanguageTests : IDisposable
+{
+    private readonly string _text = Directory.CreateTempSubdirectory("quillstorm-text-").FullName;
+
+    public AddedLanguageTests()
+    {
+        foreach (var code in new[] { Language.Chinese, Language.English })
+            File.Copy(Path.Combine(Localisation.ShippedFolder, code + ".json"), Path.Combine(_text, code + ".json"));
+        // French as one more file: the English sentences marked, so a text shows which file it came from.
+        var english = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(_text, "en.json")))!;
+        var french = english.ToDictionary(e => e.Key, e => e.Key == "settings.language_name" ? "Français" : "fr " + e.Value);
+        File.WriteAllText(Path.Combine(_text, "fr.json"), JsonSerializer.Serialize(french));
+    }
+
+    public void Dispose() => Directory.Delete(_text, recursive: true);
+
+    [Theory]
+    // locale         speaks
+    [InlineData("fr_FR.UTF-8", "fr")]
+    [InlineData("fr_CA", "fr")]
+    [InlineData("de_DE", "en")]
+    [InlineData("zh_CN.UTF-8", "zh")]
+    [InlineData("C", "zh")]
+    public void The_locale_speaks_a_language_whose_file_is_there(string locale, string expected) =>
+        Assert.Equal(expected, SystemLocale.Pick(n => n == "LANG" ? locale : null, Localisation.Available(_text)));
+
+    [Fact]
+    public void A_third_language_file_joins_the_settings_switch_and_is_remembered()
+    {
+        var prefs = Directory.CreateTempSubdirectory("quillstorm-lang-").FullName;
+        try
+        {
+            using (var game = new MenuFixture(preferencesDirectory: prefs, textFolder: _text).Load("Menu"))
+            {
+                Assert.Equal(["zh", "en", "fr"], game.Runner.World.Localisation.Languages);
+                game.Runner.StepSeconds(2f);
+                game.TapUi("Canvas/Menu/SettingsButton");
+                var state = game.Find("Canvas/Settings/Board/LanguageState").Require<Text>();
+                var play = game.Find("Canvas/Menu/Play/Caption").Require<Text>();
+                var shown = new List<(string State, string Play)>();
+                for (int i = 0; i < 3; i++)
+                {
+                    game.TapUi("Canvas/Settings/Board/Language");
+                    shown.Add((state.Value, play.Value));
+                }
+                Assert.Equal([("English", "Play"), ("Français", "fr Play"), ("中文", "开始游戏")], shown);
+                game.TapUi("Canvas/Settings/Board/Language");
+                game.TapUi("Canvas/Settings/Board/Language");
+                Assert.Equal("fr", game.Saved.GetString(LanguageChoice.Key));
+                Assert.DoesNotContain(game.Runner.LogLines, l => l.StartsWith("error:", StringComparison.Ordinal));
+            }
+
+            using var again = new MenuFixture(preferencesDirectory: prefs, textFolder: _text).Load("Menu");
+            Assert.Equal("fr", again.Runner.World.Localisation.Language);
+            Assert.Equal("fr Play", again.Find("Canvas/Menu/Play/Caption").Require<Text>().Value);
+        }
+        finally
+        {
+            Directory.Delete(prefs, recursive: true);
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+using System.Globalization;
 using Quillstorm.Engine;
 
 namespace Quillstorm.Game;
@@ -28,30 +30,59 @@ public static class AchievementTable
 {
     private const string Bronze = "#c77b3a", Gold = "#e0a800", Green = "#43a047", Blue = "#1e88e5", Purple = "#8e44ad", Red = "#e53935";
 
-    public static readonly Achievement[] All =
-    [
-        new("first_win", BadgeEmblem.Arrow, Green, AchievementMeasure.LevelsWon, 1, Texts.AchFirstWin, Texts.AchFirstWinGoal),
-        new("first_gold", BadgeEmblem.Medal, Gold, AchievementMeasure.GoldLevels, 1, Texts.AchFirstGold, Texts.AchFirstGoldGoal),
-        new("flawless", BadgeEmblem.Bullseye, Red, AchievementMeasure.FlawlessWins, 1, Texts.AchFlawless, Texts.AchFlawlessGoal),
-        new("scope", BadgeEmblem.Scope, Purple, AchievementMeasure.ScopeUsed, 1, Texts.AchScope, Texts.AchScopeGoal),
-        new("fruit10", BadgeEmblem.Fruit, Red, AchievementMeasure.FruitBurst, 10, Texts.AchFruit10, Texts.AchFruit10Goal),
-        new("moving_targets", BadgeEmblem.Plane, Blue, AchievementMeasure.KindsHit, 3, Texts.AchMovingTargets, Texts.AchMovingTargetsGoal),
-        new("balloons25", BadgeEmblem.Balloon, Blue, AchievementMeasure.BalloonsPopped, 25, Texts.AchBalloons25, Texts.AchBalloons25Goal),
-        new("hits100", BadgeEmblem.Quiver, Green, AchievementMeasure.ShotsHit, 100, Texts.AchHits100, Texts.AchHits100Goal),
-        new("both_archers", BadgeEmblem.Pair, Green, AchievementMeasure.ArchersPlayed, 2, Texts.AchBothArchers, Texts.AchBothArchersGoal),
-        new("coins10000", BadgeEmblem.Coins, Gold, AchievementMeasure.CoinsEarned, 10000, Texts.AchCoins10000, Texts.AchCoins10000Goal),
-        new("all_bows", BadgeEmblem.Bow, Bronze, AchievementMeasure.BowsOwned, 5, Texts.AchAllBows, Texts.AchAllBowsGoal),
-        new("chapter1", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 12, Texts.AchChapter1, Texts.AchChapter1Goal, 1),
-        new("chapter1_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 12, Texts.AchChapter1Gold, Texts.AchChapter1GoldGoal, 1),
-        new("chapter2", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 14, Texts.AchChapter2, Texts.AchChapter2Goal, 2),
-        new("chapter2_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 14, Texts.AchChapter2Gold, Texts.AchChapter2GoldGoal, 2),
-        new("chapter3", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 23, Texts.AchChapter3, Texts.AchChapter3Goal, 3),
-        new("chapter3_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 23, Texts.AchChapter3Gold, Texts.AchChapter3GoldGoal, 3),
-        new("chapter4", BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, 23, Texts.AchChapter4, Texts.AchChapter4Goal, 4),
-        new("chapter4_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, 23, Texts.AchChapter4Gold, Texts.AchChapter4GoldGoal, 4),
-        new("all_levels", BadgeEmblem.Crown, Purple, AchievementMeasure.LevelsWon, 72, Texts.AchAllLevels, Texts.AchAllLevelsGoal),
-    ];
+    private static Achievement[] _all = [];
+    private static int _madeFor = -1;
+
+    /// <summary>Made again when the level table changes, since the chapter and all-level goals count its levels.</summary>
+    public static Achievement[] All
+    {
+        get
+        {
+            if (_madeFor != LevelScenes.Version)
+            {
+                _all = Make();
+                _madeFor = LevelScenes.Version;
+            }
+            return _all;
+        }
+    }
+
+    private static Achievement[] Make()
+    {
+        var all = new List<Achievement>
+        {
+            new("first_win", BadgeEmblem.Arrow, Green, AchievementMeasure.LevelsWon, 1, Texts.AchFirstWin, Texts.AchFirstWinGoal),
+            new("first_gold", BadgeEmblem.Medal, Gold, AchievementMeasure.GoldLevels, 1, Texts.AchFirstGold, Texts.AchFirstGoldGoal),
+            new("flawless", BadgeEmblem.Bullseye, Red, AchievementMeasure.FlawlessWins, 1, Texts.AchFlawless, Texts.AchFlawlessGoal),
+            new("scope", BadgeEmblem.Scope, Purple, AchievementMeasure.ScopeUsed, 1, Texts.AchScope, Texts.AchScopeGoal),
+            new("fruit10", BadgeEmblem.Fruit, Red, AchievementMeasure.FruitBurst, 10, Texts.AchFruit10, Texts.AchFruit10Goal),
+            new("moving_targets", BadgeEmblem.Plane, Blue, AchievementMeasure.KindsHit, 3, Texts.AchMovingTargets, Texts.AchMovingTargetsGoal),
+            new("balloons25", BadgeEmblem.Balloon, Blue, AchievementMeasure.BalloonsPopped, 25, Texts.AchBalloons25, Texts.AchBalloons25Goal),
+            new("hits100", BadgeEmblem.Quiver, Green, AchievementMeasure.ShotsHit, 100, Texts.AchHits100, Texts.AchHits100Goal),
+            new("both_archers", BadgeEmblem.Pair, Green, AchievementMeasure.ArchersPlayed, 2, Texts.AchBothArchers, Texts.AchBothArchersGoal),
+            new("coins10000", BadgeEmblem.Coins, Gold, AchievementMeasure.CoinsEarned, 10000, Texts.AchCoins10000, Texts.AchCoins10000Goal),
+            new("all_bows", BadgeEmblem.Bow, Bronze, AchievementMeasure.BowsOwned, 5, Texts.AchAllBows, Texts.AchAllBowsGoal),
+        };
+        // The four chapters that shipped first have badges of their own; a chapter added later counts towards all levels.
+        (LocalText Won, LocalText Gold)[] named =
+        [
+            (Texts.AchChapter1, Texts.AchChapter1Gold), (Texts.AchChapter2, Texts.AchChapter2Gold),
+            (Texts.AchChapter3, Texts.AchChapter3Gold), (Texts.AchChapter4, Texts.AchChapter4Gold),
+        ];
+        var chapters = LevelScenes.Chapters;
+        for (int i = 0; i < Math.Min(named.Length, chapters.Length); i++)
+        {
+            var (first, last) = chapters[i];
+            int levels = last - first + 1;
+            string id = "chapter" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            all.Add(new(id, BadgeEmblem.Flag, Bronze, AchievementMeasure.ChapterWon, levels, named[i].Won, Texts.AchChapterGoal(first, last), i + 1));
+            all.Add(new(id + "_gold", BadgeEmblem.Flag, Gold, AchievementMeasure.ChapterGold, levels, named[i].Gold, Texts.AchChapterGoldGoal(first, last), i + 1));
+        }
+        all.Add(new("all_levels", BadgeEmblem.Crown, Purple, AchievementMeasure.LevelsWon, LevelScenes.LastLevel, Texts.AchAllLevels,
+            Texts.AchAllLevelsGoal(LevelScenes.LastLevel)));
+        return all.ToArray();
+    }
 
     /// <summary>First and last level of each chapter, as the level scenes hold them.</summary>
-    public static (int First, int Last)[] Chapters => LevelScenes.Chapters;
+    public static ImmutableArray<(int First, int Last)> Chapters => LevelScenes.Chapters;
 }

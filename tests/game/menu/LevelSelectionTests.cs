@@ -151,15 +151,15 @@ public sealed class LevelSelectionTests
 
         for (int i = 0; i < 40; i++) game.Runner.Drag(new Vector2(1200f, 80f), new Vector2(100f, 80f), 2);
         game.Runner.Step(200);
-        Assert.Equal(SelectLevel.MinCameraZ, cam.Position.Z, 1);
+        Assert.Equal(Map.MinCameraZ, cam.Position.Z, 1);
 
         for (int i = 0; i < 40; i++) game.Runner.Drag(new Vector2(100f, 80f), new Vector2(1200f, 80f), 2);
         game.Runner.Step(200);
-        Assert.Equal(SelectLevel.MaxCameraZ, cam.Position.Z, 1);
+        Assert.Equal(Map.MaxCameraZ, cam.Position.Z, 1);
         // Vertical movement is ignored.
         game.Runner.Drag(new Vector2(600f, 40f), new Vector2(600f, 200f), 10);
         game.Runner.Step(100);
-        Assert.Equal(SelectLevel.MaxCameraZ, cam.Position.Z, 1);
+        Assert.Equal(Map.MaxCameraZ, cam.Position.Z, 1);
     }
 
     [Theory]

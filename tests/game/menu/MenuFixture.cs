@@ -13,12 +13,16 @@ namespace Quillstorm.Tests.Game.Menu;
 internal sealed class MenuFixture : IDisposable
 {
     /// <param name="preferencesDirectory">Null: a fresh one; the same folder again is a restart.</param>
-    public MenuFixture(Action<PreferencesStore>? saved = null, string channel = "", string? preferencesDirectory = null)
+    /// <param name="textFolder">Where the language files are; null: the shipped ones.</param>
+    public MenuFixture(Action<PreferencesStore>? saved = null, string channel = "", string? preferencesDirectory = null, string? textFolder = null)
     {
         ResetRun();
         Host = new FakeHost { Channel = channel };
         AndroidPlayer.CurrentActivity = Host;
         Runner = new HeadlessRunner(Quillstorm.Content.Boot.RegisterScenes, preferencesDirectory, audio: Audio);
+        if (textFolder is not null) Runner.World.Localisation.Folder = textFolder;
+        // As the game starts: the saved language, else the game's own.
+        LanguageChoice.Start(Runner.World);
         saved?.Invoke(Runner.World.Preferences);
     }
 

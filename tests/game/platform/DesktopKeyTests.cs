@@ -102,15 +102,15 @@ public sealed class DesktopKeyTests
 
         game.Runner.World.Input.PressKey(Key.Right);
         game.Runner.StepSeconds(20f);
-        Assert.Equal(SelectLevel.MinCameraZ, map.CameraGoal.Z);
+        Assert.Equal(map.MinCameraZ, map.CameraGoal.Z);
         game.Runner.World.Input.ReleaseKey(Key.Right);
 
         game.Runner.World.Input.PressKey(Key.Left);
         game.Runner.StepSeconds(20f);
-        Assert.Equal(SelectLevel.MaxCameraZ, map.CameraGoal.Z);
+        Assert.Equal(map.MaxCameraZ, map.CameraGoal.Z);
         game.Runner.World.Input.TurnWheel(10f);
         game.Runner.Step();
-        Assert.Equal(SelectLevel.MaxCameraZ, map.CameraGoal.Z);
+        Assert.Equal(map.MaxCameraZ, map.CameraGoal.Z);
     }
 
     // ---- in a level ----
