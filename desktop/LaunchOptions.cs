@@ -49,7 +49,7 @@ public sealed class LaunchOptions
         new("--bench-frames", "N", "draw N frames after a warm-up and print frame times and draw calls; with --headless, step up to N frames and print the rate", (o, v) => o.BenchFrames = Count(v, "--bench-frames")),
         new("--bench-start", null, "print the time from launch to the window and to each scene's first frame (a level replayed counts too), and the longest frame of each scene change", (o, _) => o.BenchStart = true),
         new("--export-sounds", "DIR", "write every synthesised sound as a WAV file into DIR and exit", (o, v) => o.ExportSounds = v),
-        new("--export-icon", "DIR", "write the game's icon as PNG files (32 to 256 pixels) into DIR and exit", (o, v) => o.ExportIcon = v),
+        new("--export-icon", "DIR", "write the game's icon into DIR as PNG files (16 to 512 pixels), an .ico and an .icns, and exit", (o, v) => o.ExportIcon = v),
         new("--level", "N", $"open level N (1-{Game.LevelScenes.LastLevel.ToString(CultureInfo.InvariantCulture)}) as if chosen on the level map, in its chapter's scene",
             (o, v) => o.Level = Ranged(v, "--level", 1, Game.LevelScenes.LastLevel)),
         new("--autoplay", "win|miss", "let the game shoot by itself, hitting every goal or missing", (o, v) => o.Autoplay = v switch

@@ -50,6 +50,13 @@ public static class Program
         try
         {
             var full = Path.GetFullPath(path);
+            // Opening a pipe to write waits for a reader, and a device swallows the picture: only a file will do.
+            var kind = BoundedFile.KindOf(full, out _);
+            if (kind is not (BoundedFile.FileKind.Regular or BoundedFile.FileKind.Missing))
+            {
+                why = kind == BoundedFile.FileKind.Directory ? "it is a folder, not a file" : "it is not a regular file (a device, pipe or socket)";
+                return false;
+            }
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             bool existed = File.Exists(full);

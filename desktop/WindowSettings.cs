@@ -40,10 +40,10 @@ public sealed record WindowSettings
             (s, w) => { if (s.Msaa is { } n) w.WriteNumber("msaa", n); }),
     ];
 
-    /// <summary>Beside the preferences file: in the --prefs folder, else in the game's data folder; null when there is none.</summary>
+    /// <summary>Beside the preferences file: in the --prefs folder, else in the system's folder for saves; null when there is none.</summary>
     public static string? PathFor(string? prefsDirectory)
     {
-        string? folder = prefsDirectory ?? (PreferencesStore.DefaultPath() is { } prefs ? Path.GetDirectoryName(prefs) : null);
+        string? folder = prefsDirectory ?? DataFolders.Current.Saves;
         return folder is null ? null : Path.Combine(folder, FileName);
     }
 

@@ -38,15 +38,16 @@ internal static class RaylibWindow
         }
 
         // raylib crashes rather than failing when there is no display to open a window on.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.WhyNoDisplay() is { } why)
         {
-            Console.Error.WriteLine("error: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless or run under xvfb-run");
+            Console.Error.WriteLine($"error: no display to open a window on ({why}); use --headless or run under xvfb-run");
             world.Audio.Backend.Dispose();
             return 1;
         }
 
         var flags = ConfigFlags.ResizableWindow;
+        // A Retina screen gets the full-resolution framebuffer; elsewhere the flag only rescales the window.
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         var place = new WindowPlace(options, scripted, world.Preferences, log);
         if (!GameWindow.Open(place.Width, place.Height, "Quillstorm", place.Msaa, flags, log))

@@ -25,9 +25,9 @@ public sealed class Log
 
     public Log(string? filePath = null, bool echoToStandardError = true) { _filePath = filePath; EchoToStandardError = echoToStandardError; }
 
-    /// <summary>quillstorm/quillstorm.log under the XDG state folder; null when there is none (then stderr only).</summary>
+    /// <summary>quillstorm.log in the system's folder for logs; null when there is none (then stderr only).</summary>
     public static string? DefaultLogPath() =>
-        DataFolders.StateHome() is { } state ? Path.Combine(state, "quillstorm", "quillstorm.log") : null;
+        DataFolders.Current.Logs is { } logs ? Path.Combine(logs, "quillstorm.log") : null;
 
     public bool EchoToStandardError { get; set; }
 

@@ -42,8 +42,8 @@ public sealed class BlobCache
         _folder = Path.Combine(_kindFolder, maker.ManifestModule.ModuleVersionId.ToString("N"));
     }
 
-    /// <summary>XDG_CACHE_HOME/quillstorm; null when there is no usable cache folder.</summary>
-    public static string? UserRoot() => DataFolders.CacheHome() is { } cache ? Path.Combine(cache, "quillstorm") : null;
+    /// <summary>The system's cache folder for the game; null when there is none to use.</summary>
+    public static string? UserRoot() => DataFolders.Current.Cache;
 
     public string PathFor(string key)
     {

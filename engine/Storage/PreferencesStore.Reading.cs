@@ -22,7 +22,7 @@ public sealed partial class PreferencesStore
         _loaded = true;
         if (Path is null)
         {
-            NotSaving($"there is no folder for the saved state ({DataFolders.WhyNoDataHome()}); the game runs without saving");
+            NotSaving($"there is no folder for the saved state ({DataFolders.Current.WhyNoSaves}); the game runs without saving");
             return;
         }
         if (TakeLock()) RemoveStaleTemporaries();

@@ -50,9 +50,9 @@ public sealed partial class PreferencesStore : IDisposable
     /// <summary>Changes held in memory that have not reached the disk yet.</summary>
     public bool HasUnsavedChanges { get { lock (_gate) return _pending; } }
 
-    /// <summary>The save under the XDG data folder; null when there is none (the reason is in <see cref="DataFolders.WhyNoDataHome"/>).</summary>
+    /// <summary>The save in the system's folder for it; null when there is none (the reason is in <see cref="GameFolders.WhyNoSaves"/>).</summary>
     public static string? DefaultPath() =>
-        DataFolders.DataHome() is { } home ? System.IO.Path.Combine(home, "quillstorm", "preferences.json") : null;
+        DataFolders.Current.Saves is { } saves ? System.IO.Path.Combine(saves, "preferences.json") : null;
 
     public bool HasKey(string key)
     {

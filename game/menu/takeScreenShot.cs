@@ -38,7 +38,11 @@ public class takeScreenShot : Behaviour
         if (_live != this || !world.Input.KeyWentDown(key)) return;
 
         int number = world.Preferences.GetInt(CounterKey, 0);
-        string folder = CaptureFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        if (DataFolders.Current.Captures is not { } folder)
+        {
+            world.Log.Error("no folder for captures: " + DataFolders.Current.WhyNoSaves);
+            return;
+        }
         try
         {
             Directory.CreateDirectory(folder);
@@ -57,17 +61,6 @@ public class takeScreenShot : Behaviour
     internal static string FileName(string productName, int width, int height, int number) =>
         SafeFileName(productName) + "_ScreenShot-" + width.ToString(CultureInfo.InvariantCulture) + "X"
         + height.ToString(CultureInfo.InvariantCulture) + "-" + number.ToString(CultureInfo.InvariantCulture) + ".png";
-
-    /// <summary>The pictures folder when there is one, else the game's data folder; "screenshots" inside either.</summary>
-    internal static string CaptureFolder(Func<string, string?> environment, string home)
-    {
-        string pictures = NonEmpty(environment("XDG_PICTURES_DIR")) ?? Path.Combine(home, "Pictures");
-        if (Directory.Exists(pictures)) return Path.Combine(pictures, "screenshots");
-        string data = NonEmpty(environment("XDG_DATA_HOME")) ?? Path.Combine(home, ".local", "share");
-        return Path.Combine(data, "quillstorm", "screenshots");
-    }
-
-    private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 
     private static string SafeFileName(string name)
     {

@@ -202,12 +202,37 @@ public class LaunchTests
         Assert.Contains(message, err, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_refuses_with_a_message_instead_of_crashing()
+    [Theory]
+    // DISPLAY (null: unset) | what the message names
+    [InlineData(null, "DISPLAY and WAYLAND_DISPLAY are unset")]
+    [InlineData(":87", "DISPLAY ':87' names no display that answers")]
+    public void Without_a_display_the_window_refuses_with_a_message_instead_of_crashing(string? display, string why)
     {
-        var (code, _, err) = DesktopProcess.RunWithoutDisplay("--scene", "test-scene", "--frames", "3");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var (code, _, err) = DesktopProcess.RunWith(Environment.CurrentDirectory, environment, "--scene", "test-scene", "--frames", "3");
         Assert.True(code == 1, $"exit {code}: {err}");
-        Assert.Contains("no display to open a window on", err, StringComparison.Ordinal);
+        Assert.Contains($"no display to open a window on ({why})", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_screenshot_is_refused_at_anything_but_a_file_or_a_new_path()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillstorm-shot-").FullName;
+        try
+        {
+            string fifo = Path.Combine(dir, "pipe.png");
+            using (var mkfifo = Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+            foreach (var (path, why) in new[] { (fifo, "not a regular file"), ("/dev/null", "not a regular file"), (dir, "a folder") })
+            {
+                var (code, _, err) = DesktopProcess.Run("--scene", "test-scene", "--frames", "3", "--screenshot", path);
+                Assert.True(code == 2, $"{path}: exit {code}, stderr: {err}");
+                Assert.Contains($"cannot write the screenshot to '{path}': it is {why}", err, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

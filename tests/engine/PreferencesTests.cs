@@ -385,27 +385,6 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(3, Errors);
     }
 
-    [Theory]
-    // XDG_DATA_HOME | HOME ("~" is an existing folder, "~missing" one that is not there) | the data folder, or null
-    [InlineData("/data", "~", "/data")]
-    [InlineData("/not/made/yet", "~", "/not/made/yet")]
-    [InlineData("relative/dir", "~", "~/.local/share")]
-    [InlineData("", "~", "~/.local/share")]
-    [InlineData(null, "~", "~/.local/share")]
-    [InlineData(null, "~missing", null)]
-    [InlineData(null, "home/relative", null)]
-    [InlineData(null, "", null)]
-    [InlineData(null, null, null)]
-    [InlineData("relative/dir", "~missing", null)]
-    [InlineData("/data", null, "/data")]
-    public void The_save_folder_follows_the_xdg_rules_and_is_never_relative(string? dataHome, string? home, string? expected)
-    {
-        string Expand(string? v) => v?.Replace("~missing", Path.Combine(_dir, "missing")).Replace("~", _dir)!;
-        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dataHome, ["HOME"] = Expand(home) };
-        Assert.Equal(Expand(expected), DataFolders.DataHome(v => env.GetValueOrDefault(v)));
-        if (expected is null) Assert.Contains("HOME", DataFolders.WhyNoDataHome(v => env.GetValueOrDefault(v)), StringComparison.Ordinal);
-    }
-
     [Fact]
     public void Without_a_save_folder_the_game_says_so_and_keeps_values_for_the_run_only()
     {

@@ -12,33 +12,6 @@ public sealed class ScreenCaptureTests
         Assert.Equal(expected, takeScreenShot.FileName(product, width, height, number));
 
     [Fact]
-    public void Captures_go_to_the_pictures_folder_when_there_is_one_else_to_the_game_data_folder()
-    {
-        var home = Directory.CreateTempSubdirectory("quillstorm-home-").FullName;
-        try
-        {
-            var env = new Dictionary<string, string?>();
-            string? Lookup(string name) => env.GetValueOrDefault(name);
-
-            Assert.Equal(Path.Combine(home, ".local", "share", "quillstorm", "screenshots"), takeScreenShot.CaptureFolder(Lookup, home));
-            env["XDG_DATA_HOME"] = Path.Combine(home, "data");
-            Assert.Equal(Path.Combine(home, "data", "quillstorm", "screenshots"), takeScreenShot.CaptureFolder(Lookup, home));
-
-            Directory.CreateDirectory(Path.Combine(home, "Pictures"));
-            Assert.Equal(Path.Combine(home, "Pictures", "screenshots"), takeScreenShot.CaptureFolder(Lookup, home));
-
-            env["XDG_PICTURES_DIR"] = Path.Combine(home, "Bilder");
-            Assert.Equal(Path.Combine(home, "data", "quillstorm", "screenshots"), takeScreenShot.CaptureFolder(Lookup, home));
-            Directory.CreateDirectory(Path.Combine(home, "Bilder"));
-            Assert.Equal(Path.Combine(home, "Bilder", "screenshots"), takeScreenShot.CaptureFolder(Lookup, home));
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
-    }
-
-    [Fact]
     public void G_asks_for_a_double_size_numbered_capture_and_one_aid_survives_reloads()
     {
         var pictures = Directory.CreateTempSubdirectory("quillstorm-pictures-").FullName;
