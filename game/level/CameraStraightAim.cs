@@ -26,6 +26,7 @@ public class CameraStraightAim : Behaviour
     private Vector3 initbasepos;
     private Vector3 init;
     private Vector3 diff;
+    private bool liftedWhilePaused;
 
     private const int FullDraw = 55;
     private const int DrawStep = 4;
@@ -81,9 +82,19 @@ public class CameraStraightAim : Behaviour
 
     protected override void EveryFrame()
     {
-        if (GameManager.paused) return;
         var world = World.Current;
         var input = world.Input;
+        if (GameManager.paused)
+        {
+            // The pause swallows the lift; the draw it belonged to must not outlive the pause.
+            if (started && !input.PointerHeld) liftedWhilePaused = true;
+            return;
+        }
+        if (liftedWhilePaused)
+        {
+            liftedWhilePaused = false;
+            if (started) AbortDraw();
+        }
 
         if (input.PointerWentDown)
         {
@@ -183,6 +194,19 @@ public class CameraStraightAim : Behaviour
         arrowObject.SetActive(true);
         if (GameManager.singleton.IsAlive()) GameManager.singleton!.SwitchFollowCamera(arrowObject);
         else World.Current.Log.Error("an arrow was loosed with no level manager in play");
+    }
+
+    /// <summary>Ends a draw as a lift short of the full draw would: nothing loosed, the marker and the zoom gone.</summary>
+    private void AbortDraw()
+    {
+        isPlayShoot = false;
+        Shootaim?.SetBool("Shoot", false);
+        DiscardPreparedArrow();
+        started = false;
+        // Below the decay's floor: a full draw left standing would loose on the next idle frame.
+        currentframe = 1;
+        bowanim?.Play("BowPuller", 0, 0f);
+        if (Header.obj.IsAlive()) Header.obj!.HideAimer();
     }
 
     private void DiscardPreparedArrow()
