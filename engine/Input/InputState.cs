@@ -50,6 +50,8 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     /// <summary>Wheel notches turned since the last step; positive away from the player.</summary>
     public float WheelDelta { get; private set; }
+    /// <summary>The pointer is the gamepad's cursor, moved by its stick, rather than the mouse or a finger.</summary>
+    public bool PointerByPad { get; set; }
     /// <summary>The window lost focus or was minimized since the last step.</summary>
     public bool FocusLost { get; private set; }
 
