@@ -20,9 +20,27 @@ public class AimMarker : Behaviour
         var hud = Header.obj;
         if (lens is null || !aim.IsAlive() || !hud.IsAlive() || hud!.aimer is not { ActiveSelf: true }) return;
         var world = World.Current;
-        var screen = world.Screen.Size;
-        var seen = lens.WorldToScreenPoint(aim!.StrikePoint(), screen);
+        var strike = aim!.StrikePoint(out var struck);
+        var seen = lens.WorldToScreenPoint(strike, world.Screen.Size);
         // A strike behind the lens has no place on screen; the marker keeps its last one.
         if (seen.Z > 0f) hud.PlaceAimer(new Vector2(seen.X, seen.Y));
+        hud.ShadeAimer(Hidden(world, strike, struck));
     }
+
+    /// <summary>
+    /// The bow sees past the edge of something the eye cannot: the arrow would strike behind what the marker
+    /// stands over. The marker fades so it does not promise the thing in front.
+    /// </summary>
+    private bool Hidden(World world, Vector3 strike, Collider? struck)
+    {
+        var eye = lens!.Transform.Position;
+        var toStrike = strike - eye;
+        float distance = toStrike.Length();
+        if (distance < 1e-3f) return false;
+        // Solid things only: the trigger volumes are not drawn.
+        return world.Physics.Raycast(eye, toStrike, out var first, distance - SameSurface, includeTriggers: false)
+            && !ReferenceEquals(first.Collider, struck);
+    }
+
+    private const float SameSurface = 0.05f;
 }

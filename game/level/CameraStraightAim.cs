@@ -210,11 +210,20 @@ public class CameraStraightAim : Behaviour
     /// Where an arrow loosed now would strike: the first collider its verdict ray meets from the bow along the
     /// camera's line, else the end of its flight. True for whatever stands still until it gets there.
     /// </summary>
-    public Vector3 StrikePoint()
+    public Vector3 StrikePoint() => StrikePoint(out _);
+
+    /// <param name="struck">The collider the line meets first, or null when it meets none.</param>
+    public Vector3 StrikePoint(out Collider? struck)
     {
         var from = inarrow is not null ? inarrow.Transform.Position : Transform.Position;
         var along = Transform.Forward;
-        return World.Current.Physics.Raycast(from, along, out var hit) ? hit.Point : from + along * Arrow.Reach;
+        if (World.Current.Physics.Raycast(from, along, out var hit))
+        {
+            struck = hit.Collider;
+            return hit.Point;
+        }
+        struck = null;
+        return from + along * Arrow.Reach;
     }
 
     private void ShowAimer()

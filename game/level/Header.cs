@@ -121,7 +121,22 @@ public class Header : Behaviour
         aimer?.SetActive(true);
     }
 
-    public void HideAimer() => aimer?.SetActive(false);
+    public void HideAimer()
+    {
+        aimer?.SetActive(false);
+        ShadeAimer(false);
+    }
+
+    /// <summary>Faded while the strike the marker stands for lies hidden behind something nearer.</summary>
+    internal void ShadeAimer(bool hidden)
+    {
+        var image = aimer?.GetComponent<Image>();
+        if (image is null) return;
+        var shade = hidden ? HiddenShade : Color.White;
+        if (image.Color != shade) image.Color = shade;
+    }
+
+    private static readonly Color HiddenShade = new(1f, 1f, 1f, 0.3f);
 
     /// <summary>Puts the marker's centre on this screen point.</summary>
     internal void PlaceAimer(Vector2 screenPoint)
