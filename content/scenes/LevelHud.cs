@@ -10,9 +10,6 @@ namespace Quillstorm.Content.Scenes;
 /// <summary>The level's head-up display: pause, arrows left, goal progress, the scope and the aim marker.</summary>
 internal static class LevelHud
 {
-    /// <summary>Where the arrow lands on screen, in canvas units: it leaves the bow a little left of and below the camera.</summary>
-    public static readonly Vector2 AimMarkerOffset = new(-21f, -27f);
-
     public static Header Build(SceneObject canvas)
     {
         var hud = Node(canvas, "Header");
@@ -58,7 +55,8 @@ internal static class LevelHud
         header.PlayImage = HudArt.Scope;
         header.CloseImage = HudArt.ScopeUsed;
 
-        var aimer = Picture(hud, "Aimer", AimMarkerOffset.X, AimMarkerOffset.Y, 96f, 96f, HudArt.Crosshair);
+        // Placed every frame of a full draw where the arrow would strike.
+        var aimer = Picture(hud, "Aimer", 0f, 0f, 96f, 96f, HudArt.Crosshair);
         header.aimer = aimer.SceneObject;
         aimer.SceneObject.SetActive(false);
         return header;

@@ -62,6 +62,7 @@ internal static class LevelScene
             Shootaim = rig.ShootAnimator,
         });
         mainCamera.AddComponent<CameraTest>();
+        mainCamera.AddComponent<AimMarker>();
 
         var followObject = new SceneObject("ArrowCamera");
         followObject.AddComponent(new Camera { FieldOfView = 60f, Near = 0.05f, Far = 1500f, Depth = 1f });

@@ -65,7 +65,8 @@ internal sealed class RaylibInput : IDisposable
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.TurnWheel(wheel);
 
-        if (pad)
+        if (!pad) input.PointerByPad = false;
+        else
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
             PadPointer.Feed(input, stick, Raylib.IsGamepadButtonDown(Pad, Finger), seconds, new Vector2(screenWidth, screenHeight));

@@ -44,6 +44,8 @@ public sealed class InputState
 
     private StepInput _step;
     private ActionSet _untaken;
+    /// <summary>The pointer is the gamepad's cursor, moved by its stick, rather than the mouse or a finger.</summary>
+    public bool PointerByPad { get; set; }
 
     /// <summary>What the running step was handed.</summary>
     public StepInput Step => _step;

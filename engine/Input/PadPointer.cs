@@ -38,6 +38,7 @@ public sealed class PadPointer
         }
         else if (!finger && _fingerDown) input.ReleasePointer(position);
         _fingerDown = finger;
+        input.PointerByPad = Active;
     }
 
     /// <summary>The mouse moved or clicked: it has the pointer again.</summary>

@@ -27,6 +27,10 @@ public class Arrow : Behaviour
     private const float FlightTimeout = 2.5f;
     private const float CloseDelay = 1f;
     private const float TipDepth = 0.03f;
+    private const float FlightSpeed = 150f;
+
+    /// <summary>How far an arrow flies before it times out.</summary>
+    public const float Reach = FlightTimeout * FlightSpeed;
 
     internal bool IsFlying => started && !stopMovement;
     internal Vector3 AimPosition => aimPosition;
@@ -48,7 +52,7 @@ public class Arrow : Behaviour
 
         AudioClipManager.Instance?.Play(InGameSounds.ArrowRelease, 1f);
         CallLater(nameof(forceStop), FlightTimeout);
-        vel = 150;
+        vel = (int)FlightSpeed;
     }
 
     protected override void EveryFrame()

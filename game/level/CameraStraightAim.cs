@@ -26,6 +26,8 @@ public class CameraStraightAim : Behaviour
     private Vector3 initbasepos;
     private Vector3 init;
     private Vector3 diff;
+    private bool liftedWhilePaused;
+    private Camera? lens;
 
     private const int FullDraw = 55;
     private const int DrawStep = 4;
@@ -57,6 +59,7 @@ public class CameraStraightAim : Behaviour
         }
 
         aimingpoint = offsetaiming = Transform.Position + 10f * Transform.Forward;
+        lens = GetComponent<Camera>();
 
         var nocked = inarrow?.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (nocked is not null) nocked.Enabled = true;
@@ -81,9 +84,19 @@ public class CameraStraightAim : Behaviour
 
     protected override void EveryFrame()
     {
-        if (GameManager.paused) return;
         var world = World.Current;
         var input = world.Input;
+        if (GameManager.paused)
+        {
+            // The pause swallows the lift; the draw it belonged to must not outlive the pause.
+            if (started && !input.PointerHeld) liftedWhilePaused = true;
+            return;
+        }
+        if (liftedWhilePaused)
+        {
+            liftedWhilePaused = false;
+            if (started) AbortDraw();
+        }
 
         if (input.PointerWentDown)
         {
@@ -102,13 +115,26 @@ public class CameraStraightAim : Behaviour
             if (Header.obj.IsAlive()) Header.obj!.HideAimer();
         }
 
+        bool turns = false;
+        var turn = Vector2.Zero;
         if (started)
         {
             var pointer = new Vector3(input.PointerPosition, 0f);
             diff = pointer - init;
             init = pointer;
-            offsetaiming.X += diff.X * DragToWorld;
-            offsetaiming.Y += diff.Y * DragToWorld;
+            var options = AimOptions.Current;
+            var drag = new Vector2(diff.X, options.InvertY ? -diff.Y : diff.Y) * options.Sensitivity;
+            // A stick held over has no hand position to drift after: it turns the aim at its rate in either style.
+            turns = options.Style == AimStyle.Direct || input.PointerByPad;
+            if (turns)
+            {
+                turn = drag * WorldPerPixel();
+            }
+            else
+            {
+                offsetaiming.X += drag.X * DragToWorld;
+                offsetaiming.Y += drag.Y * DragToWorld;
+            }
             bowanim?.Play("BowPuller", 0, currentframe / 60f);
             if (currentframe > FullDraw)
             {
@@ -126,14 +152,40 @@ public class CameraStraightAim : Behaviour
             else if (currentframe > FullDraw) Release();
         }
 
-        if (started)
+        if (started && turns)
+        {
+            // The drift target rides with the aim, so nothing is left to creep toward after the hand stops.
+            aimingpoint.X += turn.X;
+            aimingpoint.Y += turn.Y;
+            ClampAim();
+            offsetaiming = aimingpoint;
+            Transform.LookAt(aimingpoint);
+        }
+        else if (started)
         {
             aimingpoint += (offsetaiming - aimingpoint) * AimDrift;
             Transform.LookAt(aimingpoint);
             // Clamped after the turn, so a clamp shows from the next frame on.
-            aimingpoint.Y = Math.Clamp(aimingpoint.Y, 2f, 12f);
-            if (HorizontalRange(GameManager.lvlNumber) is var (min, max)) aimingpoint.X = Math.Clamp(aimingpoint.X, min, max);
+            ClampAim();
         }
+    }
+
+    private void ClampAim()
+    {
+        aimingpoint.Y = Math.Clamp(aimingpoint.Y, 2f, 12f);
+        if (HorizontalRange(GameManager.lvlNumber) is var (min, max)) aimingpoint.X = Math.Clamp(aimingpoint.X, min, max);
+    }
+
+    /// <summary>
+    /// World units at the aim point per pointer pixel such that a drag across the view turns the aim across it,
+    /// as mouse-look does, at whatever the zoom shows.
+    /// </summary>
+    private float WorldPerPixel()
+    {
+        float height = World.Current.Screen.Height;
+        if (lens is null || height <= 0f) return DragToWorld;
+        float distance = Vector3.Distance(Transform.Position, aimingpoint);
+        return 2f * distance * MathF.Tan(lens.FieldOfView * 0.5f * Angles.Deg2Rad) / height;
     }
 
     private void BeginDraw(Vector2 pointer)
@@ -152,6 +204,26 @@ public class CameraStraightAim : Behaviour
         }
         passingarrow = SceneObject.Instantiate(arrowtemplate);
         passingarrow.SetActive(false);
+    }
+
+    /// <summary>
+    /// Where an arrow loosed now would strike: the first collider its verdict ray meets from the bow along the
+    /// camera's line, else the end of its flight. True for whatever stands still until it gets there.
+    /// </summary>
+    public Vector3 StrikePoint() => StrikePoint(out _);
+
+    /// <param name="struck">The collider the line meets first, or null when it meets none.</param>
+    public Vector3 StrikePoint(out Collider? struck)
+    {
+        var from = inarrow is not null ? inarrow.Transform.Position : Transform.Position;
+        var along = Transform.Forward;
+        if (World.Current.Physics.Raycast(from, along, out var hit))
+        {
+            struck = hit.Collider;
+            return hit.Point;
+        }
+        struck = null;
+        return from + along * Arrow.Reach;
     }
 
     private void ShowAimer()
@@ -183,6 +255,19 @@ public class CameraStraightAim : Behaviour
         arrowObject.SetActive(true);
         if (GameManager.singleton.IsAlive()) GameManager.singleton!.SwitchFollowCamera(arrowObject);
         else World.Current.Log.Error("an arrow was loosed with no level manager in play");
+    }
+
+    /// <summary>Ends a draw as a lift short of the full draw would: nothing loosed, the marker and the zoom gone.</summary>
+    private void AbortDraw()
+    {
+        isPlayShoot = false;
+        Shootaim?.SetBool("Shoot", false);
+        DiscardPreparedArrow();
+        started = false;
+        // Below the decay's floor: a full draw left standing would loose on the next idle frame.
+        currentframe = 1;
+        bowanim?.Play("BowPuller", 0, 0f);
+        if (Header.obj.IsAlive()) Header.obj!.HideAimer();
     }
 
     private void DiscardPreparedArrow()

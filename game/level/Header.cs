@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Quillstorm.Engine;
 
 namespace Quillstorm.Game;
@@ -120,7 +121,41 @@ public class Header : Behaviour
         aimer?.SetActive(true);
     }
 
-    public void HideAimer() => aimer?.SetActive(false);
+    public void HideAimer()
+    {
+        aimer?.SetActive(false);
+        ShadeAimer(false);
+    }
+
+    /// <summary>Faded while the strike the marker stands for lies hidden behind something nearer.</summary>
+    internal void ShadeAimer(bool hidden)
+    {
+        var image = aimer?.GetComponent<Image>();
+        if (image is null) return;
+        var shade = hidden ? HiddenShade : Color.White;
+        if (image.Color != shade) image.Color = shade;
+    }
+
+    private static readonly Color HiddenShade = new(1f, 1f, 1f, 0.3f);
+
+    /// <summary>Puts the marker's centre on this screen point.</summary>
+    internal void PlaceAimer(Vector2 screenPoint)
+    {
+        if (aimer?.Canvas is not { } canvas) return;
+        var point = canvas.ScreenToCanvas(screenPoint, World.Current.Screen.Size);
+        // Undo the placement of the marker's parents, down from the canvas.
+        var offset = Vector2.Zero;
+        var scale = Vector2.One;
+        for (var obj = aimer.Parent; obj is not null && obj.GetComponent<Canvas>() is null; obj = obj.Parent)
+        {
+            var t = obj.Transform;
+            var localScale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
+            offset = new Vector2(t.LocalPosition.X, t.LocalPosition.Y) + localScale * offset;
+            scale *= localScale;
+        }
+        var local = (point - offset) / scale;
+        aimer.Transform.LocalPosition = new Vector3(local, aimer.Transform.LocalPosition.Z);
+    }
 
     /// <summary>The scope for this shot; no balance check, so the balance may go below zero.</summary>
     public void SnipeEvent()

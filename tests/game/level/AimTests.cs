@@ -203,4 +203,91 @@ public sealed class AimTests
         Assert.Equal(0f, range.Scene.Archer.Transform.LocalEulerAngles.X, 3);
         Assert.Equal(30f, range.Scene.Archer.Transform.LocalEulerAngles.Y, 3);
     }
+
+    public static TheoryData<AimStyle, float, bool, Vector2> Styles => new()
+    {
+        // style, sensitivity, invert vertical, one frame's drag in pixels
+        { AimStyle.Classic, 1f, false, new Vector2(50f, -30f) },
+        { AimStyle.Classic, 2f, false, new Vector2(50f, -30f) },
+        { AimStyle.Classic, 0.25f, true, new Vector2(-40f, 60f) },
+        { AimStyle.Direct, 1f, false, new Vector2(50f, -30f) },
+        { AimStyle.Direct, 4f, true, new Vector2(-40f, 20f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Styles))]
+    public void A_drag_moves_the_drift_target_or_the_aim_itself_scaled_by_sensitivity(AimStyle style, float sensitivity, bool invert, Vector2 drag)
+    {
+        using var range = new RangeFixture(new RangeSetup());
+        using var choice = new AimChoice(new AimOptions { Style = style, Sensitivity = sensitivity, InvertY = invert });
+        var aim = range.Scene.Aim;
+        range.Hold(2);
+        var driftBefore = aim.OffsetAiming;
+        var before = aim.AimingPoint;
+        float perPixel = 2f * Vector3.Distance(RangeFixture.CameraPosition, before)
+            * MathF.Tan(range.Scene.Camera.FieldOfView * 0.5f * Angles.Deg2Rad) / range.Runner.World.Screen.Height;
+        range.Runner.MoveTo(range.Centre + drag);
+        range.Runner.Step();
+
+        var said = new Vector2(drag.X, invert ? -drag.Y : drag.Y) * sensitivity;
+        if (style == AimStyle.Classic)
+        {
+            Assert.Equal(driftBefore.X + said.X * 0.08f, aim.OffsetAiming.X, 4);
+            Assert.Equal(driftBefore.Y + said.Y * 0.08f, aim.OffsetAiming.Y, 4);
+            Assert.Equal(before.X + said.X * 0.08f * 0.001f, aim.AimingPoint.X, 5);
+            Assert.Equal(before.Y + said.Y * 0.08f * 0.001f, aim.AimingPoint.Y, 5);
+        }
+        else
+        {
+            Assert.Equal(before.X + said.X * perPixel, aim.AimingPoint.X, 4);
+            Assert.Equal(before.Y + said.Y * perPixel, aim.AimingPoint.Y, 4);
+            Assert.Equal(aim.AimingPoint, aim.OffsetAiming);
+        }
+        var forward = range.Scene.MainCamera.Transform.Forward;
+        Assert.True(Vector3.Dot(forward, Vector3.Normalize(aim.AimingPoint - RangeFixture.CameraPosition)) > 0.99999f);
+
+        // The hand stops: the drift goes on creeping, the direct aim stays where it was put.
+        var stopped = aim.AimingPoint;
+        range.Runner.Step(30);
+        Assert.Equal(style == AimStyle.Classic, Vector3.Distance(stopped, aim.AimingPoint) > 1e-4f);
+    }
+
+    [Fact]
+    public void A_direct_drag_across_the_zoomed_view_turns_the_aim_by_about_the_views_width()
+    {
+        using var range = new RangeFixture(new RangeSetup { Level = 60 });
+        using var choice = new AimChoice(AimStyle.Direct);
+        range.Hold(60);
+        var camera = range.Scene.Camera;
+        float aspect = range.Runner.World.Screen.Width / (float)range.Runner.World.Screen.Height;
+        float viewWidth = 2f * MathF.Atan(MathF.Tan(camera.FieldOfView * 0.5f * Angles.Deg2Rad) * aspect) / Angles.Deg2Rad;
+        var from = range.Scene.MainCamera.Transform.Forward;
+        for (int i = 1; i <= 60; i++)
+        {
+            range.Runner.MoveTo(range.Centre + new Vector2(range.Runner.World.Screen.Width * i / 120f, 0f));
+            range.Runner.Step();
+        }
+        var to = range.Scene.MainCamera.Transform.Forward;
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(from, to), -1f, 1f)) / Angles.Deg2Rad;
+        // Half the screen's width: about half the view's.
+        Assert.InRange(turned, viewWidth * 0.5f * 0.8f, viewWidth * 0.5f * 1.1f);
+    }
+
+    [Fact]
+    public void A_direct_aim_stops_at_the_level_range_and_comes_back_with_the_first_pixel_of_a_drag_back()
+    {
+        using var range = new RangeFixture(new RangeSetup { Level = 1 });
+        using var choice = new AimChoice(AimStyle.Direct);
+        var aim = range.Scene.Aim;
+        range.Hold(20);
+        range.Runner.MoveTo(range.Centre + new Vector2(5000f, 5000f));
+        range.Runner.Step(3);
+        Assert.Equal(10f, aim.AimingPoint.X);
+        Assert.Equal(12f, aim.AimingPoint.Y);
+        Assert.Equal(aim.AimingPoint, aim.OffsetAiming);
+
+        range.Runner.MoveTo(range.Centre + new Vector2(4990f, 4990f));
+        range.Runner.Step();
+        Assert.True(aim.AimingPoint.X < 10f && aim.AimingPoint.Y < 12f, "a drag back first had to undo the overshoot");
+    }
 }

@@ -5,6 +5,16 @@ using Quillstorm.Game;
 namespace Quillstorm.Tests.Game.Level;
 
 /// <summary>What one shooting range holds; tests fill in the goal and add their own targets.</summary>
+/// <summary>Aim options for one test; the harness's own (the drift) come back when it ends.</summary>
+internal sealed class AimChoice : IDisposable
+{
+    public AimChoice(AimOptions options) => AimOptions.Use(options);
+
+    public AimChoice(AimStyle style) : this(new AimOptions { Style = style }) { }
+
+    public void Dispose() => AimOptions.Use(AimOptions.Default);
+}
+
 internal sealed class RangeSetup
 {
     public int Level = 2;
@@ -132,6 +142,7 @@ internal sealed class RangeFixture : IDisposable
         CameraStraightAim.instance = null;
         LevelTargetDisplay.dtext1 = "";
         LevelTargetDisplay.dtext2 = "";
+        AimOptions.Use(AimOptions.Default);
     }
 
     private static RangeScene Build(RangeSetup setup)

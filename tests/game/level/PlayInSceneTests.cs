@@ -42,6 +42,50 @@ public sealed class PlayInSceneTests
     }
 
     [Theory]
+    [InlineData("step back")]
+    [InlineData("focus lost")]
+    [InlineData("pad start")]
+    public void A_full_draw_let_go_during_a_pause_is_dropped_on_resume(string how)
+    {
+        using var play = new LevelPlay(1);
+        play.PastBriefing();
+        var camera = Camera.Active!;
+        float wide = camera.FieldOfView;
+        int arrows = play.Level.Targets.ArrowCount;
+        var from = play.Runner.ScreenCentre;
+        play.Runner.Press(from);
+        play.Runner.Step(40);
+        Assert.True(CameraStraightAim.instance!.isPlayShoot);
+
+        switch (how)
+        {
+            case "step back": play.Runner.PressKey(Key.StepBack); break;
+            case "pad start": play.Runner.PressKey(Key.Pause); break;
+            default: play.Runner.World.Input.LoseFocus(); play.Runner.Step(); break;
+        }
+        Assert.True(play.Screens.Pause.ActiveSelf);
+        play.Runner.Release(from);
+        play.Runner.Step(10);
+        play.TapUi(play.Runner.Find("Canvas/Pause/Board/Resume")!);
+        play.Runner.Step(60);
+
+        Assert.False(play.Screens.Pause.ActiveSelf);
+        Assert.False(CameraStraightAim.instance.isPlayShoot);
+        Assert.False(CameraStraightAim.instance.IsDrawing);
+        Assert.False(play.Hud.aimer!.ActiveSelf);
+        Assert.False(play.Level.isPlayArrow);
+        Assert.Null(CameraStraightAim.instance.PreparedArrow);
+        Assert.Null(SceneObject.FindFirst<Arrow>());
+        Assert.Equal(wide, camera.FieldOfView, 2);
+        Assert.Equal(arrows, play.Level.Targets.ArrowCount);
+
+        // The next draw is a whole one of its own.
+        play.Shoot();
+        Assert.True(play.Level.isPlayArrow);
+        Assert.Empty(play.Errors);
+    }
+
+    [Theory]
     // scene, level number left by the last choice, level played
     [InlineData("level2", 0, 13)]
     [InlineData("level2", 15, 15)]
