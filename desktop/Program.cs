@@ -152,9 +152,10 @@ public static class Program
         long? lastFrame = options.BenchFrames ?? options.Frames;
         long frame = 0;
         var stepping = Stopwatch.StartNew();
+        using var signals = CloseSignals.Listen(log);
         try
         {
-            for (; lastFrame is not { } n || frame < n; frame++)
+            for (; (lastFrame is not { } n || frame < n) && !signals.Requested; frame++)
             {
                 world.Step(Clock.FixedStep);
                 if (world.App.QuitRequested)

@@ -76,9 +76,10 @@ internal static class RaylibWindow
         if (startBench is not null) world.Scenes.Loaded += startBench.SceneLoaded;
         world.Scenes.Load(firstScene!);
         int exitCode = 0;
+        using var signals = CloseSignals.Listen(log);
         try
         {
-            exitCode = Loop(world, options, scene, ui, scripted, place, log, startBench);
+            exitCode = Loop(world, options, scene, ui, scripted, place, signals, log, startBench);
         }
         finally
         {
@@ -92,7 +93,8 @@ internal static class RaylibWindow
         return exitCode;
     }
 
-    private static int Loop(World world, LaunchOptions options, SceneRenderer scene, UiRenderer ui, bool scripted, WindowPlace place, Log log, StartBench? startBench)
+    private static int Loop(World world, LaunchOptions options, SceneRenderer scene, UiRenderer ui, bool scripted, WindowPlace place,
+        CloseSignals signals, Log log, StartBench? startBench)
     {
         int? benchFrames = options.BenchFrames;
         long? lastFrame = benchFrames is { } b ? BenchWarmUp + b : options.Frames;
@@ -104,7 +106,7 @@ internal static class RaylibWindow
 
         var stepper = new FixedStepper();
         bool focused = true, wasMinimized = false;
-        for (long frame = 0; !Raylib.WindowShouldClose(); frame++)
+        for (long frame = 0; !Raylib.WindowShouldClose() && !signals.Requested; frame++)
         {
             if (benchFrames is not null && frame == BenchWarmUp) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
