@@ -156,9 +156,10 @@ public static class Program
         var world = CreateWorld(options, null, log);
         if (world is null) return UsageError;
         double buildMs = built.Elapsed.TotalMilliseconds;
+        using var signals = CloseSignals.Listen(log);
         try
         {
-            var host = new GameHost(world, view: null, realTime: false, options.BenchFrames ?? options.Frames);
+            var host = new GameHost(world, view: null, realTime: false, options.BenchFrames ?? options.Frames) { Signals = signals };
             if (options.BenchFrames is not null) host.Watch(new HeadlessBenchObserver(buildMs));
             return host.Run();
         }

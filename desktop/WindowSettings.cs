@@ -100,6 +100,12 @@ public sealed record WindowSettings
             log.Error($"window settings '{source}' is not valid JSON ({e.Message}); using the defaults");
             return defaults;
         }
+        // Text handed over with a lone surrogate in it cannot even be turned into bytes to parse.
+        catch (ArgumentException)
+        {
+            log.Error($"window settings '{source}' is not valid text; using the defaults");
+            return defaults;
+        }
     }
 
     public string ToJson()

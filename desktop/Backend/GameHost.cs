@@ -57,13 +57,15 @@ internal sealed class GameHost : IStepHook
     public GameView? View { get; }
     public FrameRunner Runner { get; }
     public long Frame { get; private set; }
+    /// <summary>SIGTERM, SIGHUP and SIGINT end the run after the frame under way, as the window's close does.</summary>
+    public CloseSignals? Signals { get; init; }
 
     public void Watch(IFrameObserver observer) => _observers.Add(observer);
 
     /// <summary>Runs frames until the last, the game quits or the window closes; returns the exit code.</summary>
     public int Run()
     {
-        while ((View is null || !Raylib.WindowShouldClose()) && RunFrame()) { }
+        while ((View is null || !Raylib.WindowShouldClose()) && Signals?.Requested != true && RunFrame()) { }
         bool failed = false;
         foreach (var o in _observers)
         {

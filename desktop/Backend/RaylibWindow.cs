@@ -66,10 +66,11 @@ internal static class RaylibWindow
         view.Input.PointerScripted = options.Autoplay != AutoplayMode.None;
         if (startBench is not null) world.Scenes.Loaded += startBench.SceneLoaded;
         world.Scenes.Load(firstScene!);
+        using var signals = CloseSignals.Listen(log);
         try
         {
             long? lastFrame = options.BenchFrames is { } frames ? FrameBenchObserver.LastFrame(frames) : options.Frames;
-            var host = new GameHost(world, view, realTime: !scripted, lastFrame);
+            var host = new GameHost(world, view, realTime: !scripted, lastFrame) { Signals = signals };
             host.Watch(new CaptureRequestsObserver());
             if (options.Screenshot is { } path) host.Watch(new ScreenshotObserver(path));
             if (startBench is not null) host.Watch(startBench);

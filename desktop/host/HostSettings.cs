@@ -95,5 +95,11 @@ public sealed record HostSettings
             log.Error($"host settings '{source}' is not valid JSON ({e.Message}); using the defaults");
             return defaults;
         }
+        // Text handed over with a lone surrogate in it cannot even be turned into bytes to parse.
+        catch (ArgumentException)
+        {
+            log.Error($"host settings '{source}' is not valid text; using the defaults");
+            return defaults;
+        }
     }
 }

@@ -156,13 +156,16 @@ public sealed class BlobCache
         return held.SequenceEqual(wanted);
     }
 
-    /// <summary>FNV-1a over 64-bit words: enough to notice a torn or garbled file, and fast on megabytes.</summary>
+    /// <summary>
+    /// FNV-1a over 64-bit words, each step turned so a word's high bits reach the low ones: plain FNV on words lets
+    /// two flipped top bits cancel out. Enough to notice a torn or garbled file, and fast on megabytes.
+    /// </summary>
     private static ulong Checksum(ReadOnlySpan<byte> bytes)
     {
         ulong h = 14695981039346656037UL;
         var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-        foreach (ulong w in words) h = (h ^ w) * 1099511628211UL;
-        foreach (byte b in bytes[(words.Length * 8)..]) h = (h ^ b) * 1099511628211UL;
+        foreach (ulong w in words) h = System.Numerics.BitOperations.RotateLeft((h ^ w) * 1099511628211UL, 29);
+        foreach (byte b in bytes[(words.Length * 8)..]) h = System.Numerics.BitOperations.RotateLeft((h ^ b) * 1099511628211UL, 29);
         return h;
     }
 }
