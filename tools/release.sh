@@ -88,6 +88,10 @@ for rid in "${rids[@]}"; do
     [ "$rid" = "$host" ] && aot=true
     lock=$rid
     $aot && lock=$rid-aot
+    if $locked && [ ! -f "tools/release/locks/Quillstorm.Desktop.$lock.lock.json" ]; then
+        echo "release: no lock file for $lock: build it once outside CI and commit tools/release/locks/" >&2
+        exit 1
+    fi
     echo "release: $rid $version (native AOT: $aot)" >&2
     program=$dir
     [ "$rid" = osx-arm64 ] && program=$dir/Quillstorm.app/Contents/MacOS
