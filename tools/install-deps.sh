@@ -1,14 +1,17 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the game and its tests need, when missing.
-# Usage: tools/install-deps.sh run|test|release
+# Usage: tools/install-deps.sh run|test|release|check
 set -euo pipefail
 
 # OpenGL (Mesa, with its software renderer) and the X11 libraries the window layer loads at run time.
 packages=(libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2
           libxext6 libxrender1 libxxf86vm1 fonts-dejavu-core)
 [ "${1:-run}" = "test" ] && packages+=(xvfb xauth xdotool)
-# The native AOT build links with the C toolchain; the Windows archive is a zip.
-[ "${1:-run}" = "release" ] && packages+=(gcc libc6-dev zlib1g-dev zip)
+# The native AOT build links with the C toolchain; the Windows archive is a zip; objdump and llvm-objdump read
+# the ELF and Mach-O files for the oldest system each release runs on.
+[ "${1:-run}" = "release" ] && packages+=(gcc libc6-dev zlib1g-dev zip binutils llvm)
+# CI's checks of the built releases: the Linux entry and metainfo validators, the Windows program and macOS plist readers.
+[ "${1:-run}" = "check" ] && packages+=(desktop-file-utils appstream python3 unzip)
 
 have() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
 missing=()
