@@ -12,6 +12,7 @@ public static class DesktopGame
         TestScenes.Register(world.Scenes);
         Content.Boot.RegisterScenes(world.Scenes);
         Game.LanguageChoice.Start(world, options.Language, SystemLocale.Pick(Environment.GetEnvironmentVariable));
+        DesktopAim.Start(options, PlayersRun(options), world.Log);
         if (options.Level is { } level)
         {
             Content.Boot.ChooseLevel(level);
@@ -20,5 +21,13 @@ public static class DesktopGame
         }
         Host.HostSetup.Configure(world, options);
         Autoplay.AutoplaySetup.Install(world, options);
+    }
+
+    /// <summary>A person plays: a window that runs until closed, with nobody scripting it.</summary>
+    public static bool PlayersRun(LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return !options.Headless && options.Frames is null && options.Screenshot is null && options.BenchFrames is null
+            && options.Autoplay == AutoplayMode.None;
     }
 }

@@ -33,6 +33,8 @@ public sealed class LaunchOptions
     public string? ExportIcon { get; private set; }
     /// <summary>The language of this run only; null: the saved choice, else the system locale.</summary>
     public Language? Language { get; private set; }
+    /// <summary>The aim style of this run only; null: the saved choice, else the first run's.</summary>
+    public Game.AimStyle? Aim { get; private set; }
     /// <summary>Multisamples asked for; null lets the window choose by the renderer.</summary>
     public int? Msaa { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -80,6 +82,8 @@ public sealed class LaunchOptions
         new("--window", "WxH", "open the window this size for this run, e.g. 1600x900", (o, v) => o.Window = Size(v, "--window")),
         new("--lang", "zh|en", "speak Chinese or English for this run, whatever is saved", (o, v) => o.Language = Localisation.Parse(v)
             ?? throw new LaunchOptionsException($"--lang takes zh or en, not '{v}'")),
+        new("--aim", "classic|direct", "aim for this run only: classic (the aim drifts toward the drag) or direct (it follows the mouse)",
+            (o, v) => o.Aim = Game.AimOptions.ParseStyle(v) ?? throw new LaunchOptionsException($"--aim takes classic or direct, not '{v}'")),
         new("--msaa", "0|2|4", "multisampling: 0 off, else 4x (default: 4x, off under a software renderer)", (o, v) => o.Msaa = v switch
         {
             "0" => 0,

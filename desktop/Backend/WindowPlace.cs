@@ -58,7 +58,7 @@ internal sealed class WindowPlace
     public void SaveOnClose()
     {
         if (!_remember) return;
-        _settings = _settings with { FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+        _settings = DesktopAim.Keep(_settings with { FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
         _settings.Save(_path, _log);
     }
 
