@@ -13,6 +13,7 @@ public static class DesktopGame
         Content.Boot.RegisterScenes(world.Scenes);
         // Once, before any scene is built, so every label starts out in the language of this run.
         Game.LanguageChoice.Start(world, options.Language, SystemLocale.Pick(Environment.GetEnvironmentVariable, world.Localisation.Languages));
+        DesktopAim.Start(options, PlayersRun(options), world.Log);
         if (options.Level is { } level)
         {
             Content.Boot.ChooseLevel(level);
@@ -21,5 +22,13 @@ public static class DesktopGame
         }
         Host.HostSetup.Configure(world, options);
         Autoplay.AutoplaySetup.Install(world, options);
+    }
+
+    /// <summary>A person plays: a window that runs until closed, with nobody scripting it.</summary>
+    public static bool PlayersRun(LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return !options.Headless && options.Frames is null && options.Screenshot is null && options.BenchFrames is null
+            && options.Autoplay == AutoplayMode.None;
     }
 }

@@ -33,6 +33,8 @@ public sealed class LaunchOptions
     public string? ExportIcon { get; private set; }
     /// <summary>The language of this run only; null: the saved choice, else the system locale.</summary>
     public string? Language { get; private set; }
+    /// <summary>The aim style of this run only; null: the saved choice, else the first run's.</summary>
+    public Game.AimStyle? Aim { get; private set; }
     /// <summary>Multisamples asked for; null lets the window choose by the renderer.</summary>
     public int? Msaa { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -82,6 +84,8 @@ public sealed class LaunchOptions
         new("--lang", string.Join('|', Localisation.Available(Localisation.ShippedFolder)), "speak this language for this run, whatever is saved",
             (o, v) => o.Language = Localisation.Parse(v)
                 ?? throw new LaunchOptionsException($"--lang takes {string.Join(" or ", Localisation.Available(Localisation.ShippedFolder))}, not '{v}'")),
+        new("--aim", "classic|direct", "aim for this run only: classic (the aim drifts toward the drag) or direct (it follows the mouse)",
+            (o, v) => o.Aim = Game.AimOptions.ParseStyle(v) ?? throw new LaunchOptionsException($"--aim takes classic or direct, not '{v}'")),
         new("--msaa", "0|2|4", "multisampling: 0 off, else 4x (default: 4x, off under a software renderer)", (o, v) => o.Msaa = v switch
         {
             "0" => 0,

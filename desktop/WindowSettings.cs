@@ -24,8 +24,14 @@ public sealed record WindowSettings
     public bool FullScreen { get; init; }
     /// <summary>Multisamples (0, 2 or 4); null lets the window choose by the renderer.</summary>
     public int? Msaa { get; init; }
+    /// <summary>The player's aim choices; null where none was ever made.</summary>
+    public Game.AimStyle? AimStyle { get; init; }
+    public float? AimSensitivity { get; init; }
+    public bool? AimInvertY { get; init; }
 
-    private sealed record Member(string Name, Func<WindowSettings, JsonElement, WindowSettings?> Read, Action<WindowSettings, Utf8JsonWriter> Write);
+    /// <param name="Alone">A bad value of this member falls back by itself instead of taking the whole file down with it.</param>
+    private sealed record Member(string Name, Func<WindowSettings, JsonElement, WindowSettings?> Read, Action<WindowSettings, Utf8JsonWriter> Write,
+        bool Alone = false);
 
     // A reader answers null when the value is unusable; the whole file then counts as damaged.
     private static readonly Member[] Members =
@@ -38,6 +44,14 @@ public sealed record WindowSettings
             (s, w) => w.WriteBoolean("fullScreen", s.FullScreen)),
         new("msaa", (s, v) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n is 0 or 2 or 4 ? s with { Msaa = n } : null,
             (s, w) => { if (s.Msaa is { } n) w.WriteNumber("msaa", n); }),
+        // The game's own choices, not the window's: one of them unreadable is no reason to lose the others.
+        new("aimStyle", (s, v) => v.ValueKind == JsonValueKind.String && Game.AimOptions.ParseStyle(v.GetString()) is { } style ? s with { AimStyle = style } : null,
+            (s, w) => { if (s.AimStyle is { } style) w.WriteString("aimStyle", Game.AimOptions.Code(style)); }, Alone: true),
+        new("aimSensitivity", (s, v) => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float n) && float.IsFinite(n)
+                && n >= Game.AimOptions.MinSensitivity && n <= Game.AimOptions.MaxSensitivity ? s with { AimSensitivity = n } : null,
+            (s, w) => { if (s.AimSensitivity is { } n) w.WriteNumber("aimSensitivity", n); }, Alone: true),
+        new("aimInvertY", (s, v) => v.ValueKind is JsonValueKind.True or JsonValueKind.False ? s with { AimInvertY = v.GetBoolean() } : null,
+            (s, w) => { if (s.AimInvertY is { } b) w.WriteBoolean("aimInvertY", b); }, Alone: true),
     ];
 
     /// <summary>Beside the preferences file: in the --prefs folder, else in the system's folder for saves; null when there is none.</summary>
@@ -87,6 +101,11 @@ public sealed record WindowSettings
                 if (!doc.RootElement.TryGetProperty(member.Name, out var value)) continue;
                 if (member.Read(settings, value) is not { } read)
                 {
+                    if (member.Alone)
+                    {
+                        log.Error($"window settings '{source}': \"{member.Name}\" has an unusable value {value.GetRawText()}; that setting keeps its default");
+                        continue;
+                    }
                     log.Error($"window settings '{source}': \"{member.Name}\" has an unusable value {value.GetRawText()}; using the defaults");
                     return defaults;
                 }
@@ -119,6 +138,10 @@ public sealed record WindowSettings
         }
         return Encoding.UTF8.GetString(stream.ToArray());
     }
+
+    /// <summary>These settings with the aim choices of <paramref name="other"/>, which are the game's to change, not the window's.</summary>
+    public WindowSettings WithAimOf(WindowSettings other) =>
+        this with { AimStyle = other.AimStyle, AimSensitivity = other.AimSensitivity, AimInvertY = other.AimInvertY };
 
     /// <summary>Writes the file whole or not at all: a crash mid-write leaves the previous one.</summary>
     public void Save(string? path, Log log)

@@ -52,9 +52,23 @@ public static class AimMath
 
     /// <summary>Pointer position that puts the drift target at <paramref name="wanted"/> during a stroke.</summary>
     public static Vector2 PointerFor(Vector2 wanted, Vector2 driftAtPress, Vector2 pressPoint) =>
-        pressPoint + (wanted - driftAtPress) / DragToWorld;
+        PointerFor(wanted, driftAtPress, pressPoint, new Vector2(DragToWorld));
+
+    /// <param name="gain">World units the drift target moves per pointer pixel, per axis (negative when inverted).</param>
+    public static Vector2 PointerFor(Vector2 wanted, Vector2 driftAtPress, Vector2 pressPoint, Vector2 gain) =>
+        pressPoint + (wanted - driftAtPress) / gain;
 
     /// <summary>Drift target a stroke leaves with the pointer at <paramref name="pointer"/>.</summary>
     public static Vector2 DriftFor(Vector2 pointer, Vector2 driftAtPress, Vector2 pressPoint) =>
-        driftAtPress + (pointer - pressPoint) * DragToWorld;
+        DriftFor(pointer, driftAtPress, pressPoint, new Vector2(DragToWorld));
+
+    public static Vector2 DriftFor(Vector2 pointer, Vector2 driftAtPress, Vector2 pressPoint, Vector2 gain) =>
+        driftAtPress + (pointer - pressPoint) * gain;
+
+    /// <summary>
+    /// World units a direct aim moves per pointer pixel at <paramref name="distance"/> from the camera, through a
+    /// lens of <paramref name="fieldOfView"/> degrees on a screen <paramref name="screenHeight"/> pixels high.
+    /// </summary>
+    public static float DirectPerPixel(float distance, float fieldOfView, float screenHeight) =>
+        2f * distance * MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f) / MathF.Max(1f, screenHeight);
 }

@@ -46,7 +46,7 @@ public sealed class Autoplayer : Behaviour
     private bool _tapHeld;
     private double _nextTapAt;
 
-    private Vector2 _pressPoint, _pointer, _strokeDrift, _regripEnd;
+    private Vector2 _pressPoint, _pointer, _strokeDrift, _regripEnd, _strokeGain;
     private bool _pressSeen;
     private int _strokeFrames;
     private double _fullDrawAt;
@@ -181,7 +181,8 @@ public sealed class Autoplayer : Behaviour
             }
             var goal = GoalAim(aim, _target.Transform.TransformPoint(_target.Center));
             // Press where the finished drag will end near the middle, leaving room to steer every way.
-            var travel = (goal - _drift) / AimMath.DragToWorld;
+            var from = Direct ? SeenAim(aim) : _drift;
+            var travel = (goal - from) / Gain(aim, from);
             pressAt = screen / 2f - travel;
             if (!Inside(pressAt, screen))
             {
@@ -222,7 +223,7 @@ public sealed class Autoplayer : Behaviour
         }
         // Lifted well before the 14th drawing frame: an aborted draw looses nothing.
         input.ReleasePointer(_pointer);
-        _drift = AimMath.DriftFor(_pointer, _strokeDrift, _pressPoint);
+        _drift = StrokeDrift();
         Enter(Phase.Ready, now);
     }
 
@@ -254,6 +255,12 @@ public sealed class Autoplayer : Behaviour
             return;
         }
 
+        if (Direct)
+        {
+            AimDirect(world, aim, current, full, now);
+            return;
+        }
+
         Vector2 wanted;
         Vector2 goal = default;
         Vector3 lead = Vector3.Zero;
@@ -279,9 +286,9 @@ public sealed class Autoplayer : Behaviour
             wanted = AimMath.SteerDrift(current, goal, step, SteerGain);
         }
 
-        _pointer = Vector2.Clamp(AimMath.PointerFor(wanted, _strokeDrift, _pressPoint), new Vector2(1f), screen - new Vector2(1f));
+        _pointer = Vector2.Clamp(AimMath.PointerFor(wanted, _strokeDrift, _pressPoint, _strokeGain), new Vector2(1f), screen - new Vector2(1f));
         input.MovePointer(_pointer);
-        var drift = AimMath.DriftFor(_pointer, _strokeDrift, _pressPoint);
+        var drift = AimMath.DriftFor(_pointer, _strokeDrift, _pressPoint, _strokeGain);
         // The lift is seen next frame, after the aim has crept once more toward the drift target.
         var atRelease = AimMath.NextAim(current, drift);
         if (!full) return;
@@ -351,6 +358,7 @@ public sealed class Autoplayer : Behaviour
     {
         _pressPoint = _pointer = at;
         _strokeDrift = _drift;
+        _strokeGain = Gain(CameraStraightAim.instance, _drift);
         _pressSeen = false;
         _strokeFrames = 0;
         world.Input.PressPointer(at);
@@ -371,9 +379,122 @@ public sealed class Autoplayer : Behaviour
         world.Log.Info("autoplay: lifting without a shot: " + why);
         world.Input.ReleasePointer(_pointer);
         // A lift after the full draw still looses the arrow, which the next frames will see.
-        _drift = AimMath.DriftFor(_pointer, _strokeDrift, _pressPoint);
+        _drift = StrokeDrift();
         _sawFlight = false;
         Enter(Phase.Flying, now);
+    }
+
+    /// <summary>
+    /// The direct aim: each frame the pointer moves by what closes part of the gap to the goal, since the aim
+    /// goes where the drag puts it and stays there. The lift moves nothing, so the arrow leaves on the aim it sees.
+    /// </summary>
+    private void AimDirect(World world, CameraStraightAim aim, Vector2 current, bool full, double now)
+    {
+        var screen = world.Screen.Size;
+        Vector2 goal;
+        Vector3 lead = Vector3.Zero;
+        Vector2 step;
+        if (Mode == AutoplayMode.Miss)
+        {
+            goal = current + new Vector2(0f, 1000f);
+            step = new Vector2(0f, 1f);
+        }
+        else
+        {
+            if (!StillThere(_target))
+            {
+                _target = PickTarget(world, aim);
+                ResetTracking(now);
+                if (_target is null) { Lift(world, now, "no target left"); return; }
+            }
+            var centre = _target!.Transform.TransformPoint(_target.Center);
+            var velocity = Sample(centre, now);
+            var meet = AimMath.Lead(LaunchPoint(aim), centre, velocity, ReleaseLatency);
+            lead = meet - centre;
+            goal = GoalAim(aim, meet);
+            step = (goal - current) * DirectGain + GoalStep(goal);
+        }
+
+        if (full && Mode == AutoplayMode.Miss && (current.Y >= TopClamp - 0.05f || now - _fullDrawAt > MissPatienceSeconds))
+        {
+            Release(world, current, now);
+            return;
+        }
+        if (full && Mode != AutoplayMode.Miss && _target is { } target)
+        {
+            float error = Vector2.Distance(goal, current);
+            if (error < _bestError * 0.98f)
+            {
+                _bestError = error;
+                _bestErrorAt = now;
+            }
+            var camPos = aim.Transform.Position;
+            bool onTarget = WouldStrike(world, LaunchPoint(aim) - lead, aim.Transform.Forward);
+            bool close = onTarget && error <= Tolerance(camPos, new Vector3(goal, _planeZ), target);
+            // A few frames on it first: a swaying target can pass through the line in a single one.
+            _closeFrames = close ? _closeFrames + 1 : 0;
+            if (_closeFrames >= SteadyFrames || onTarget && now - _bestErrorAt > SettleSeconds)
+            {
+                Release(world, current, now);
+                return;
+            }
+            if (now - _bestErrorAt > StallSeconds)
+            {
+                world.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"autoplay: cannot line up on '{target.SceneObject.PathName}': aim stays at ({current.X:0.00}, {current.Y:0.00}), needs ({goal.X:0.00}, {goal.Y:0.00})"));
+                _unreachable.Add(target);
+                _target = PickTarget(world, aim);
+                if (_target is null)
+                {
+                    world.Log.Info("autoplay: no target can be lined up; loosing anyway");
+                    Release(world, current, now);
+                    return;
+                }
+                ResetTracking(now);
+                _fullDrawAt = now;
+            }
+        }
+        if (Mode == AutoplayMode.Miss) _pointer = new Vector2(_pointer.X, screen.Y - 1f);
+        else _pointer += step / Gain(aim, current);
+        _pointer = Vector2.Clamp(_pointer, new Vector2(1f), screen - new Vector2(1f));
+        world.Input.MovePointer(_pointer);
+    }
+
+    private const float DirectGain = 0.35f;
+    private const int SteadyFrames = 4;
+    private int _closeFrames;
+
+    private static bool Direct => AimOptions.Current.Style == AimStyle.Direct;
+
+    /// <summary>The aim point the camera looks at now.</summary>
+    private Vector2 SeenAim(CameraStraightAim aim)
+    {
+        var cam = aim.Transform;
+        var seen = AimMath.OnPlane(cam.Position, cam.Forward, _planeZ) ?? new Vector3(_drift, _planeZ);
+        return new Vector2(seen.X, seen.Y);
+    }
+
+    /// <summary>Where the stroke so far has left the drift target (with a direct aim, the aim itself).</summary>
+    private Vector2 StrokeDrift()
+    {
+        var aim = CameraStraightAim.instance;
+        if (Direct && aim.IsAlive()) return SeenAim(aim!);
+        return AimMath.DriftFor(_pointer, _strokeDrift, _pressPoint, _strokeGain);
+    }
+
+    /// <summary>World units the game's aim moves per pointer pixel, per axis, with the player's sensitivity and inversion.</summary>
+    private Vector2 Gain(CameraStraightAim? aim, Vector2 aimPoint)
+    {
+        var options = AimOptions.Current;
+        float perPixel = AimMath.DragToWorld;
+        if (options.Style == AimStyle.Direct && aim.IsAlive())
+        {
+            var cam = aim!.Transform;
+            float fov = aim.GetComponent<Camera>()?.FieldOfView ?? 60f;
+            perPixel = AimMath.DirectPerPixel(Vector3.Distance(cam.Position, new Vector3(aimPoint, _planeZ)), fov, World.Current.Screen.Height);
+        }
+        perPixel *= options.Sensitivity;
+        return new Vector2(perPixel, options.InvertY ? -perPixel : perPixel);
     }
 
     // ---- targets ----
@@ -498,6 +619,7 @@ public sealed class Autoplayer : Behaviour
         _bestError = float.PositiveInfinity;
         _bestErrorAt = now;
         _fullDrawAt = -1;
+        _closeFrames = 0;
     }
 
     /// <summary>Records the target's position; returns its velocity over the recent frames.</summary>

@@ -61,7 +61,7 @@ internal sealed class WindowPlace
     public void SaveOnClose()
     {
         if (!_remember || _preferences.IsReadOnly) return;
-        _settings = _settings with { FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+        _settings = DesktopAim.Keep(_settings with { FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
         _settings.Save(_path, _log);
     }
 

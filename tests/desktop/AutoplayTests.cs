@@ -3,6 +3,7 @@ using Quillstorm.Desktop;
 using Quillstorm.Desktop.Autoplay;
 using Quillstorm.Engine;
 using Quillstorm.Game;
+using Quillstorm.Tests.Game.Level;
 
 namespace Quillstorm.Tests.Desktop;
 
@@ -158,13 +159,17 @@ public sealed class AutoplayTests
 
     [Theory]
     // Level 1 opens with the help card before the briefing.
-    [InlineData(1, "spread")]
-    [InlineData(2, "moving")]
-    [InlineData(55, "wide")]
-    public void Win_strikes_every_goal_one_arrow_each_and_reports_the_complete_screen(int level, string layout)
+    [InlineData(1, "spread", AimStyle.Classic)]
+    [InlineData(2, "moving", AimStyle.Classic)]
+    [InlineData(55, "wide", AimStyle.Classic)]
+    [InlineData(1, "spread", AimStyle.Direct)]
+    [InlineData(2, "moving", AimStyle.Direct)]
+    [InlineData(55, "wide", AimStyle.Direct)]
+    public void Win_strikes_every_goal_one_arrow_each_and_reports_the_complete_screen(int level, string layout, AimStyle style)
     {
         var goals = Layout(layout);
         using var range = new AutoplayRange(level, arrows: goals.Length + 2, goals);
+        using var aim = new AimChoice(style);
         string line = range.Play();
 
         Assert.Equal($"autoplay: level {level} won arrows {goals.Length}/{goals.Length + 2} par {goals.Length} medal 1 screen complete", line);
@@ -254,17 +259,19 @@ public sealed class AutoplayLevelTests
         }
         finally
         {
+            AimOptions.Use(AimOptions.Default);
             prefs.Delete(recursive: true);
         }
     }
 
     [Theory]
     // Gliding balloons; then boards, cars, a plane, fruit and a balloon together.
-    [InlineData(5, "autoplay: level 5 won arrows 3/6 par 3 medal 1 screen complete")]
-    [InlineData(12, "autoplay: level 12 won arrows 6/9 par 6 medal 1 screen complete")]
-    public void Win_clears_the_level_with_an_arrow_per_goal(int level, string expected)
+    [InlineData(5, "classic", "autoplay: level 5 won arrows 3/6 par 3 medal 1 screen complete")]
+    [InlineData(12, "classic", "autoplay: level 12 won arrows 6/9 par 6 medal 1 screen complete")]
+    [InlineData(12, "direct", "autoplay: level 12 won arrows 6/9 par 6 medal 1 screen complete")]
+    public void Win_clears_the_level_with_an_arrow_per_goal(int level, string aim, string expected)
     {
-        var (exit, line) = Run("--autoplay", "win", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var (exit, line) = Run("--autoplay", "win", "--aim", aim, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(0, exit);
         Assert.Equal(expected, line);
     }

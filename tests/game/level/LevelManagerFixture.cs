@@ -143,6 +143,7 @@ internal sealed class RangeFixture : IDisposable
         LevelTargetDisplay.dtext1 = "";
         LevelTargetDisplay.dtext2 = "";
         AimOptions.Use(AimOptions.Default);
+        AimOptions.ClearListeners();
     }
 
     private static RangeScene Build(RangeSetup setup)

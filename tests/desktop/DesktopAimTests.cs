@@ -1,0 +1,91 @@
+using Quillstorm.Desktop;
+using Quillstorm.Engine;
+using Quillstorm.Game;
+
+namespace Quillstorm.Tests.Desktop;
+
+public sealed class DesktopAimTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillstorm-aim-").FullName;
+    private readonly Log _log = new(echoToStandardError: false);
+
+    private string FilePath => Path.Combine(_dir, WindowSettings.FileName);
+
+    public void Dispose()
+    {
+        AimOptions.ClearListeners();
+        AimOptions.Use(AimOptions.Default);
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Theory]
+    // aim members of the file, style, sensitivity, inverted, the member complained of
+    [InlineData("""  "aimStyle": "classic", "aimSensitivity": 2.5, "aimInvertY": true """, AimStyle.Classic, 2.5f, true, null)]
+    [InlineData("""  "aimStyle": "sideways", "aimSensitivity": 2.5, "aimInvertY": true """, AimStyle.Direct, 2.5f, true, "aimStyle")]
+    [InlineData("""  "aimStyle": "classic", "aimSensitivity": 9, "aimInvertY": true """, AimStyle.Classic, 1f, true, "aimSensitivity")]
+    [InlineData("""  "aimStyle": "classic", "aimSensitivity": 0.5, "aimInvertY": 1 """, AimStyle.Classic, 0.5f, false, "aimInvertY")]
+    [InlineData("""  "aimSensitivity": "fast" """, AimStyle.Direct, 1f, false, "aimSensitivity")]
+    public void A_bad_aim_value_falls_back_alone_with_one_line_and_the_window_keeps_its_place(
+        string members, AimStyle style, float sensitivity, bool inverted, string? complaint)
+    {
+        var file = WindowSettings.Parse("{\"width\": 1600, \"height\": 900, " + members + "}", "window.json", _log);
+
+        Assert.Equal((1600, 900), (file.Width, file.Height));
+        var aim = DesktopAim.From(file);
+        Assert.Equal((style, sensitivity, inverted), (aim.Style, aim.Sensitivity, aim.InvertY));
+        if (complaint is null) Assert.Empty(_log.Lines);
+        else Assert.Contains($"\"{complaint}\"", Assert.Single(_log.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_first_run_aims_directly_and_a_choice_is_written_beside_the_window_and_kept_by_its_closing_write()
+    {
+        new WindowSettings { Width = 1500, Height = 800 }.Save(FilePath, _log);
+        var options = LaunchOptions.Parse(["--prefs", _dir]);
+        Assert.True(DesktopGame.PlayersRun(options));
+
+        DesktopAim.Start(options, playersRun: true, _log);
+        Assert.Equal(AimStyle.Direct, AimOptions.Current.Style);
+
+        AimOptions.Choose(AimOptions.Current with { Style = AimStyle.Classic, Sensitivity = 0.75f, InvertY = true });
+        var written = WindowSettings.Load(FilePath, _log);
+        Assert.Equal((1500, 800), (written.Width, written.Height));
+        Assert.Equal((AimStyle.Classic, 0.75f, true), (written.AimStyle, written.AimSensitivity, written.AimInvertY));
+
+        // The window's own write on closing holds what it read at the start, and must not undo the choice.
+        var closing = DesktopAim.Keep(new WindowSettings { Width = 1700, Height = 900 });
+        Assert.Equal((1700, AimStyle.Classic, 0.75f), (closing.Width, closing.AimStyle, closing.AimSensitivity));
+
+        DesktopAim.Start(options, playersRun: true, _log);
+        Assert.Equal(new AimOptions { Style = AimStyle.Classic, Sensitivity = 0.75f, InvertY = true }, AimOptions.Current);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    // command line, played by a person, style of the run
+    [InlineData(new[] { "--aim", "classic" }, true, AimStyle.Classic)]
+    [InlineData(new[] { "--aim", "direct", "--headless" }, false, AimStyle.Direct)]
+    [InlineData(new[] { "--headless", "--autoplay", "win" }, false, AimStyle.Classic)]
+    [InlineData(new[] { "--frames", "10" }, false, AimStyle.Classic)]
+    public void Aim_for_one_run_and_scripted_runs_leave_the_saved_choice_alone(string[] args, bool players, AimStyle style)
+    {
+        const string saved = """{"aimStyle": "direct", "aimSensitivity": 2}""";
+        File.WriteAllText(FilePath, saved);
+        var options = LaunchOptions.Parse([.. args, "--prefs", _dir]);
+        Assert.Equal(players, DesktopGame.PlayersRun(options));
+
+        DesktopAim.Start(options, players, _log);
+
+        Assert.Equal(style, AimOptions.Current.Style);
+        // A script's run aims as the harness does; a person's keeps the sensitivity they chose.
+        Assert.Equal(players ? 2f : 1f, AimOptions.Current.Sensitivity);
+        Assert.Equal(saved, File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void An_unknown_aim_style_on_the_command_line_is_refused()
+    {
+        var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(["--aim", "mouse"]));
+        Assert.Contains("classic or direct", e.Message, StringComparison.Ordinal);
+    }
+}
