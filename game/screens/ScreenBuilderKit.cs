@@ -161,14 +161,16 @@ internal static class FigurePoses
         c.States.Add(new AnimatorState("idle", new AnimationClip("idle", 2f, true, (o, t) =>
             Pose(o, 3f * MathF.Sin(t * MathF.PI), 1f, 0f))));
         c.States.Add(new AnimatorState("win", new AnimationClip("win", 0.5f, false, (o, t) =>
-            Pose(o, 60f * MathF.Sin(MathF.PI * Math.Clamp(t / 0.5f, 0f, 1f)), 1f, 0f))) { NextOnEnd = "cheer" });
+            Pose(o, 60f * MathF.Sin(MathF.PI * Math.Clamp(t / 0.5f, 0f, 1f)), 1f, 0f)))
+        { NextOnEnd = "cheer" });
         c.States.Add(new AnimatorState("cheer", new AnimationClip("cheer", 0.8f, true, (o, t) =>
             Pose(o, 24f * MathF.Abs(MathF.Sin(MathF.PI * t / 0.8f)), 1f + 0.04f * MathF.Sin(2f * MathF.PI * t / 0.8f), 4f * MathF.Sin(2f * MathF.PI * t / 0.8f)))));
         c.States.Add(new AnimatorState("fail", new AnimationClip("fail", 0.6f, false, (o, t) =>
         {
             float k = Math.Clamp(t / 0.6f, 0f, 1f);
             Pose(o, -16f * k, 1f - 0.08f * k, -10f * k);
-        })) { NextOnEnd = "sad" });
+        }))
+        { NextOnEnd = "sad" });
         c.States.Add(new AnimatorState("sad", new AnimationClip("sad", 2.4f, true, (o, t) =>
             Pose(o, -16f, 0.92f, -10f + 2f * MathF.Sin(2f * MathF.PI * t / 2.4f)))));
         c.TriggerTransitions.Add((null, "win", "win"));

@@ -1,8 +1,8 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Quillstorm.Engine;
 using Quillstorm.Game;
-using System.Text.RegularExpressions;
 
 namespace Quillstorm.Tests.Content;
 

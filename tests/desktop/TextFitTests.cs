@@ -2,6 +2,7 @@ using System.Globalization;
 using Quillstorm.Desktop.Backend;
 using Quillstorm.Engine;
 using Quillstorm.Game;
+using Quillstorm.Tests.Content;
 using Quillstorm.Tests.Game.Menu;
 using Quillstorm.Tests.Game.Platform;
 using Xunit.Abstractions;
@@ -43,8 +44,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(Language.Chinese)]
-    [InlineData(Language.English)]
+    [MemberData(nameof(TextTableTests.Languages), MemberType = typeof(TextTableTests))]
     public void Every_text_fits_its_box_at_the_reference_size(string language)
     {
         foreach (var scene in new[] { "start", "loading", "Menu" })
@@ -180,8 +180,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(Language.Chinese)]
-    [InlineData(Language.English)]
+    [MemberData(nameof(TextTableTests.Languages), MemberType = typeof(TextTableTests))]
     public void No_two_texts_shown_together_run_into_each_other(string language)
     {
         var found = new List<string>();
@@ -249,8 +248,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(Language.Chinese)]
-    [InlineData(Language.English)]
+    [MemberData(nameof(TextTableTests.Languages), MemberType = typeof(TextTableTests))]
     public void The_workshops_button_captions_sit_on_its_parchment(string language)
     {
         using var map = Open("LevelSelection", language);
