@@ -56,7 +56,9 @@ public static class DesktopAim
         // Read afresh: the file holds the window's settings too, and they are not ours to change.
         var file = WindowSettings.Load(path, log) with
         {
-            AimStyle = chosen.Style, AimSensitivity = chosen.Sensitivity, AimInvertY = chosen.InvertY,
+            AimStyle = chosen.Style,
+            AimSensitivity = chosen.Sensitivity,
+            AimInvertY = chosen.InvertY,
         };
         _chosen = file;
         file.Save(path, log);
