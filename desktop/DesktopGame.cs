@@ -9,6 +9,7 @@ public static class DesktopGame
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
+        world.Input.Bindings = Backend.RaylibBindings.Defaults();
         TestScenes.Register(world.Scenes);
         Content.Boot.RegisterScenes(world.Scenes);
         // Once, before any scene is built, so every label starts out in the language of this run.

@@ -141,7 +141,7 @@ internal sealed class GameHost : IStepHook
     /// <summary>Full screen is the window's, but its key is an action like any other, taken once.</summary>
     void IStepHook.AfterStep(World world)
     {
-        if (world.Input.TakePress(Key.FullScreen)) Raylib.ToggleBorderlessWindowed();
+        if (world.Input.TakePress(GameAction.FullScreen)) Raylib.ToggleBorderlessWindowed();
     }
 
     private void Tell(Action<IFrameObserver, GameHost, FrameFacts> what, int steps, int drawCalls, bool last)

@@ -11,23 +11,10 @@ namespace Quillstorm.Desktop.Backend;
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
-    public readonly record struct Binding(Key Action, KeyboardKey[] Keys, GamepadButton[] Buttons);
-
-    public static readonly Binding[] Bindings =
-    [
-        new(Key.Back, [KeyboardKey.Backspace], []),
-        new(Key.StepBack, [KeyboardKey.Escape], [GamepadButton.RightFaceRight]),
-        new(Key.Confirm, [KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space], []),
-        new(Key.Pause, [], [GamepadButton.MiddleRight]),
-        new(Key.Left, [KeyboardKey.Left], [GamepadButton.LeftFaceLeft, GamepadButton.LeftTrigger1]),
-        new(Key.Right, [KeyboardKey.Right], [GamepadButton.LeftFaceRight, GamepadButton.RightTrigger1]),
-        new(Key.Capture, [KeyboardKey.G], []),
-        new(Key.FullScreen, [KeyboardKey.F11], []),
-    ];
-
     /// <summary>The pad's touch button: the finger, not an action.</summary>
     public const GamepadButton Finger = GamepadButton.RightFaceDown;
     private const int Pad = 0;
+    private static readonly int ActionCount = Enum.GetValues<GameAction>().Length;
 
     private readonly Log _log;
     private X11RawButtons? _raw;
@@ -47,9 +34,6 @@ internal sealed class RaylibInput : IDisposable
 
     /// <summary>Set while a script (the autoplay archer) drives the pointer; the keys still come from the keyboard.</summary>
     public bool PointerScripted { get; set; }
-
-    public static IEnumerable<Key> ActionsOf(KeyboardKey key) => Bindings.Where(b => b.Keys.Contains(key)).Select(b => b.Action);
-    public static IEnumerable<Key> ActionsOf(GamepadButton button) => Bindings.Where(b => b.Buttons.Contains(button)).Select(b => b.Action);
 
     public void Feed(InputState input, int screenWidth, int screenHeight, float seconds)
     {
@@ -129,33 +113,32 @@ internal sealed class RaylibInput : IDisposable
 
     private static void FeedActions(InputState input, bool pad)
     {
+        var bindings = input.Bindings;
         // Keys pressed and let go within one frame are only in raylib's queue of presses.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            foreach (var binding in Bindings)
-            {
-                if (Array.IndexOf(binding.Keys, key) >= 0) input.PressKey(binding.Action);
-            }
+            if (bindings.HolderOf(RaylibBindings.Of(key)) is { } action) input.PressAction(action);
         }
-        foreach (var binding in Bindings)
+        for (int a = 0; a < ActionCount; a++)
         {
+            var action = (GameAction)a;
             bool pressed = false, down = false;
-            foreach (var k in binding.Keys)
+            foreach (var c in bindings.Of(action))
             {
-                pressed |= Raylib.IsKeyPressed(k);
-                down |= Raylib.IsKeyDown(k);
-            }
-            if (pad)
-            {
-                foreach (var b in binding.Buttons)
+                if (c.Kind == ControlKind.Key)
                 {
-                    pressed |= Raylib.IsGamepadButtonPressed(Pad, b);
-                    down |= Raylib.IsGamepadButtonDown(Pad, b);
+                    pressed |= Raylib.IsKeyPressed((KeyboardKey)c.Code);
+                    down |= Raylib.IsKeyDown((KeyboardKey)c.Code);
+                }
+                else if (pad)
+                {
+                    pressed |= Raylib.IsGamepadButtonPressed(Pad, (GamepadButton)c.Code);
+                    down |= Raylib.IsGamepadButtonDown(Pad, (GamepadButton)c.Code);
                 }
             }
             // A tap shorter than a frame still counts: press first, then let go if it is already up.
-            if (pressed) input.PressKey(binding.Action);
-            if (!down) input.ReleaseKey(binding.Action);
+            if (pressed) input.PressAction(action);
+            if (!down) input.ReleaseAction(action);
         }
     }
 }

@@ -70,6 +70,20 @@ public sealed class World
     public CaptureRequests Captures { get; }
     public Localisation Localisation { get; }
 
+    private readonly Dictionary<Type, object> _parts = [];
+
+    /// <summary>
+    /// This world's one <typeparamref name="T"/>, made on first use: state of the layers above the engine (the game's
+    /// open panels, its counters) that belongs to one running game, not to the process.
+    /// </summary>
+    public T Part<T>() where T : class, new()
+    {
+        if (_parts.TryGetValue(typeof(T), out var part)) return (T)part;
+        var made = new T();
+        _parts.Add(typeof(T), made);
+        return made;
+    }
+
     /// <summary>Makes this world the current one on the calling thread (tests that run several).</summary>
     public void MakeCurrent() => _current = this;
 

@@ -80,7 +80,7 @@ public sealed class HeadlessRunner : IDisposable
         if (release) { Release(to); Step(); }
     }
 
-    public void PressKey(Key key) { World.Input.PressKey(key); Step(); World.Input.ReleaseKey(key); }
+    public void PressAction(GameAction key) { World.Input.PressAction(key); Step(); World.Input.ReleaseAction(key); }
 
     public SceneObject? Find(string nameOrPath)
     {

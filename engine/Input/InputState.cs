@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace Quillstorm.Engine;
 
-/// <summary>Game actions by meaning; which device key or pad button gives each is the backend's business.</summary>
-public enum Key
-{
-    /// <summary>The phone's back key (Backspace on the desktop), with the phone's own rules.</summary>
-    Back,
-    /// <summary>The desktop's "go back one step" (Escape, pad B): decided by what is on screen.</summary>
-    StepBack,
-    /// <summary>Presses the primary button of the screen on top.</summary>
-    Confirm,
-    /// <summary>Opens the pause panel in a level (pad Start).</summary>
-    Pause,
-    Left,
-    Right,
-    /// <summary>Saves a double-size capture of the screen.</summary>
-    Capture,
-    FullScreen,
-}
-
 /// <summary>
 /// One pointer, a wheel and a few actions, fed by a backend or the test harness between steps and read by behaviours.
 /// Positions are screen pixels with the origin at the bottom-left and y up.
@@ -47,6 +29,9 @@ public sealed class InputState
     /// <summary>The pointer is the gamepad's cursor, moved by its stick, rather than the mouse or a finger.</summary>
     public bool PointerByPad { get; set; }
 
+    /// <summary>Which keys and pad buttons the backend turns into each action; none until the backend gives its own.</summary>
+    public ActionBindings Bindings { get; set; } = new();
+
     /// <summary>What the running step was handed.</summary>
     public StepInput Step => _step;
 
@@ -59,14 +44,17 @@ public sealed class InputState
     /// <summary>The window lost focus or was minimized since the last step.</summary>
     public bool FocusLost => _step.FocusLost;
 
-    public bool KeyWentDown(Key key) => _untaken.Has(key);
-    public bool KeyHeld(Key key) => _step.Held.Has(key);
+    /// <summary>Whether the action is held down during this step; a hold is a state, not a press, so any number may read it.</summary>
+    public bool IsHeld(GameAction action) => _step.Held.Has(action);
 
-    /// <summary>True once per press: the first reader takes it, so one press never acts twice.</summary>
-    public bool TakePress(Key key)
+    /// <summary>
+    /// True once per press: the first reader takes it, so one press never acts twice. Taking is the only way to read
+    /// a press; a reader that might not act on it asks first whether it would, and takes only then.
+    /// </summary>
+    public bool TakePress(GameAction action)
     {
-        bool down = _untaken.Has(key);
-        _untaken = _untaken.Without(key);
+        bool down = _untaken.Has(action);
+        _untaken = _untaken.Without(action);
         return down;
     }
 
@@ -94,13 +82,13 @@ public sealed class InputState
         QueueEdge(false, screenPosition);
     }
 
-    public void PressKey(Key key)
+    public void PressAction(GameAction action)
     {
-        if (!_fedHeld.Has(key)) _pendingDown = _pendingDown.With(key);
-        _fedHeld = _fedHeld.With(key);
+        if (!_fedHeld.Has(action)) _pendingDown = _pendingDown.With(action);
+        _fedHeld = _fedHeld.With(action);
     }
 
-    public void ReleaseKey(Key key) => _fedHeld = _fedHeld.Without(key);
+    public void ReleaseAction(GameAction action) => _fedHeld = _fedHeld.Without(action);
 
     public void TurnWheel(float notches) => _pendingWheel += notches;
 

@@ -7,12 +7,12 @@ public readonly record struct ActionSet(uint Bits)
 {
     public static readonly ActionSet None;
 
-    public bool Has(Key action) => (Bits & Bit(action)) != 0;
-    public ActionSet With(Key action) => new(Bits | Bit(action));
-    public ActionSet Without(Key action) => new(Bits & ~Bit(action));
+    public bool Has(GameAction action) => (Bits & Bit(action)) != 0;
+    public ActionSet With(GameAction action) => new(Bits | Bit(action));
+    public ActionSet Without(GameAction action) => new(Bits & ~Bit(action));
     public bool IsEmpty => Bits == 0;
 
-    private static uint Bit(Key action) => 1u << (int)action;
+    private static uint Bit(GameAction action) => 1u << (int)action;
 }
 
 /// <summary>

@@ -115,8 +115,9 @@ public class SelectLevel : Behaviour
         var world = World.Current;
         var input = world.Input;
         var pointer = new Vector3(input.PointerPosition, 0f);
-        PanelStack.Dispatch(input, _pressBack ??= PressBack);
-        if (!_ondown && !UIManager.isPopupOpend && !PanelStack.AnyOpen) SlideByKeys(input, world.Clock.UnscaledFrameTime);
+        var panels = PanelStack.Of(world);
+        panels.Dispatch(input, _pressBack ??= PressBack);
+        if (!_ondown && !UIManager.isPopupOpend && !panels.AnyOpen) SlideByKeys(input, world.Clock.UnscaledFrameTime);
 
         // A press on a button of the screen belongs to the button, not to the map under it.
         if (input.PointerWentDown && !UIManager.isPopupOpend && !world.Ui.PointerOverUi)
@@ -146,9 +147,10 @@ public class SelectLevel : Behaviour
     /// <summary>Arrow keys, the pad's paging and the wheel slide the map the way a drag would, within the same bounds.</summary>
     private void SlideByKeys(InputState input, float seconds)
     {
-        float keys = (input.KeyHeld(Key.Left) ? 1f : 0f) - (input.KeyHeld(Key.Right) ? 1f : 0f);
-        // A tap shorter than a step still moves the map a little.
-        if (keys == 0f) keys = (input.KeyWentDown(Key.Left) ? 1f : 0f) - (input.KeyWentDown(Key.Right) ? 1f : 0f);
+        float keys = (input.IsHeld(GameAction.Left) ? 1f : 0f) - (input.IsHeld(GameAction.Right) ? 1f : 0f);
+        // A tap shorter than a step still moves the map a little; both presses are taken, whichever moves it.
+        bool left = input.TakePress(GameAction.Left), right = input.TakePress(GameAction.Right);
+        if (keys == 0f) keys = (left ? 1f : 0f) - (right ? 1f : 0f);
         float pixels = keys * KeyPixelsPerSecond * seconds + input.WheelDelta * WheelPixelsPerNotch;
         if (pixels == 0f) return;
         mul.Z = Math.Clamp(mul.Z + pixels * DragUnitsPerPixel, MinCameraZ, MaxCameraZ);

@@ -7,7 +7,7 @@ namespace Quillstorm.Game;
 /// <summary>Developer aid: G saves a numbered capture of the screen at twice its resolution.</summary>
 public class takeScreenShot : Behaviour
 {
-    public Key key = Key.Capture;
+    public GameAction key = GameAction.Capture;
 
     private const string CounterKey = SavedState.CaptureNumber;
     private static takeScreenShot? _live;
@@ -35,7 +35,7 @@ public class takeScreenShot : Behaviour
     protected override void EveryFrame()
     {
         var world = World.Current;
-        if (_live != this || !world.Input.KeyWentDown(key)) return;
+        if (_live != this || !world.Input.TakePress(key)) return;
 
         int number = world.Preferences.GetInt(CounterKey, 0);
         if (DataFolders.Current.Captures is not { } folder)

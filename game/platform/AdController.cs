@@ -27,7 +27,7 @@ public class AdController : Behaviour
 
     protected override void EveryFrame()
     {
-        if (!World.Current.Input.KeyWentDown(Key.Back)) return;
+        if (!World.Current.Input.TakePress(GameAction.Back)) return;
         // Every press opens the panel, also when it is open: its opening animation restarts.
         if (ExitPopUp.instance is { } exit) exit.Open();
         else World.Current.Log.Error("AdController: back key pressed but the scene has no exit panel");

@@ -15,7 +15,7 @@ public class TestClose : Behaviour
     public void EixtDetection()
     {
         var clock = World.Current.Clock;
-        if (World.Current.Input.KeyWentDown(Key.Back))
+        if (World.Current.Input.TakePress(GameAction.Back))
         {
             if (CountDown != 0f) World.Current.App.Quit();
             else

@@ -21,9 +21,9 @@ public sealed class StepBackTarget : Behaviour
 
     internal bool Live => this.IsAlive() && SceneObject.ActiveInHierarchy && !(leaving?.Invoke() ?? false);
 
-    protected override void OnEnabled() => PanelStack.Opened(this);
-    protected override void OnDisabled() => PanelStack.Closed(this);
-    protected override void OnDestroyed() => PanelStack.Closed(this);
+    protected override void OnEnabled() => PanelStack.Of(World.Current).Opened(this);
+    protected override void OnDisabled() => PanelStack.Of(World.Current).Closed(this);
+    protected override void OnDestroyed() => PanelStack.Of(World.Current).Closed(this);
 
     internal void StepBack()
     {
@@ -31,85 +31,74 @@ public sealed class StepBackTarget : Behaviour
         stepBack?.Invoke();
     }
 
-    internal bool Confirm()
+    internal bool CanConfirm => CanPress(primary) || confirm is not null;
+
+    internal void Confirm()
     {
-        if (Press(primary)) return true;
-        if (confirm is null) return false;
-        confirm();
-        return true;
+        if (!Press(primary)) confirm?.Invoke();
     }
+
+    internal static bool CanPress(Button? button) => button is { Clickable: true } && button.IsActiveAndEnabled;
 
     internal static bool Press(Button? button)
     {
-        if (button is not { Clickable: true } || !button.IsActiveAndEnabled) return false;
-        button.InvokeClick();
+        if (!CanPress(button)) return false;
+        button!.InvokeClick();
         return true;
     }
 }
 
 /// <summary>
-/// The open panels in the order they opened. Creation order says nothing about which is in front, so the
-/// desktop keys go to the last one opened, and to the screen underneath only when none is open.
+/// The open panels of one world in the order they opened. Creation order says nothing about which is in front, so
+/// the desktop keys go to the last one opened, and to the screen underneath only when none is open.
 /// </summary>
-public static class PanelStack
+public sealed class PanelStack
 {
-    private static readonly List<(World World, StepBackTarget Target)> Open = [];
+    private readonly List<StepBackTarget> _open = [];
 
-    internal static void Opened(StepBackTarget target)
+    public static PanelStack Of(World world) => world.Part<PanelStack>();
+
+    internal void Opened(StepBackTarget target)
     {
         Closed(target);
-        Open.Add((World.Current, target));
+        _open.Add(target);
     }
 
-    internal static void Closed(StepBackTarget target)
-    {
-        for (int i = Open.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(Open[i].Target, target)) Open.RemoveAt(i);
-    }
+    internal void Closed(StepBackTarget target) => _open.Remove(target);
 
-    public static StepBackTarget? Top
+    public StepBackTarget? Top
     {
         get
         {
-            var world = World.Current;
-            for (int i = Open.Count - 1; i >= 0; i--)
-            {
-                var (owner, t) = Open[i];
-                // A world left behind (a test, a restart) never takes keys again.
-                if (!t.IsAlive() || !ReferenceEquals(owner, world)) { Open.RemoveAt(i); continue; }
-                if (t.Live) return t;
-            }
+            for (int i = _open.Count - 1; i >= 0; i--)
+                if (_open[i].Live) return _open[i];
             return null;
         }
     }
 
     /// <summary>
     /// The desktop keys of one screen: the panel on top takes each first; with none open, a step back runs
-    /// <paramref name="screenStepBack"/>, a confirm presses <paramref name="screenPrimary"/>, paging is left unread.
+    /// <paramref name="screenStepBack"/>, a confirm presses <paramref name="screenPrimary"/>, paging is left untaken.
+    /// A press is only taken by what will act on it, so one nothing here wants is still there for the next reader.
     /// </summary>
-    public static void Dispatch(InputState input, Action? screenStepBack, Button? screenPrimary = null)
+    public void Dispatch(InputState input, Action? screenStepBack, Button? screenPrimary = null)
     {
         var top = Top;
-        if (input.KeyWentDown(Key.StepBack))
+        if ((top is not null || screenStepBack is not null) && input.TakePress(GameAction.StepBack))
         {
-            if (top is not null)
-            {
-                input.TakePress(Key.StepBack);
-                top.StepBack();
-            }
-            else if (screenStepBack is not null)
-            {
-                input.TakePress(Key.StepBack);
-                screenStepBack();
-            }
+            if (top is not null) top.StepBack();
+            else screenStepBack!();
         }
-        if (input.KeyWentDown(Key.Confirm) && (top is not null ? top.Confirm() : StepBackTarget.Press(screenPrimary)))
-            input.TakePress(Key.Confirm);
+        if ((top is not null ? top.CanConfirm : StepBackTarget.CanPress(screenPrimary)) && input.TakePress(GameAction.Confirm))
+        {
+            if (top is not null) top.Confirm();
+            else StepBackTarget.Press(screenPrimary);
+        }
         if (top is null) return;
-        if (input.KeyWentDown(Key.Left) && StepBackTarget.Press(top.previous)) input.TakePress(Key.Left);
-        if (input.KeyWentDown(Key.Right) && StepBackTarget.Press(top.next)) input.TakePress(Key.Right);
+        if (StepBackTarget.CanPress(top.previous) && input.TakePress(GameAction.Left)) StepBackTarget.Press(top.previous);
+        if (StepBackTarget.CanPress(top.next) && input.TakePress(GameAction.Right)) StepBackTarget.Press(top.next);
     }
 
     /// <summary>True while a panel holds the keys, so the screen underneath keeps its paging to itself.</summary>
-    public static bool AnyOpen => Top is not null;
+    public bool AnyOpen => Top is not null;
 }

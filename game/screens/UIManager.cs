@@ -48,16 +48,17 @@ public class UIManager : Behaviour
     protected override void EveryFrame()
     {
         var input = World.Current.Input;
-        if (header is null) PanelStack.Dispatch(input, _menuStepBack ??= MenuStepBack, MenuPrimary());
+        var panels = PanelStack.Of(World.Current);
+        if (header is null) panels.Dispatch(input, _menuStepBack ??= MenuStepBack, MenuPrimary());
         else
         {
-            PanelStack.Dispatch(input, _pauseStepBack ??= PressPauseButton);
+            panels.Dispatch(input, _pauseStepBack ??= PressPauseButton);
             // The pad's Start and a window left behind both pause as the pause button does.
-            if (input.TakePress(Key.Pause) || input.FocusLost) PressPauseButton();
+            if (input.TakePress(GameAction.Pause) || input.FocusLost) PressPauseButton();
         }
 
         // The menu's back key belongs to the exit pop-up; only a level (it has a HUD) quits from here.
-        if (header is null || !input.KeyWentDown(Key.Back)) return;
+        if (header is null || !input.TakePress(GameAction.Back)) return;
         var bridge = MarReceive.GetInstance();
         if (bridge.isSupportExit()) bridge.Exit();
         else World.Current.App.Quit();

@@ -78,7 +78,7 @@ public sealed class DataFolderTests : IDisposable
             using var runner = new HeadlessRunner(s => s.Register("dev", _ => new SceneObject("ScreenShots").AddComponent(new takeScreenShot())));
             runner.Load("dev");
             runner.Step();
-            runner.PressKey(Key.Capture);
+            runner.PressAction(GameAction.Capture);
             Assert.True(runner.World.Captures.TryTake(out var request));
             Assert.Equal(Path.Combine(data, "screenshots"), Path.GetDirectoryName(request.Path));
         }

@@ -86,7 +86,7 @@ public class CaptureAidTests
         {
             // Past the splash and the loading scene when the game starts at the beginning.
             for (int i = 0; i < 60 * 8; i++) world.Step();
-            world.Input.PressKey(Key.Capture);
+            world.Input.PressAction(GameAction.Capture);
             world.Step();
             Assert.True(world.Captures.TryTake(out var request), "no capture was asked for in " + world.Scenes.CurrentName);
             Assert.Equal(2, request.SuperSize);

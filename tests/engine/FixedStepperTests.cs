@@ -54,17 +54,17 @@ public class LatchedInputTests
     public void Edges_and_wheel_fed_in_a_frame_without_steps_wait_for_the_next_step()
     {
         var world = new World();
-        world.Input.PressKey(Key.StepBack);
-        world.Input.ReleaseKey(Key.StepBack);
+        world.Input.PressAction(GameAction.StepBack);
+        world.Input.ReleaseAction(GameAction.StepBack);
         world.Input.TurnWheel(1f);
         world.Input.TurnWheel(2f);
 
         world.Step();
-        Assert.True(world.Input.KeyWentDown(Key.StepBack));
+        Assert.True(world.Input.Step.Pressed.Has(GameAction.StepBack));
         Assert.Equal(3f, world.Input.WheelDelta);
-        Assert.True(world.Input.TakePress(Key.StepBack));
-        Assert.False(world.Input.TakePress(Key.StepBack));
+        Assert.True(world.Input.TakePress(GameAction.StepBack));
+        Assert.False(world.Input.TakePress(GameAction.StepBack));
         world.Step();
-        Assert.Equal((false, 0f), (world.Input.KeyWentDown(Key.StepBack), world.Input.WheelDelta));
+        Assert.Equal((false, 0f), (world.Input.Step.Pressed.Has(GameAction.StepBack), world.Input.WheelDelta));
     }
 }

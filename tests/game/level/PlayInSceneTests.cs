@@ -22,7 +22,7 @@ public sealed class PlayInSceneTests
         switch (how)
         {
             case "button": play.TapUi(play.Hud.pause!); break;
-            case "step back": play.Runner.PressKey(Key.StepBack); play.Runner.Step(); break;
+            case "step back": play.Runner.PressAction(GameAction.StepBack); play.Runner.Step(); break;
             default: play.Runner.World.Input.LoseFocus(); play.Runner.Step(2); break;
         }
         var heldAt = arrow.Transform.Position;
@@ -59,8 +59,8 @@ public sealed class PlayInSceneTests
 
         switch (how)
         {
-            case "step back": play.Runner.PressKey(Key.StepBack); break;
-            case "pad start": play.Runner.PressKey(Key.Pause); break;
+            case "step back": play.Runner.PressAction(GameAction.StepBack); break;
+            case "pad start": play.Runner.PressAction(GameAction.Pause); break;
             default: play.Runner.World.Input.LoseFocus(); play.Runner.Step(); break;
         }
         Assert.True(play.Screens.Pause.ActiveSelf);

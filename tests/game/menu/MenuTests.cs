@@ -132,7 +132,7 @@ public sealed class MenuTests
     public void The_back_key_in_the_menu_asks_before_leaving_and_the_contact_card_opens_and_closes()
     {
         using var game = new MenuFixture().Load("Menu");
-        game.Runner.PressKey(Key.Back);
+        game.Runner.PressAction(GameAction.Back);
         Assert.True(ExitPopUp.instance!.SceneObject.ActiveSelf);
         Assert.False(game.Runner.World.App.QuitRequested);
         ExitPopUp.instance.Close();

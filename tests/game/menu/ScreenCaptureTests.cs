@@ -26,9 +26,9 @@ public sealed class ScreenCaptureTests
             runner.Load("dev");
             runner.Step();
 
-            runner.PressKey(Key.Capture);
+            runner.PressAction(GameAction.Capture);
             runner.Step();
-            runner.PressKey(Key.Capture);
+            runner.PressAction(GameAction.Capture);
 
             var taken = new List<(string Path, int SuperSize)>();
             while (runner.World.Captures.TryTake(out var request)) taken.Add(request);

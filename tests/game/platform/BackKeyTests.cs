@@ -10,7 +10,7 @@ public sealed class BackKeyTests
     {
         // The press lands in the frame that brings the clock to gameTime.
         runner.StepUntil(() => runner.World.Clock.Now + HeadlessRunner.FrameTime >= gameTime);
-        runner.PressKey(Key.Back);
+        runner.PressAction(GameAction.Back);
     }
 
     [Theory]
@@ -39,7 +39,7 @@ public sealed class BackKeyTests
         scene.Runner.World.Clock.Scale = 0f;
         scene.Runner.StepSeconds(5f);
         Assert.True(closer.IsTiming);
-        scene.Runner.PressKey(Key.Back);
+        scene.Runner.PressAction(GameAction.Back);
         Assert.True(scene.Runner.World.App.QuitRequested);
     }
 
@@ -56,12 +56,12 @@ public sealed class BackKeyTests
         var exit = ExitPopUp.instance!;
         Assert.False(exit.SceneObject.ActiveSelf);
 
-        scene.Runner.PressKey(Key.Back);
+        scene.Runner.PressAction(GameAction.Back);
         Assert.True(exit.SceneObject.ActiveSelf);
         scene.Runner.StepSeconds(0.4f);
         float settling = exit.board.Transform.LocalPosition.Y;
 
-        scene.Runner.PressKey(Key.Back);
+        scene.Runner.PressAction(GameAction.Back);
         float restarted = exit.board.Transform.LocalPosition.Y;
         Assert.True(restarted > settling + 300f, $"board at {restarted}, was settling at {settling}");
         Assert.False(scene.Runner.World.App.QuitRequested);
@@ -82,7 +82,7 @@ public sealed class BackKeyTests
         {
             using var level = new LevelScene();
             host.Requests.Clear();
-            level.Runner.PressKey(Key.Back);
+            level.Runner.PressAction(GameAction.Back);
             Assert.Equal(quits, level.Runner.World.App.QuitRequested);
             Assert.Equal(sent, host.Requests.Select(r => r.Code));
         }

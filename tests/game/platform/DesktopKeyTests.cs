@@ -20,29 +20,29 @@ public sealed class DesktopKeyTests
 
         game.TapUi("Canvas/Menu/SettingsButton");
         Assert.True(Shown(game, "Canvas/Settings"));
-        game.Runner.PressKey(Key.StepBack);
+        game.Runner.PressAction(GameAction.StepBack);
         Assert.False(Shown(game, "Canvas/Settings"));
         Assert.True(Shown(game, "Canvas/Menu"));
         Assert.False(exit.SceneObject.ActiveSelf);
 
         game.TapUi("Canvas/Menu/Contact");
-        game.Runner.PressKey(Key.StepBack);
+        game.Runner.PressAction(GameAction.StepBack);
         Assert.False(Shown(game, "Canvas/Contact"));
         Assert.False(exit.SceneObject.ActiveSelf);
 
-        game.Runner.PressKey(Key.StepBack);
+        game.Runner.PressAction(GameAction.StepBack);
         Assert.True(exit.SceneObject.ActiveSelf);
         game.Runner.StepSeconds(1.8f);
         // The second step back is the "no" button: the panel goes away and the game stays.
-        game.Runner.PressKey(Key.StepBack);
+        game.Runner.PressAction(GameAction.StepBack);
         Assert.True(exit.IsClosing);
         game.Runner.StepSeconds(1.1f);
         Assert.False(exit.SceneObject.ActiveSelf);
         Assert.False(game.Runner.World.App.QuitRequested);
 
         // Enter on the exit question is its "yes".
-        game.Runner.PressKey(Key.StepBack);
-        game.Runner.PressKey(Key.Confirm);
+        game.Runner.PressAction(GameAction.StepBack);
+        game.Runner.PressAction(GameAction.Confirm);
         Assert.True(game.Runner.World.App.QuitRequested);
     }
 
@@ -50,7 +50,7 @@ public sealed class DesktopKeyTests
     public void Enter_and_a_click_inside_one_frame_both_press_the_menus_play_button()
     {
         using var game = new MenuFixture().Load("Menu");
-        game.Runner.PressKey(Key.Confirm);
+        game.Runner.PressAction(GameAction.Confirm);
         Assert.True(game.Runner.StepUntil(() => game.Scene == "LevelSelection", 30));
 
         using var again = new MenuFixture().Load("Menu");
@@ -68,23 +68,23 @@ public sealed class DesktopKeyTests
         GameManager.lvlNumber = 1;
         Upgrade.mee!.Open();
         game.Runner.Step(2);
-        game.Runner.PressKey(Key.Right);
+        game.Runner.PressAction(GameAction.Right);
         Assert.Equal(2, Upgrade.currentbow);
-        game.Runner.PressKey(Key.Left);
+        game.Runner.PressAction(GameAction.Left);
         Assert.Equal(1, Upgrade.currentbow);
-        game.Runner.PressKey(Key.StepBack);
+        game.Runner.PressAction(GameAction.StepBack);
         Assert.True(Upgrade.mee.IsClosing);
         game.Runner.StepSeconds(1.1f);
         Assert.False(UIManager.isPopupOpend);
 
         game.TapUi("Canvas/Hud/Characters");
         Assert.True(characterSelection.mee!.SceneObject.ActiveSelf);
-        game.Runner.PressKey(Key.StepBack);
+        game.Runner.PressAction(GameAction.StepBack);
         game.Runner.StepSeconds(1.1f);
         Assert.False(characterSelection.mee.SceneObject.ActiveSelf);
         Assert.Equal("LevelSelection", game.Scene);
 
-        game.Runner.PressKey(Key.StepBack);
+        game.Runner.PressAction(GameAction.StepBack);
         Assert.True(game.Runner.StepUntil(() => game.Scene == "Menu", 30));
     }
 
@@ -100,12 +100,12 @@ public sealed class DesktopKeyTests
         float wheeled = map.CameraGoal.Z;
         Assert.True(wheeled < start, $"wheel left the goal at {wheeled}, from {start}");
 
-        game.Runner.World.Input.PressKey(Key.Right);
+        game.Runner.World.Input.PressAction(GameAction.Right);
         game.Runner.StepSeconds(20f);
         Assert.Equal(map.MinCameraZ, map.CameraGoal.Z);
-        game.Runner.World.Input.ReleaseKey(Key.Right);
+        game.Runner.World.Input.ReleaseAction(GameAction.Right);
 
-        game.Runner.World.Input.PressKey(Key.Left);
+        game.Runner.World.Input.PressAction(GameAction.Left);
         game.Runner.StepSeconds(20f);
         Assert.Equal(map.MaxCameraZ, map.CameraGoal.Z);
         game.Runner.World.Input.TurnWheel(10f);
@@ -130,11 +130,11 @@ public sealed class DesktopKeyTests
     private static void PastTheCards(HeadlessRunner runner)
     {
         Assert.True(HelpPopUp.instance!.SceneObject.ActiveSelf);
-        runner.PressKey(Key.StepBack);
+        runner.PressAction(GameAction.StepBack);
         Assert.False(HelpPopUp.instance.SceneObject.ActiveSelf);
         runner.StepSeconds(0.7f);
         Assert.True(GameManager.paused);
-        runner.PressKey(Key.Confirm);
+        runner.PressAction(GameAction.Confirm);
         Assert.True(runner.StepUntil(() => !GameManager.paused, 60));
     }
 
@@ -149,13 +149,13 @@ public sealed class DesktopKeyTests
         runner.Press(runner.ScreenCentre);
         runner.Step(20);
         int drawn = aim.CurrentFrame;
-        runner.PressKey(Key.StepBack);
+        runner.PressAction(GameAction.StepBack);
         Assert.True(ui.Pause.ActiveSelf);
         Assert.Equal((true, 0f), (GameManager.paused, runner.World.Clock.Scale));
         runner.Step(30);
         Assert.Equal((drawn, true), (aim.CurrentFrame, aim.IsDrawing));
 
-        runner.PressKey(Key.StepBack);
+        runner.PressAction(GameAction.StepBack);
         Assert.False(ui.Pause.ActiveSelf);
         Assert.Equal((false, 1f), (GameManager.paused, runner.World.Clock.Scale));
         Assert.True(aim.IsDrawing);
@@ -164,11 +164,11 @@ public sealed class DesktopKeyTests
         runner.Release(runner.ScreenCentre);
         Assert.True(runner.StepUntil(() => ui.Complete.ActiveSelf, 300));
         // A step back on the result stays on it; Enter presses its "next".
-        runner.PressKey(Key.StepBack);
+        runner.PressAction(GameAction.StepBack);
         Assert.True(ui.Complete.ActiveSelf);
         // Once its buttons have popped in.
         runner.StepSeconds(6f);
-        runner.PressKey(Key.Confirm);
+        runner.PressAction(GameAction.Confirm);
         Assert.Equal(2, GameManager.lvlNumber);
         Assert.True(runner.StepUntil(() => runner.World.Scenes.CurrentName == "loading", 30));
     }
@@ -183,23 +183,23 @@ public sealed class DesktopKeyTests
         runner.Step();
         Assert.True(offer.isOpenSave);
 
-        runner.PressKey(Key.StepBack);
+        runner.PressAction(GameAction.StepBack);
         Assert.False(offer.SceneObject.ActiveSelf);
         Assert.True(UIManager.obj!.Fail.ActiveSelf);
 
         // Enter is its "try again"; a step back is its close button, which goes home.
-        runner.PressKey(Key.StepBack);
+        runner.PressAction(GameAction.StepBack);
         Assert.True(runner.StepUntil(() => runner.World.Scenes.CurrentName == "Menu", 30));
     }
 
     [Theory]
-    [InlineData(Key.Pause)]
+    [InlineData(GameAction.Pause)]
     [InlineData(null)]
-    public void The_pads_start_and_a_focus_loss_open_the_pause_panel_mid_level(Key? key)
+    public void The_pads_start_and_a_focus_loss_open_the_pause_panel_mid_level(GameAction? key)
     {
         using var runner = OpenLevel1();
         PastTheCards(runner);
-        if (key is { } k) runner.PressKey(k);
+        if (key is { } k) runner.PressAction(k);
         else
         {
             runner.World.Input.LoseFocus();
@@ -207,7 +207,7 @@ public sealed class DesktopKeyTests
         }
         Assert.True(UIManager.obj!.Pause.ActiveSelf);
         Assert.True(GameManager.paused);
-        runner.PressKey(Key.Confirm);
+        runner.PressAction(GameAction.Confirm);
         Assert.False(UIManager.obj.Pause.ActiveSelf);
     }
 

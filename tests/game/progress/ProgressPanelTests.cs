@@ -41,7 +41,7 @@ public sealed class ProgressPanelTests : IDisposable
 
         game.TapUi("Canvas/Menu/" + button);
         game.Runner.StepSeconds(2f);
-        game.Runner.PressKey(Key.StepBack);
+        game.Runner.PressAction(GameAction.StepBack);
         game.Runner.StepSeconds(1.1f);
         Assert.False(panel.ActiveSelf);
         Assert.False(ExitPopUp.instance!.SceneObject.ActiveSelf);
@@ -71,13 +71,13 @@ public sealed class ProgressPanelTests : IDisposable
         game.TapUi("Canvas/Achievements/Board/Pager/Next");
         Assert.Equal(1, panel.Page);
         Assert.Equal(Texts.AchProgress(3, 12).ToString(), StatusOf(panel, Texts.AchChapter1));
-        game.Runner.PressKey(Key.Right);
+        game.Runner.PressAction(GameAction.Right);
         Assert.Equal(panel.PageCount - 1, panel.Page);
         int left = all.Length - panel.Page * panel.cards.Length;
         Assert.Equal(left, panel.cards.Count(c => c.root.ActiveSelf));
         Assert.Equal(all[^1].Name.ToString(), panel.cards[left - 1].name.Value);
         Assert.False(panel.nextButton.ActiveSelf);
-        game.Runner.PressKey(Key.Left);
+        game.Runner.PressAction(GameAction.Left);
         Assert.Equal(panel.PageCount - 2, panel.Page);
     }
 
@@ -130,10 +130,10 @@ public sealed class ProgressPanelTests : IDisposable
             Assert.Same(panel.tabPicture, panel.tabs[0].Picture);
 
             // The arrow keys step through the chapters and stop at the ends.
-            game.Runner.PressKey(Key.Right);
-            game.Runner.PressKey(Key.Right);
+            game.Runner.PressAction(GameAction.Right);
+            game.Runner.PressAction(GameAction.Right);
             Assert.Equal(4, panel.Chapter);
-            game.Runner.PressKey(Key.Left);
+            game.Runner.PressAction(GameAction.Left);
             Assert.Equal(3, panel.Chapter);
         }
         finally

@@ -120,7 +120,7 @@ public class ScreenControllerTests
     public void BackKeyInALevelQuitsWhenTheHostHasNoExitOfItsOwn()
     {
         using var scene = new LevelScene();
-        scene.Runner.PressKey(Key.Back);
+        scene.Runner.PressAction(GameAction.Back);
         Assert.True(scene.Runner.World.App.QuitRequested);
     }
 

@@ -1,0 +1,23 @@
+using Quillstorm.Engine;
+using Raylib_cs;
+
+namespace Quillstorm.Desktop.Backend;
+
+/// <summary>The desktop's keys and first gamepad's buttons for each action, as the game ships them.</summary>
+public static class RaylibBindings
+{
+    public static Control Of(KeyboardKey key) => Control.Key((int)key);
+    public static Control Of(GamepadButton button) => Control.PadButton((int)button);
+
+    public static ActionBindings Defaults() => new(
+    [
+        (GameAction.Back, [Of(KeyboardKey.Backspace)]),
+        (GameAction.StepBack, [Of(KeyboardKey.Escape), Of(GamepadButton.RightFaceRight)]),
+        (GameAction.Confirm, [Of(KeyboardKey.Enter), Of(KeyboardKey.KpEnter), Of(KeyboardKey.Space)]),
+        (GameAction.Pause, [Of(GamepadButton.MiddleRight)]),
+        (GameAction.Left, [Of(KeyboardKey.Left), Of(GamepadButton.LeftFaceLeft), Of(GamepadButton.LeftTrigger1)]),
+        (GameAction.Right, [Of(KeyboardKey.Right), Of(GamepadButton.LeftFaceRight), Of(GamepadButton.RightTrigger1)]),
+        (GameAction.Capture, [Of(KeyboardKey.G)]),
+        (GameAction.FullScreen, [Of(KeyboardKey.F11)]),
+    ]);
+}

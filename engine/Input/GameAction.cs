@@ -1,0 +1,19 @@
+namespace Quillstorm.Engine;
+
+/// <summary>What the player asks for, by meaning; which key or pad button gives each is the <see cref="ActionBindings"/>' business.</summary>
+public enum GameAction
+{
+    /// <summary>The phone's back key (Backspace on the desktop), with the phone's own rules.</summary>
+    Back,
+    /// <summary>The desktop's "go back one step" (Escape, pad B): decided by what is on screen.</summary>
+    StepBack,
+    /// <summary>Presses the primary button of the screen on top.</summary>
+    Confirm,
+    /// <summary>Opens the pause panel in a level (pad Start).</summary>
+    Pause,
+    Left,
+    Right,
+    /// <summary>Saves a double-size capture of the screen.</summary>
+    Capture,
+    FullScreen,
+}
