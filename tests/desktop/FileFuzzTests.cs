@@ -52,7 +52,8 @@ public sealed class FileFuzzTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public async Task Twenty_thousand_hostile_window_settings_files_give_usable_settings_or_the_defaults_after_one_line()
     {
-        var hostile = new HostileJson(new Random(20270101), ["width", "height", "x", "y", "fullScreen", "msaa"]);
+        var hostile = new HostileJson(new Random(20270101), ["width", "height", "x", "y", "fullScreen", "msaa"],
+            ["1280", "720", "320", "16384", "1600", "-1900", "0", "4", "2", "true", "false"]);
         var path = Path.Combine(_dir, WindowSettings.FileName);
         long bytes = 0;
         int read = 0;
@@ -90,7 +91,7 @@ public sealed class FileFuzzTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public async Task Twenty_thousand_hostile_host_configurations_are_read_or_refused_and_keep_the_channel()
     {
-        var hostile = new HostileJson(new Random(20270102), ["video", "interstitial", "nativeAd", "banner", "moreGames", "ownExit"]);
+        var hostile = new HostileJson(new Random(20270102), ["video", "interstitial", "nativeAd", "banner", "moreGames", "ownExit"], ["true", "false"]);
         var path = Path.Combine(_dir, "host.json");
         var defaults = new HostSettings { Channel = "1005" };
         long bytes = 0;

@@ -6,9 +6,10 @@ namespace Quillstorm.Tests;
 /// <summary>
 /// JSON documents a user, a broken disk or an attacker could leave where the game reads a small file: random
 /// text, torn and spliced documents, deep nesting, every type in every member, lone surrogates, duplicate keys.
-/// Members are drawn from the names the reader knows, so its own checks are reached, not just the parser's.
+/// Members are drawn from the names the reader knows, and near-valid documents from values it takes, so its own
+/// checks are reached, not just the parser's.
 /// </summary>
-public sealed class HostileJson(Random random, string[] knownNames)
+public sealed class HostileJson(Random random, string[] knownNames, string[] goodValues)
 {
     private static readonly string[] Fragments =
     [
@@ -52,7 +53,10 @@ public sealed class HostileJson(Random random, string[] knownNames)
 
     private string Torn(string text) => text[..random.Next(0, text.Length + 1)];
 
-    private string Valid() => "{" + string.Join(",", knownNames.Select(n => "\"" + n + "\":" + Value())) + "}";
+    private string Valid() => "{" + string.Join(",", knownNames.Where(_ => random.Next(4) > 0).Select(n => "\"" + n + "\":" + Good())) + "}";
+
+    // Mostly values the reader takes, now and then one it must refuse.
+    private string Good() => random.Next(8) == 0 ? Value() : goodValues[random.Next(goodValues.Length)];
 
     private string Value() => Values[random.Next(Values.Length)];
 
