@@ -13,7 +13,7 @@ public sealed class SoundStore(string cacheRoot, Log log)
     /// <summary>Where the library keeps its clips; null makes them in every run (tests, no cache folder).</summary>
     public static SoundStore? Current { get; set; }
 
-    /// <summary>Keeps clips under XDG_CACHE_HOME from now on, when there is a usable cache folder.</summary>
+    /// <summary>Keeps clips in the system's cache folder from now on, when there is a usable one.</summary>
     public static void KeepOnDisk(Log log) => Current ??= BlobCache.UserRoot() is { } root ? new SoundStore(root, log) : null;
 
     public string PathFor(string name) => _blobs.PathFor(name);

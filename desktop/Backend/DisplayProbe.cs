@@ -16,23 +16,26 @@ internal static class DisplayProbe
         return wayland || Answers(display) ? null : $"DISPLAY '{display}' names no display that answers";
     }
 
+    // Asked through xcb, beneath Xlib: Xlib wants its thread set-up as its first call, and that is the window layer's to make.
     private static unsafe bool Answers(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true; // the window layer will say what is missing
-        try
+        if (!NativeLibrary.TryLoad("libxcb.so.1", out var xcb)) return true; // the window layer will say what is missing
+        var connect = (delegate* unmanaged<byte*, int*, IntPtr>)NativeLibrary.GetExport(xcb, "xcb_connect");
+        var hasError = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(xcb, "xcb_connection_has_error");
+        var disconnect = (delegate* unmanaged<IntPtr, void>)NativeLibrary.GetExport(xcb, "xcb_disconnect");
+        var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+        IntPtr connection;
+        fixed (byte* p = name) connection = connect(p, null);
+        if (hasError(connection) == 0)
         {
-            var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-            IntPtr handle;
-            fixed (byte* p = name) handle = open(p);
-            if (handle == IntPtr.Zero) return false;
-            close(handle);
+            // Held open for the run: a server whose last client leaves resets itself, and the window's own
+            // connection, made a moment later, would meet it mid-reset (Xvfb does just that).
+            _held = connection;
             return true;
         }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        disconnect(connection); // a failed connect still hands back an object to release
+        return false;
     }
+
+    private static IntPtr _held;
 }

@@ -38,6 +38,6 @@ internal sealed class PictureCache
 /// <summary>The desktop game's switch for keeping painted pictures between runs.</summary>
 public static class PaintedPictures
 {
-    /// <summary>Keeps them under XDG_CACHE_HOME from now on; without a usable cache folder they are painted each run.</summary>
+    /// <summary>Keeps them in the system's cache folder from now on; without a usable one they are painted each run.</summary>
     public static void KeepOnDisk(Log log) => PictureCache.Store ??= PictureStore.ForUser(log);
 }
