@@ -49,6 +49,14 @@ public static class Texts
     public static readonly LocalText SettingsOff = new("settings.off", "已关闭");
     public static readonly LocalText SettingsMuteNote = new("settings.mute_note", "关闭后本次游戏全部静音");
     public static readonly LocalText Language = new("settings.language", "语言");
+    public static readonly LocalText AimTitle = new("aim.title", "瞄准");
+    public static readonly LocalText AimStyleCaption = new("aim.style", "瞄准方式");
+    public static readonly LocalText AimClassic = new("aim.classic", "漂移瞄准");
+    public static readonly LocalText AimDirect = new("aim.direct", "直接瞄准");
+    public static readonly LocalText AimClassicShort = new("aim.classic_short", "漂移瞄准");
+    public static readonly LocalText AimDirectShort = new("aim.direct_short", "直接瞄准");
+    public static readonly LocalText AimSensitivity = new("aim.sensitivity", "灵敏度");
+    public static readonly LocalText AimInvert = new("aim.invert", "上下反转");
     /// <summary>The short mark on the language button and the language's own name under it.</summary>
     public static readonly LocalText LanguageMark = new("settings.language_mark", "中");
     public static readonly LocalText LanguageName = new("settings.language_name", "中文");
@@ -100,6 +108,8 @@ public static class Texts
     public static readonly LocalText HelpAim = new("help.aim", "拖动瞄准");
     public static readonly LocalText HelpShoot = new("help.shoot", "松开放箭");
     public static readonly LocalText HelpStart = new("help.start", "点击任意处开始");
+    public static readonly LocalText HelpAimClassic = new("help.aim_classic", "当前为漂移瞄准，可在设置或暂停中更改");
+    public static readonly LocalText HelpAimDirect = new("help.aim_direct", "当前为直接瞄准，可在设置或暂停中更改");
     public static LocalText LevelTitle(int level) => new("brief.level", "关卡 {0}", level);
     public static readonly LocalText NoMedalYet = new("brief.no_medal", "尚未获得奖章");
     public static readonly LocalText BriefStart = new("brief.start", "点击开始挑战");
@@ -125,6 +135,7 @@ public static class Texts
     public static readonly LocalText OfferKeepGoing = new("offer.keep_going", "继续挑战，完成本关");
     public static readonly LocalText OfferUseStock = new("offer.use_stock", "Use arrows to complete level");
     public static readonly LocalText OfferFree = new("offer.free", "免费获取");
+    public static LocalText OfferBuy(int coins, int arrows) => new("offer.buy", "{0} 金币再来 {1} 支", coins, arrows);
     public static readonly LocalText FailTitle = new("fail.title", "闯关失败");
     public static readonly LocalText FailProgress = new("fail.progress", "本关进度");
     public static readonly LocalText FailEncourage = new("fail.encourage", "下次一定成功！");

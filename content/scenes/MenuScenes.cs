@@ -163,28 +163,38 @@ public static class MenuScenes
         Backdrop(panel, 0.55f);
         var board = Board(panel, "Board", 0f, -10f, 640, 480).SceneObject;
         Ribbon(board, 220f, Texts.SettingsTitle);
-        // Two switches side by side, each a caption over a round button over its state.
-        Label(board, "SoundCaption", -140f, 120f, Texts.Sound, 36f, Ink, 260f);
-        var sound = RoundButton(board, "Sound", -140f, 35f, 110, Blue, ScreenIcon.Speaker, null, settings.OnAudioClick).SceneObject;
+        // Three switches side by side, each a caption over a round button over its state.
+        Label(board, "SoundCaption", -200f, 120f, Texts.Sound, 36f, Ink, 190f);
+        var sound = RoundButton(board, "Sound", -200f, 35f, 110, Blue, ScreenIcon.Speaker, null, settings.OnAudioClick).SceneObject;
         settings.soundbtn = sound;
         sound.GetChild(0).Transform.LocalPosition = new Vector3(-10f, 2f, 0f);
         var waves = Picture(sound, "Waves", 18f, 2f, 52f, 52f, ScreenArt.Icon(ScreenIcon.SoundWaves)).SceneObject;
         var muted = Picture(sound, "Muted", 0f, 2f, 80f, 80f, MenuArt.Icon(MenuIcon.Mute)).SceneObject;
-        var state = Label(board, "State", -140f, -42f, "", 26f, SoftInk, 260f);
+        var state = Label(board, "State", -200f, -42f, "", 26f, SoftInk, 190f);
         var on = state.SceneObject.AddChild("On");
         var off = state.SceneObject.AddChild("Off");
-        Label(on, "Text", 0f, 0f, Texts.SettingsOn, 26f, SoftInk, 260f);
-        Label(off, "Text", 0f, 0f, Texts.SettingsOff, 26f, Color.Hex("#c62828"), 260f);
+        Label(on, "Text", 0f, 0f, Texts.SettingsOn, 26f, SoftInk, 190f);
+        Label(off, "Text", 0f, 0f, Texts.SettingsOff, 26f, Color.Hex("#c62828"), 190f);
         panel.AddComponent(new ShowWhile { condition = SoundOn, whenTrue = waves, whenFalse = muted });
         panel.AddComponent(new ShowWhile { condition = SoundOn, whenTrue = on, whenFalse = off });
 
-        Label(board, "LanguageCaption", 140f, 120f, Texts.Language, 36f, Ink, 260f);
-        var language = Picture(board, "Language", 140f, 35f, 110f, 110f, ScreenArt.RoundButton(110, Orange)).SceneObject;
+        Label(board, "LanguageCaption", 0f, 120f, Texts.Language, 36f, Ink, 190f);
+        var language = Picture(board, "Language", 0f, 35f, 110f, 110f, ScreenArt.RoundButton(110, Orange)).SceneObject;
         Label(language, "Mark", 0f, 3f, Texts.LanguageMark, 40f, Color.White, 100f, Color.Lerp(Color.Hex(Orange), Color.Black, 0.55f));
         var languageButton = language.AddComponent<Button>();
         languageButton.Size = new Vector2(110f, 110f);
         languageButton.Click += settings.OnLanguageClick;
-        Label(board, "LanguageState", 140f, -42f, Texts.LanguageName, 26f, SoftInk, 260f);
+        Label(board, "LanguageState", 0f, -42f, Texts.LanguageName, 26f, SoftInk, 190f);
+
+        var aimPanel = AimPanel.Build(canvas);
+        Label(board, "AimCaption", 200f, 120f, Texts.AimTitle, 36f, Ink, 190f);
+        RoundButton(board, "Aim", 200f, 35f, 110, Green, ScreenIcon.Target, null, () =>
+        {
+            AudioClipManager.Instance?.Play(MenuSounds.Button);
+            aimPanel.SetActive(true);
+        });
+        var aimState = Label(board, "AimState", 200f, -42f, "", 26f, SoftInk, 190f);
+        panel.AddComponent(new AimStyleLine { label = aimState, classic = Texts.AimClassicShort, direct = Texts.AimDirectShort });
 
         Label(board, "Note", 0f, -105f, Texts.SettingsMuteNote, 24f, SoftInk, 560f);
         var back = PillButton(board, "Back", 0f, -175f, 260, 84, Green, Texts.Back, null, () => UIManager.obj?.ShowMenu());

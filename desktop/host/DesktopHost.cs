@@ -48,6 +48,7 @@ public sealed class DesktopHost : IAndroidHost, IHostOffers
 
     public HostSettings Settings { get; }
     public bool HasMoreGamesList => Settings.MoreGames;
+    public bool SellsContinues => Settings.SellsContinues && !Settings.Video;
 
     public bool BannerShown => _overlay.Banner.ActiveSelf;
     public bool NativeAdShown => _overlay.NativeAd.ActiveSelf;
@@ -126,6 +127,7 @@ public sealed class DesktopHost : IAndroidHost, IHostOffers
 
     private void StartVideo()
     {
+        if (SellsContinues) { _world.Log.Info("host: no rewarded video; the continue offer sells its arrows for coins here"); return; }
         if (!Settings.Video) { _world.Log.Info("host: no rewarded video to show"); return; }
         if (VideoPlaying) { _world.Log.Info("host: a rewarded video is already playing"); return; }
         _videoLeft = Settings.VideoSeconds;
@@ -149,7 +151,8 @@ public sealed class DesktopHost : IAndroidHost, IHostOffers
 
     public bool getIntersFlag() => Query("getIntersFlag", Settings.Interstitial && !InterstitialShown);
 
-    public bool getVideoFlag() => Query("getVideoFlag", Settings.Video && !VideoPlaying);
+    /// <summary>A host that sells continues has one "ready" while the player can pay for it.</summary>
+    public bool getVideoFlag() => Query("getVideoFlag", SellsContinues ? storeManager.getCoins() >= SaveMe.ArrowsPrice : Settings.Video && !VideoPlaying);
 
     public bool isSupportExit() => Query("isSupportExit", Settings.OwnExit);
 

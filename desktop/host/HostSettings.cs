@@ -19,11 +19,14 @@ public sealed record HostSettings
     public bool OwnExit { get; init; }
     /// <summary>Real seconds a sample rewarded video runs.</summary>
     public float VideoSeconds { get; init; } = 5f;
+    /// <summary>No videos, so the continue offer's arrows are sold for coins: without it no player could ever use more arrows than a level gives.</summary>
+    public bool SellsContinues { get; init; }
 
     /// <summary>The desktop's own host: asked for every placement like a phone host, it has none to show.</summary>
     public static HostSettings NoAdverts(string? channel) => new()
     {
         Channel = channel ?? "", Video = false, Interstitial = false, NativeAd = false, Banner = false, MoreGames = false,
+        SellsContinues = true,
     };
 
     /// <summary>True when nothing at all is on offer: the host then presents itself as the no-adverts desktop host.</summary>

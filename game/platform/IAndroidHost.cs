@@ -25,6 +25,12 @@ public interface IAndroidHost
 public interface IHostOffers
 {
     bool HasMoreGamesList { get; }
+
+    /// <summary>
+    /// The host has no videos and sells the continue offer's arrows for coins instead: it calls a "video" ready
+    /// while the player has the price, and the offer takes the coins rather than asking for a video.
+    /// </summary>
+    bool SellsContinues { get; }
 }
 
 /// <summary>Where the running player reports its host activity; the program sets it, tests swap it.</summary>
@@ -35,4 +41,7 @@ public static class AndroidPlayer
 
     /// <summary>Whether a more-games button has anything to open: a phone host always has its list; no host, none.</summary>
     public static bool HasMoreGamesList => CurrentActivity is IHostOffers offers ? offers.HasMoreGamesList : CurrentActivity is not null;
+
+    /// <summary>Whether the continue offer's extra arrows are bought with coins (a host with no videos); a phone host shows a video.</summary>
+    public static bool SellsContinues => CurrentActivity is IHostOffers { SellsContinues: true };
 }

@@ -10,11 +10,16 @@ namespace Quillstorm.Game;
 public class SaveMe : AnimatedPanel
 {
     public const int VideoReward = 3;
+    /// <summary>Coins for the video's arrows where the host sells them instead.</summary>
+    public const int ArrowsPrice = 150;
 
     public static SaveMe? mee;
     public Text desc = null!;
     public Text arrowCountTxt = null!;
     public SceneObject watchBtn = null!;
+    /// <summary>Stands where the watch button would, on a host that sells the arrows.</summary>
+    public SceneObject? buyBtn;
+    public ShortOfCoins? shortOfCoins;
     public SceneObject use3 = null!;
     public SceneObject use5 = null!;
     public SceneObject use10 = null!;
@@ -43,7 +48,9 @@ public class SaveMe : AnimatedPanel
         bool unlimited = SavedState.HasUnlimitedArrows();
         int stock = SavedState.GetArrowsStock();
         var (watch, u3, u5, u10) = ButtonsFor(stock, unlimited);
-        watchBtn.SetActive(watch);
+        bool sells = AndroidPlayer.SellsContinues && buyBtn is not null;
+        watchBtn.SetActive(watch && !sells);
+        buyBtn?.SetActive(watch && sells);
         use3.SetActive(u3);
         use5.SetActive(u5);
         use10.SetActive(u10);
@@ -52,15 +59,38 @@ public class SaveMe : AnimatedPanel
         arrowCountTxt.Value = unlimited ? "100+" : stock.ToString(CultureInfo.InvariantCulture);
         if (!watch) return;
 
-        desc.Local = Texts.OfferFree;
+        desc.Local = sells ? Texts.OfferBuy(ArrowsPrice, VideoReward) : Texts.OfferFree;
         arrowCountTxt.Value = VideoReward.ToString(CultureInfo.InvariantCulture);
         NativeAdSwap.Opening();
     }
 
     public void wathcClick()
     {
+        if (AndroidPlayer.SellsContinues)
+        {
+            BuyArrows();
+            return;
+        }
         NativeAdSwap.Closing();
         ClickObject.AD?.OnshowVideo();
+    }
+
+    /// <summary>The video's arrows for coins: paid and granted together, or refused as a shop refuses.</summary>
+    private void BuyArrows()
+    {
+        if (storeManager.getCoins() < ArrowsPrice)
+        {
+            if (shortOfCoins is not null) shortOfCoins.Show();
+            else AudioClipManager.Instance?.Play(MenuSounds.RestBtn);
+            return;
+        }
+        NativeAdSwap.Closing();
+        // The price and what it bought are one change on disk.
+        using (World.Current.Preferences.BeginBatch())
+        {
+            storeManager.removeCoins(ArrowsPrice);
+            giveReward();
+        }
     }
 
     protected override void EveryFrame()

@@ -29,7 +29,14 @@ public static class LevelScreensBuilder
 
         BuildHelp(canvasRoot);
         ui.TargetBoard = BuildBriefing(canvasRoot);
-        ui.Pause = BuildPause(canvasRoot, ui);
+        ui.Pause = BuildPause(canvasRoot, ui, out var aimButton);
+        // Over the pause panel, which it is opened from.
+        var aimPanel = AimPanel.Build(canvasRoot);
+        aimButton.Click += () =>
+        {
+            AudioClipManager.Instance?.Play(MenuSounds.Button);
+            aimPanel.SetActive(true);
+        };
         BuildOffer(canvasRoot);
         ui.Fail = BuildFail(canvasRoot, ui);
         ui.Complete = BuildComplete(canvasRoot);
@@ -81,7 +88,10 @@ public static class LevelScreensBuilder
             Label(step, "Text", 0f, -80f, steps[i].Text, 28f, Ink, 220f);
             animated.Add(step);
         }
-        animated.Add(Label(board, "Hint", 0f, -160f, Texts.HelpStart, 26f, SoftInk, 500f).SceneObject);
+        var aimLine = Label(board, "AimStyle", 0f, -118f, Texts.HelpAimDirect, 24f, SoftInk, 680f);
+        aimLine.SceneObject.AddComponent(new AimStyleLine { label = aimLine, classic = Texts.HelpAimClassic, direct = Texts.HelpAimDirect });
+        animated.Add(aimLine.SceneObject);
+        animated.Add(Label(board, "Hint", 0f, -165f, Texts.HelpStart, 26f, SoftInk, 500f).SceneObject);
         help.animated = animated.ToArray();
     }
 
@@ -125,7 +135,7 @@ public static class LevelScreensBuilder
 
     // ---- pause ----
 
-    private static SceneObject BuildPause(SceneObject parent, UIManager ui)
+    private static SceneObject BuildPause(SceneObject parent, UIManager ui, out Button aim)
     {
         var panel = Node(parent, "Pause", active: false);
         Backdrop(panel, 0.7f);
@@ -138,15 +148,16 @@ public static class LevelScreensBuilder
 
         var resume = PillButton(board, "Resume", 0f, -60f, 300, 90, Green, Texts.Resume, ScreenIcon.Play, ui.OnpauseExit);
         panel.AddComponent(new StepBackTarget { closeButton = resume, primary = resume });
-        RoundButton(board, "Home", -195f, -160f, 80, Blue, ScreenIcon.Home, Texts.Home, ui.OnPausefrmHome);
-        RoundButton(board, "Retry", -65f, -160f, 80, Orange, ScreenIcon.Retry, Texts.Replay, ui.retryClick);
-        var sound = RoundButton(board, "Sound", 65f, -160f, 80, Blue, ScreenIcon.Speaker, Texts.Sound, ui.OnAudioClick).SceneObject;
+        RoundButton(board, "Home", -240f, -160f, 80, Blue, ScreenIcon.Home, Texts.Home, ui.OnPausefrmHome);
+        RoundButton(board, "Retry", -120f, -160f, 80, Orange, ScreenIcon.Retry, Texts.Replay, ui.retryClick);
+        var sound = RoundButton(board, "Sound", 0f, -160f, 80, Blue, ScreenIcon.Speaker, Texts.Sound, ui.OnAudioClick).SceneObject;
+        aim = RoundButton(board, "Aim", 120f, -160f, 80, Green, ScreenIcon.Target, Texts.AimTitle, () => { });
         // The speaker's waves: the mark that sound is on.
         ui.audImage = Picture(sound, "Waves", 14f, 2f, 40f, 40f, ScreenArt.Icon(ScreenIcon.SoundWaves));
         sound.GetChild(0).Transform.LocalPosition = new System.Numerics.Vector3(-8f, 2f, 0f);
         // Its own handler only plays the cue; the list opens where the menu's button would open it (Oppo), and a
         // host without a list shows no button at all.
-        var moreGames = RoundButton(board, "MoreGames", 195f, -160f, 80, Green, ScreenIcon.Levels, Texts.More, () =>
+        var moreGames = RoundButton(board, "MoreGames", 240f, -160f, 80, Orange, ScreenIcon.Levels, Texts.More, () =>
         {
             ui.OnpauseMGClick();
             if (ClickObject.ChannelName == ClickObject.AndroidChannelName.Oppo) ClickObject.AD?.OpenMoreGame();
@@ -174,6 +185,18 @@ public static class LevelScreensBuilder
 
         var buttons = Node(board, "Buttons", 0f, -95f);
         offer.watchBtn = PillButton(buttons, "Watch", 0f, 0f, 320, 96, Green, Texts.OfferWatch, ScreenIcon.Video, offer.wathcClick).SceneObject;
+        var buy = PillButton(buttons, "Buy", 0f, 0f, 520, 96, Orange, Texts.OfferBuy(SaveMe.ArrowsPrice, SaveMe.VideoReward), null, offer.wathcClick);
+        offer.buyBtn = buy.SceneObject;
+        offer.buyBtn.SetActive(false);
+        var refusal = Picture(buttons, "NotEnoughCoins", 0f, 0f, 520f, 96f, null);
+        refusal.Color = Color.Hex("#c62828");
+        refusal.CornerRadius = 48f;
+        Label(refusal.SceneObject, "Text", 0f, 2f, Texts.NotEnoughCoins, 34f, Color.White, 500f, Outline);
+        refusal.SceneObject.SetActive(false);
+        offer.shortOfCoins = panel.AddComponent(new ShortOfCoins
+        {
+            price = buy.SceneObject.FindChild("Caption")!.Require<Text>(), line = refusal.SceneObject,
+        });
         offer.use3 = PillButton(buttons, "Use3", -195f, 0f, 180, 84, Orange, Texts.OfferUse(3), null, offer.use3Click).SceneObject;
         offer.use5 = PillButton(buttons, "Use5", 0f, 0f, 180, 84, Orange, Texts.OfferUse(5), null, offer.use5Click).SceneObject;
         offer.use10 = PillButton(buttons, "Use10", 195f, 0f, 180, 84, Orange, Texts.OfferUse(10), null, offer.use10Click).SceneObject;
