@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Quillstorm.Game.Art;
+using Quillstorm.Content.Models;
 using Raylib_cs;
 
 namespace Quillstorm.Desktop;

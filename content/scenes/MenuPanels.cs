@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillstorm.Content.Models;
 using Quillstorm.Engine;
 using Quillstorm.Game;
 using Quillstorm.Game.Art;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Quillstorm.Content.Models;
 using Quillstorm.Engine;
-using Quillstorm.Game.Art;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 

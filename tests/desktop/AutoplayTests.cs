@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillstorm.Content.Scenes;
 using Quillstorm.Desktop;
 using Quillstorm.Desktop.Autoplay;
 using Quillstorm.Engine;

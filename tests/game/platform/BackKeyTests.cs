@@ -50,7 +50,7 @@ public sealed class BackKeyTests
         {
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
-            LevelScreensBuilder.BuildExitPopUp(canvas);
+            Quillstorm.Content.Scenes.LevelScreensBuilder.BuildExitPopUp(canvas);
             new SceneObject("AdController").AddComponent<AdController>();
         });
         var exit = ExitPopUp.instance!;

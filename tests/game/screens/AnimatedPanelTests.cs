@@ -1,3 +1,4 @@
+using Quillstorm.Content.Scenes;
 using Quillstorm.Engine;
 using Quillstorm.Game;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quillstorm.Engine;
+using Quillstorm.Game.Art;
 
-namespace Quillstorm.Game.Art;
+namespace Quillstorm.Content.Models;
 
 /// <summary>The menus' own pictures, painted like the level screens': bows, cards, the bar, the studio card, icons.</summary>
 public static class MenuArt

@@ -1,8 +1,9 @@
 using Quillstorm.Engine;
+using Quillstorm.Game;
 using Quillstorm.Game.Art;
 using static Quillstorm.Game.ScreenBuilderKit;
 
-namespace Quillstorm.Game;
+namespace Quillstorm.Content.Scenes;
 
 /// <summary>
 /// Builds the screens that lie over a level: score pop-up, coin counter, help card, briefing, pause,

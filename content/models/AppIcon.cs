@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quillstorm.Engine;
+using Quillstorm.Game.Art;
 
-namespace Quillstorm.Game.Art;
+namespace Quillstorm.Content.Models;
 
 /// <summary>The game's icon for the window, the desktop entry and the installers: a bow and arrow on a round badge.</summary>
 public static class AppIcon
