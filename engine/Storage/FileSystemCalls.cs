@@ -70,6 +70,23 @@ internal class FileSystemCalls
         return true;
     }
 
+    /// <summary>
+    /// An exclusive lock on a folder, held until the handle is disposed: unlike a file in it, the folder cannot be
+    /// deleted from under a running game. Null when it is held elsewhere (<paramref name="refused"/>) or this system
+    /// cannot lock folders.
+    /// </summary>
+    public virtual SafeFileHandle? TryLockFolder(string folder, out bool refused)
+    {
+        refused = false;
+        if (!OperatingSystem.IsLinux()) return null;
+        var name = ZeroEnded(folder);
+        if (!TryNative(() => Open(name, LinuxReadOnlyCloseOnExec), out int fd) || fd < 0) return null;
+        if (FileLock(fd, LockExclusive | LockNonBlocking) == 0) return new SafeFileHandle(fd, ownsHandle: true);
+        refused = Marshal.GetLastPInvokeError() == EWOULDBLOCK;
+        Close(fd);
+        return null;
+    }
+
     /// <summary>Which file <paramref name="path"/> names now; null when nothing is there or this system cannot tell.</summary>
     public virtual FileIdentity? IdentityOf(string path) => Identity(AtFdCwd, ZeroEnded(path), 0);
 
@@ -111,6 +128,7 @@ internal class FileSystemCalls
     }
 
     private const int LinuxReadOnlyCloseOnExec = 0x80000;
+    private const int LockExclusive = 2, LockNonBlocking = 4, EWOULDBLOCK = 11;
     private const int AtFdCwd = -100, AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1, StatxIno = 0x100, StatxSize = 0x200;
     // statx's layout is the same on every Linux architecture, unlike stat's.
@@ -126,6 +144,9 @@ internal class FileSystemCalls
 
     [DllImport("libc", SetLastError = true, EntryPoint = "fsync")]
     private static extern int FileSync(int fd);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "flock")]
+    private static extern int FileLock(int fd, int operation);
 
     [DllImport("libc", SetLastError = true, EntryPoint = "close")]
     private static extern int Close(int fd);

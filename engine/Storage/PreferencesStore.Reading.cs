@@ -11,6 +11,7 @@ public sealed partial class PreferencesStore
     private const string UnreadableSection = "unreadable";
 
     private FileStream? _lockFile;
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? _folderLock;
     private bool _writesDisabled;
     private SaveProblems _problems;
 
@@ -41,13 +42,24 @@ public sealed partial class PreferencesStore
     /// <summary>
     /// Holds an exclusive lock on a file beside the save for the whole run; the system drops it when the process
     /// ends, however it ends. On Unix an exclusive FileStream takes an advisory flock that other copies respect.
+    /// Where folders can be locked, the save's folder is locked too, so a copy started after someone deleted the
+    /// lock file still finds the first.
     /// </summary>
     private bool TakeLock()
     {
-        switch (TryLock(out var problem))
+        var outcome = TryLock(out var problem);
+        if (outcome == LockOutcome.Taken)
         {
-            case LockOutcome.Taken:
-                return true;
+            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!)) ?? "";
+            _folderLock = Files.TryLockFolder(folder, out bool refused);
+            if (!refused) return true;
+            // The first copy takes its lock file again before it writes; this one must not be holding it then.
+            _lockFile?.Dispose();
+            _lockFile = null;
+            outcome = LockOutcome.Refused;
+        }
+        switch (outcome)
+        {
             case LockOutcome.Refused:
                 _writesDisabled = true;
                 _problems |= SaveProblems.OtherCopyRunning;

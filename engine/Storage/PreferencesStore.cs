@@ -174,6 +174,8 @@ public sealed partial class PreferencesStore : IDisposable
         {
             _lockFile?.Dispose();
             _lockFile = null;
+            _folderLock?.Dispose();
+            _folderLock = null;
             _writesDisabled = true;
         }
     }

@@ -102,7 +102,7 @@ public sealed class SaveSafetyTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void A_copy_that_finds_its_lock_file_taken_by_another_since_it_was_deleted_stops_writing()
+    public void A_copy_started_after_the_lock_file_was_deleted_still_finds_the_first_and_leaves_it_the_save()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var first = new PreferencesStore(FilePath, _log);
@@ -110,6 +110,34 @@ public sealed class SaveSafetyTests(ITestOutputHelper output) : IDisposable
 
         File.Delete(FilePath + ".lock");
         using var second = new PreferencesStore(FilePath, new Log(echoToStandardError: false));
+        Assert.Equal(SaveProblems.OtherCopyRunning, second.Problems);
+        second.SetInt("coins", 7);
+        first.SetInt("coins", 120);
+
+        Assert.Equal(120, ValuesOnDiskOf("coins"));
+        Assert.False(first.IsReadOnly);
+        Assert.Contains("taken again", Assert.Single(_log.Lines), StringComparison.Ordinal);
+    }
+
+    /// <summary>A system that cannot lock folders (or an older copy that does not): the lock file is all there is.</summary>
+    private sealed class NoFolderLocks : FileSystemCalls
+    {
+        public override Microsoft.Win32.SafeHandles.SafeFileHandle? TryLockFolder(string folder, out bool refused)
+        {
+            refused = false;
+            return null;
+        }
+    }
+
+    [Fact]
+    public void Without_folder_locks_a_copy_that_finds_its_deleted_lock_file_taken_by_another_stops_writing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var first = new PreferencesStore(FilePath, _log) { Files = new NoFolderLocks() };
+        first.SetInt("coins", 100);
+
+        File.Delete(FilePath + ".lock");
+        using var second = new PreferencesStore(FilePath, new Log(echoToStandardError: false)) { Files = new NoFolderLocks() };
         second.SetInt("coins", 7);
         first.SetInt("coins", 120);
 
