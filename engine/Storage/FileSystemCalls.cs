@@ -27,7 +27,9 @@ internal class FileSystemCalls
             stream.Flush(flushToDisk: true);
             return;
         }
-        if (result != 0) throw Failure("cannot flush it to the disk", Marshal.GetLastPInvokeError());
+        int errno = result == 0 ? 0 : Marshal.GetLastPInvokeError();
+        // A file system with nothing to flush (some network and FUSE ones) says so; only a flush that failed is a failure.
+        if (result != 0 && !NothingToFlush(errno)) throw Failure("cannot flush it to the disk", errno);
     }
 
     /// <summary>
@@ -43,7 +45,7 @@ internal class FileSystemCalls
         int result = FileSync(fd);
         int errno = result == 0 ? 0 : Marshal.GetLastPInvokeError();
         Close(fd);
-        if (result != 0 && errno is not (EINVAL or EROFS or ENOTSUP_LINUX or ENOTSUP_MAC)) throw Failure($"cannot flush the folder '{folder}' to the disk", errno);
+        if (result != 0 && !NothingToFlush(errno)) throw Failure($"cannot flush the folder '{folder}' to the disk", errno);
     }
 
     /// <summary>What a path names, following links, and its size; false when this system cannot tell (the caller asks .NET then).</summary>
@@ -102,6 +104,8 @@ internal class FileSystemCalls
         ulong device = (ulong)BitConverter.ToUInt32(buffer, DevMajorOffset) << 32 | BitConverter.ToUInt32(buffer, DevMinorOffset);
         return new FileIdentity(device, BitConverter.ToUInt64(buffer, InoOffset));
     }
+
+    private static bool NothingToFlush(int errno) => errno is EINVAL or EROFS or ENOTSUP_LINUX or ENOTSUP_MAC;
 
     private static IOException Failure(string what, int errno) => new($"{what}: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
 
