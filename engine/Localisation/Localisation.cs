@@ -148,6 +148,12 @@ public sealed class Localisation
     private Dictionary<string, string> ReadTable(string language)
     {
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        // Only a code names a file: anything else could lead out of the folder.
+        if (Normal(language) != language)
+        {
+            _log.Error($"text: '{language}' is not a language code; showing the fallbacks");
+            return table;
+        }
         var path = Path.Combine(Folder, language + ".json");
         var outcome = BoundedFile.TryReadText(path, MaxFileBytes, out var json, out var problem);
         if (outcome != FileReadOutcome.Read)

@@ -76,6 +76,7 @@ public sealed class AddedLevelTests : IDisposable
             Assert.Equal("73", panel.rows[0].level.Value);
             Assert.False(panel.rows[0].notPlayed.SceneObject.ActiveSelf);
 
+            Assert.Equal(73, LaunchOptions.Parse(["--level", "73"]).Level);
             var allLevels = AchievementTable.All.Single(a => a.Id == "all_levels");
             Assert.Equal(73, allLevels.Goal);
             Assert.Equal(1, Achievements.Progress(allLevels));

@@ -87,6 +87,20 @@ public sealed class LocalisationTests : IDisposable
         Assert.Contains(_runner.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_name_that_is_no_language_code_never_reads_a_file_outside_the_folder()
+    {
+        var folder = Path.Combine(_runner.PreferencesDirectory, "text");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(_runner.PreferencesDirectory, "en.json"), "{ \"hit\": \"Hit {0}\" }");
+        Loc.Folder = folder;
+
+        Loc.Use("../en");
+
+        Assert.Equal("射中 1 个标靶", Loc.Resolve(new LocalText("hit", "射中 {0} 个标靶", 1)));
+        Assert.Contains(_runner.LogLines, l => l.Contains("not a language code", StringComparison.Ordinal));
+    }
+
     [Theory]
     // what stands at en.json's place
     [InlineData("folder")]
