@@ -17,17 +17,18 @@ def sections(pe):
     magic = struct.unpack_from("<H", pe, opt)[0]
     dirs = opt + (112 if magic == 0x20B else 96)
     rsrc_rva, rsrc_size = struct.unpack_from("<II", pe, dirs + 2 * 8)
+    subsystem = struct.unpack_from("<H", pe, opt + 68)[0]
     table = opt + opt_size
     out = []
     for i in range(count):
         vsize, va, rsize, raw = struct.unpack_from("<IIII", pe, table + i * 40 + 8)
         out.append((va, max(vsize, rsize), raw))
-    return rsrc_rva, rsrc_size, out
+    return rsrc_rva, rsrc_size, out, subsystem
 
 
 def resources(pe):
     """{type: [(name, language, bytes)]} of the resource tree."""
-    rva, size, secs = sections(pe)
+    rva, size, secs, _ = sections(pe)
     if rva == 0:
         return {}
 
@@ -88,6 +89,8 @@ def main():
     if not strings.get("ProductVersion", "").startswith(version):
         faults.append(f"ProductVersion '{strings.get('ProductVersion')}' is not {version}")
     manifest = res[RT_MANIFEST][0][2].decode("utf-8", errors="replace") if res.get(RT_MANIFEST) else ""
+    if sections(pe)[3] != 2:
+        faults.append("not a windowed program (a console would open beside the game)")
     if "PerMonitorV2" not in manifest:
         faults.append("no manifest asking for per-monitor DPI awareness")
     for f in faults:

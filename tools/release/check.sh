@@ -118,6 +118,10 @@ if [ -f "$mac" ]; then
     contents=$dir/Quillstorm.app/Contents
     common "$dir" "$contents"
     raylib=$(llvm-objdump --macho --private-headers "$contents/MacOS/libraylib.dylib" | awk '$1 == "minos" { print $2 }')
+    # Apple silicon runs no native code without at least an ad-hoc signature.
+    for f in "$contents/MacOS/quillstorm" "$contents"/MacOS/*.dylib; do
+        llvm-objdump --macho --private-headers "$f" | grep -q LC_CODE_SIGNATURE || fail "$(basename "$f") is not signed"
+    done
     python3 - "$contents" "$version" "$id" "$raylib" <<'EOF' || fail "Info.plist is wrong"
 import os, plistlib, sys
 contents, version, bundle_id, raylib = sys.argv[1:]
