@@ -133,7 +133,7 @@ public sealed class LaunchOptions
 
     public static string HelpText()
     {
-        var sb = new StringBuilder("Usage: Quillstorm.Desktop [options]\n\nOptions:\n");
+        var sb = new StringBuilder("Usage: quillstorm [options] (./run.sh [options] in the source folder)\n\nOptions:\n");
         static string Head(Option o) => o.Value is null ? o.Name : o.Name + " " + o.Value;
         int width = Table.Max(o => Head(o).Length) + 2;
         foreach (var o in Table) sb.Append("  ").Append(Head(o).PadRight(width)).Append(o.Help).Append('\n');
