@@ -1,4 +1,3 @@
-using System.Collections;
 using Quillstorm.Engine;
 
 namespace Quillstorm.Game;
@@ -6,9 +5,12 @@ namespace Quillstorm.Game;
 /// <summary>One voice of the effects channel; busy from the start of a clip until its length of game time has passed.</summary>
 public class PlaySound : Behaviour
 {
-    public bool isPlayingClip;
-
     private AudioSource? source;
+    // Game time, so effects played during a pause keep their voice busy until play resumes; a time rather than a
+    // routine, so playing an effect allocates nothing.
+    private double busyUntil = double.NegativeInfinity;
+
+    public bool isPlayingClip => World.Current.Clock.Now < busyUntil;
 
     /// <summary>The voice's source; found on its object when nobody gave one.</summary>
     internal AudioSource Source
@@ -37,16 +39,13 @@ public class PlaySound : Behaviour
 
     public void HandleMuteEvent(bool isMute) => Source.Mute = isMute;
 
-    public IEnumerator PlayClip(AudioClip clip, float volume)
+    public void PlayClip(AudioClip clip, float volume)
     {
-        isPlayingClip = true;
+        busyUntil = World.Current.Clock.Now + clip.Length;
         Source.Volume = volume;
         Source.PlayOneShot(clip);
-        // Game time, so effects played during a pause keep their voice busy until play resumes.
-        yield return Wait.Seconds(clip.Length);
-        isPlayingClip = false;
     }
 
-    /// <summary>Silences the voice at once; it stays busy until its routine ends.</summary>
+    /// <summary>Silences the voice at once; it stays busy until its clip's time has passed.</summary>
     public void StopPlaying() => Source.Stop();
 }

@@ -74,8 +74,7 @@ public class SoundManager : Behaviour
             }
         }
         voice ??= CreateVoice();
-        // On the channel, so the routine lives as long as the channel and not as the caller.
-        StartRoutine(voice.PlayClip(clip, volume));
+        voice.PlayClip(clip, volume);
     }
 
     public void PlayAudioClip(int clipNo)
