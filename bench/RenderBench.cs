@@ -70,6 +70,8 @@ internal static class RenderBench
             return 2;
         }
 
+        // As the window does while its title card shows, so no scene makes a sound in its frames.
+        Content.SoundLibrary.GenerateAll();
         var cases = Cases(levels).Where(c => only is null || only.Split(',').Contains(c.Name)).ToList();
         var log = new Log(Path.Combine(Path.GetTempPath(), "quillstorm-render-bench.log"), echoToStandardError: false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -68,6 +68,7 @@ public static class SoundLibrary
             .Concat(InGameCues.Where(SoundSynth.IsLoop).Select(c => InGameCache[(int)c]))
             .Concat(MenuCues.Where(c => !SoundSynth.IsLoop(c)).Select(c => MenuCache[(int)c]))
             .Concat(InGameCues.Where(c => !SoundSynth.IsLoop(c)).Select(c => InGameCache[(int)c]))
+            .Append(UnlockCache)
             .Where(l => !l.IsValueCreated)
             .ToArray();
         var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
