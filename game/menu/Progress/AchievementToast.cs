@@ -55,7 +55,24 @@ public sealed class AchievementToast : Behaviour
         _liveWorld = World.Current;
         _live = SceneObject.FindFirst<AchievementToast>() ?? Build();
         _live.cue ??= cue;
+        PaintBadgesAhead();
         return _live;
+    }
+
+    /// <summary>
+    /// A badge takes several frames' time to paint: those that may yet be announced are painted aside now,
+    /// so the frame a note slides in only finds its picture.
+    /// </summary>
+    private static void PaintBadgesAhead()
+    {
+        var locked = new List<Achievement>();
+        foreach (var a in AchievementTable.All)
+            if (!Achievements.IsUnlocked(a)) locked.Add(a);
+        if (locked.Count == 0) return;
+        _ = Task.Run(() =>
+        {
+            foreach (var a in locked) BadgeArt.Badge(a, locked: false);
+        });
     }
 
     private static AchievementToast Build()
