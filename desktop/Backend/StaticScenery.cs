@@ -16,6 +16,8 @@ internal sealed class StaticScenery(Log log) : IDisposable
     public const int SettleFrames = 30;
     /// <summary>Side of the ground patches batches are split by, so culling and near-to-far order still work on them.</summary>
     public const float PatchSize = 24f;
+    /// <summary>Settled parts it takes to merge again once there are batches.</summary>
+    public const int LateMergeParts = 16;
 
     private sealed class Track
     {
@@ -111,7 +113,10 @@ internal sealed class StaticScenery(Log log) : IDisposable
             Drop(b);
             _batches.RemoveAt(i);
         }
-        if (_candidates.Count >= 2 && _frame - _lastRebuild >= SettleFrames)
+        // Once a scene has batches, a few stragglers settling late would save a draw or two for a rebuild's new meshes:
+        // they wait until there are enough of them to be worth it.
+        int enough = _batches.Count == 0 ? 2 : LateMergeParts;
+        if (_candidates.Count >= enough && _frame - _lastRebuild >= SettleFrames)
         {
             _lastRebuild = _frame;
             int batches = _batches.Count;
