@@ -105,6 +105,12 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
     }
 
+    /// <summary>Encodes a label's text ahead of the frame that first draws it.</summary>
+    public void Prepare(object owner, string text)
+    {
+        if (text.Length > 0) Encode(owner, text);
+    }
+
     /// <summary>The gap between letters at a size: widens with the text, as the outline does.</summary>
     internal static float Spacing(float px) => px / 48f;
 

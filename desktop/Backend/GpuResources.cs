@@ -17,11 +17,23 @@ internal sealed class GpuMesh
     public Aabb Bounds;
 }
 
-/// <summary>Uploads engine meshes and pictures once, keeping the handle on the engine object.</summary>
+/// <summary>
+/// Uploads engine meshes and pictures once, keeping the handle on the engine object, and frees what was uploaded
+/// for meshes and pictures the game no longer holds (a scene's models, gone with the scene).
+/// </summary>
 internal static unsafe class GpuResources
 {
     private static int _nextMeshId;
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static readonly List<(WeakReference<EngineMesh> Owner, GpuMesh Gpu)> Meshes = new();
+    // Weak handles are structs: uploading a picture allocates nothing once the list has grown.
+    private static readonly List<(GCHandle Owner, uint Texture)> Textures = new(1024);
+    // Grown to the largest picture and kept, so a picture first shown mid-scene allocates no copy of itself.
+    private static byte[] _chain = [];
+
+    /// <summary>Meshes and textures on the GPU now (the window's soak reads them).</summary>
+    public static int MeshCount => Meshes.Count;
+    public static int TextureCount => Textures.Count;
 
     public static GpuMesh Upload(EngineMesh mesh, Log log)
     {
@@ -64,6 +76,7 @@ internal static unsafe class GpuResources
         gpu.Mesh = m;
         gpu.Bounds = Aabb.Of(mesh.Positions);
         gpu.Valid = true;
+        Meshes.Add((new WeakReference<EngineMesh>(mesh), gpu));
         return gpu;
     }
 
@@ -72,8 +85,58 @@ internal static unsafe class GpuResources
     {
         if (mesh.BackendHandle is not GpuMesh gpu) return;
         mesh.BackendHandle = null;
+        Unload(gpu);
+        for (int i = Meshes.Count - 1; i >= 0; i--)
+            if (Meshes[i].Gpu == gpu) Meshes.RemoveAt(i);
+    }
+
+    private static void Unload(GpuMesh gpu)
+    {
         if (gpu.Valid) Raylib.UnloadMesh(gpu.Mesh);
         gpu.Valid = false;
+    }
+
+    /// <summary>
+    /// Frees the meshes and textures of engine objects that have been collected: a scene's models and pictures
+    /// once nothing holds them. What is still held, in any scene or cache, stays uploaded.
+    /// </summary>
+    public static void FreeUnreachable()
+    {
+        for (int i = Meshes.Count - 1; i >= 0; i--)
+        {
+            if (Meshes[i].Owner.TryGetTarget(out _)) continue;
+            Unload(Meshes[i].Gpu);
+            Meshes.RemoveAt(i);
+        }
+        for (int i = Textures.Count - 1; i >= 0; i--)
+        {
+            var (owner, id) = Textures[i];
+            if (owner.Target is not null) continue;
+            owner.Free();
+            Rlgl.UnloadTexture(id);
+            Textures.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Uploads now, rather than in the frame that first shows them, every mesh and picture under <paramref name="obj"/>, hidden parts included.</summary>
+    public static void UploadTree(SceneObject obj, Log log)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer renderer:
+                    if (renderer.Mesh is { } mesh) Upload(mesh, log);
+                    if (renderer.Material?.MainTexture is { } texture) Texture(texture);
+                    break;
+                case Quillstorm.Engine.Image { Picture: { } picture }:
+                    Texture(picture);
+                    break;
+            }
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) UploadTree(children[i], log);
     }
 
     private static string? Problem(EngineMesh mesh)
@@ -91,17 +154,18 @@ internal static unsafe class GpuResources
     /// <summary>The picture as a texture with mipmaps, repeating (so scrolled materials wrap).</summary>
     public static Texture2D Texture(Picture picture)
     {
-        if (picture.BackendHandle is Texture2D ready) return ready;
+        if (picture.BackendTexture != 0) return Handle(picture);
         // The mipmaps are made here rather than by the driver: a software renderer makes them through its
         // whole pipeline, a tenth of a second for a scene's pictures, all in the frame that first shows them.
-        var chain = MipChain(picture, out int levels);
-        var handle = GCHandle.Alloc(chain, GCHandleType.Pinned);
+        long size = MipChainSize(picture.Width, picture.Height, out _);
+        if (_chain.Length < size) _chain = new byte[size];
+        int levels = MipChain(picture, _chain);
         Texture2D texture;
-        try
+        fixed (byte* data = _chain)
         {
             var image = new Image
             {
-                Data = (void*)handle.AddrOfPinnedObject(),
+                Data = data,
                 Width = picture.Width,
                 Height = picture.Height,
                 Mipmaps = levels,
@@ -109,23 +173,21 @@ internal static unsafe class GpuResources
             };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        finally
-        {
-            handle.Free();
-        }
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-        picture.BackendHandle = texture;
+        picture.BackendTexture = texture.Id;
+        picture.BackendLevels = texture.Mipmaps;
+        Textures.Add((GCHandle.Alloc(picture, GCHandleType.Weak), texture.Id));
         return texture;
     }
 
-    /// <summary>
-    /// The picture followed by each half-size level down to one pixel, laid out as raylib uploads them:
-    /// every level averages the 2x2 pixels under it (the odd last row or column of a level is left out).
-    /// </summary>
-    internal static byte[] MipChain(Picture picture, out int levels)
+    private static Texture2D Handle(Picture picture) => new()
     {
-        int w = picture.Width, h = picture.Height;
+        Id = picture.BackendTexture, Width = picture.Width, Height = picture.Height, Mipmaps = picture.BackendLevels, Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    private static long MipChainSize(int w, int h, out int levels)
+    {
         levels = 1;
         long total = (long)w * h * 4;
         for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
@@ -134,7 +196,25 @@ internal static unsafe class GpuResources
             lh = Math.Max(1, lh / 2);
             total += (long)lw * lh * 4;
         }
-        var chain = new byte[total];
+        return total;
+    }
+
+    /// <summary>
+    /// The picture followed by each half-size level down to one pixel, laid out as raylib uploads them:
+    /// every level averages the 2x2 pixels under it (the odd last row or column of a level is left out).
+    /// </summary>
+    internal static byte[] MipChain(Picture picture, out int levels)
+    {
+        var chain = new byte[MipChainSize(picture.Width, picture.Height, out levels)];
+        MipChain(picture, chain);
+        return chain;
+    }
+
+    /// <summary>Writes the chain into the start of <paramref name="chain"/>; returns its number of levels.</summary>
+    private static int MipChain(Picture picture, byte[] chain)
+    {
+        int w = picture.Width, h = picture.Height;
+        MipChainSize(w, h, out int levels);
         picture.Pixels.CopyTo(chain, 0);
         int from = 0, to = w * h * 4;
         for (int level = 1; level < levels; level++)
@@ -158,6 +238,6 @@ internal static unsafe class GpuResources
             w = nw;
             h = nh;
         }
-        return chain;
+        return levels;
     }
 }

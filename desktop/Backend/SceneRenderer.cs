@@ -66,6 +66,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TextMesh3D> _texts = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private Light? _sun;
+    private World? _world;
+    private bool _sceneChanged;
+    private readonly Action<string> _onSceneLoaded;
 
     public SceneRenderer(Log log, FontAtlas font)
     {
@@ -80,6 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _static = new StaticScenery(log);
         _materialIdOf = MaterialId;
+        _onSceneLoaded = _ => _sceneChanged = true;
         _reduced.Enabled = GameWindow.Samples == 0 && GameWindow.IsSoftware(GameWindow.Renderer);
     }
 
@@ -92,6 +96,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the world's view into the current target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     public void Draw(World world, int width, int height)
     {
+        if (!ReferenceEquals(world, _world))
+        {
+            _world?.Scenes.Loaded -= _onSceneLoaded;
+            _world = world;
+            world.Scenes.Loaded += _onSceneLoaded;
+            _sceneChanged = true;
+        }
+        if (_sceneChanged) SceneChanged(world);
         // A scene with no camera is a flat screen: nothing to draw smaller.
         if (Camera.Active is not null && _reduced.Begin(width, height, out int w, out int h))
         {
@@ -102,6 +114,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawView(world, width, height);
         }
+    }
+
+    /// <summary>
+    /// In the frame that shows a new scene, which the build already holds up: what the last scene alone used is freed,
+    /// and everything this one holds, hidden parts too, is uploaded, so none of it waits for the frame it first shows in.
+    /// </summary>
+    private void SceneChanged(World world)
+    {
+        _sceneChanged = false;
+        // Frames that allocate nothing leave the last scene's models uncollected for as long as they run.
+        GC.Collect();
+        GpuResources.FreeUnreachable();
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            GpuResources.UploadTree(roots[i], _log);
+            EncodeTexts(roots[i]);
+        }
+    }
+
+    private void EncodeTexts(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Text text: _font.Prepare(text, text.Value); break;
+                case TextMesh3D text: _font.Prepare(text, text.Value); break;
+            }
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) EncodeTexts(children[i]);
     }
 
     private void DrawView(World world, int width, int height)

@@ -15,7 +15,9 @@ public sealed class Picture
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels { get; }
-    internal object? BackendHandle { get; set; }
+    /// <summary>The window's texture of it and its number of mipmap levels, 0 until uploaded: plain numbers, so uploading boxes nothing.</summary>
+    internal uint BackendTexture { get; set; }
+    internal int BackendLevels { get; set; }
 }
 
 public sealed class Material
