@@ -38,8 +38,9 @@ public sealed class Scheduler
     }
 
     private readonly World _world;
-    private readonly List<Entry> _calls = new();
-    private readonly List<Routine> _routines = new();
+    // Room for every screen's loops from the start, so a loop's first turn grows nothing.
+    private readonly List<Entry> _calls = new(64);
+    private readonly List<Routine> _routines = new(32);
     private long _sequence;
 
     internal Scheduler(World world) => _world = world;

@@ -69,11 +69,18 @@ public sealed class TweenSystem
     }
 
     private readonly World _world;
-    private readonly List<Running> _running = new();
-    private readonly Stack<Running> _pool = new();
+    // Made ahead for the busiest screens' loops, so a loop's first turn, when more tweens overlap than have run yet,
+    // allocates nothing either.
+    private const int Prepared = 64;
+    private readonly List<Running> _running = new(Prepared);
+    private readonly Stack<Running> _pool = new(Prepared);
     private bool _advancing;
 
-    internal TweenSystem(World world) => _world = world;
+    internal TweenSystem(World world)
+    {
+        _world = world;
+        for (int i = 0; i < Prepared; i++) _pool.Push(new Running());
+    }
 
     /// <summary>Tweens not yet finished or stopped, paused or waiting ones included.</summary>
     public int RunningCount
