@@ -20,14 +20,47 @@ internal static class MethodCache
 
     public static Action<T>? Find<T>(Behaviour target, string name) => (Action<T>?)Bind(target, name, typeof(T), typeof(Action<T>));
 
+    private static readonly ConcurrentDictionary<Type, MethodInfo[]> Parameterless = new();
+
     private static Delegate? Bind(Behaviour target, string name, Type? argType, Type delegateType)
     {
-        var bound = target.NamedCalls ??= new Dictionary<(string, Type?), Delegate?>();
+        var bound = target.NamedCalls ??= BindAll(target);
         if (bound.TryGetValue((name, argType), out var call)) return call;
         var type = target.GetType();
         if (!Resolved.TryGetValue((type, name, argType), out var method))
             method = Resolved.GetOrAdd((type, name, argType), Lookup(type, name, argType));
         return bound[(name, argType)] = method?.CreateDelegate(delegateType, target);
+    }
+
+    /// <summary>
+    /// Every operation a behaviour could be called by, bound at its first call by name (usually as its scene starts):
+    /// a loop that calls another operation on its second turn then finds it bound and allocates nothing.
+    /// </summary>
+    private static Dictionary<(string, Type?), Delegate?> BindAll(Behaviour target)
+    {
+        var type = target.GetType();
+        if (!Parameterless.TryGetValue(type, out var methods)) methods = Parameterless.GetOrAdd(type, AllParameterless(type));
+        var bound = new Dictionary<(string, Type?), Delegate?>(methods.Length + 4);
+        foreach (var m in methods) bound.TryAdd((m.Name, null), m.CreateDelegate(typeof(Action), target));
+        return bound;
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "Every base walked here is a behaviour type, whose methods Behaviour's annotation keeps.")]
+    private static MethodInfo[] AllParameterless([DynamicallyAccessedMembers(Methods)] Type type)
+    {
+        var found = new List<MethodInfo>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                // The nearest declaration of a name wins, as Lookup finds it.
+                if (m.ReturnType != typeof(void) || m.IsGenericMethodDefinition || m.GetParameters().Length != 0 || m.IsSpecialName) continue;
+                if (names.Add(m.Name)) found.Add(m);
+            }
+        }
+        return [.. found];
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2075",
