@@ -48,6 +48,9 @@ internal sealed class StaticScenery(Log log) : IDisposable
     private long _frame;
     private long _lastRebuild;
 
+    /// <summary>Times settled parts have been merged into new meshes, which allocates them.</summary>
+    public int Rebuilds { get; private set; }
+
     public void BeginFrame()
     {
         _frame++;
@@ -119,6 +122,7 @@ internal sealed class StaticScenery(Log log) : IDisposable
         if (_candidates.Count >= enough && _frame - _lastRebuild >= SettleFrames)
         {
             _lastRebuild = _frame;
+            Rebuilds++;
             int batches = _batches.Count;
             Build(materialId);
             log.Info($"render: merged {_candidates.Count} settled parts into {_batches.Count - batches} meshes ({_batches.Count} in all)");
@@ -177,6 +181,8 @@ internal sealed class StaticScenery(Log log) : IDisposable
                     continue;
                 }
                 var batch = new Batch { Mesh = merged, Gpu = gpu, Material = material, MaterialId = materialId(material), Members = count };
+                // Room for every member, so gathering them in the frames to come grows nothing.
+                batch.SeenThisFrame.Capacity = count;
                 for (int k = start; k < start + count; k++) _tracks[owners[k]].Batch = batch;
                 _batches.Add(batch);
                 start += count;
