@@ -67,7 +67,17 @@ public sealed class Autoplayer : Behaviour
 
     protected override void SetUp() => SceneObject.SurviveSceneLoads();
 
+    /// <summary>What the scripted archer itself has allocated (its report lines): a player's run has none of it.</summary>
+    public static long OwnAllocations { get; private set; }
+
     protected override void EveryFrame()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        try { Play(); }
+        finally { OwnAllocations += GC.GetAllocatedBytesForCurrentThread() - before; }
+    }
+
+    private void Play()
     {
         var world = World.Current;
         double now = world.Clock.Now;

@@ -33,37 +33,52 @@ internal sealed class ScreenshotObserver(string path) : IFrameObserver
     }
 }
 
-/// <summary>Frame times and draw calls of the window past a warm-up, and what the measured frames allocated.</summary>
+/// <summary>
+/// Frame times and draw calls of the window past a warm-up, and what the measured frames allocated: a frame that
+/// builds a scene or merges its settled scenery into new meshes is left out (both make what they need), and so is
+/// what the scripted archer allocates for its reports.
+/// </summary>
 internal sealed class FrameBenchObserver(int frames, Log log) : IFrameObserver
 {
     // Past a scene's first two seconds, in which its scenery settles and is merged once.
     public const int WarmUp = 120;
 
     private readonly List<double> _times = new(frames);
-    private long _drawCalls, _allocatedBefore, _allocated;
+    private long _drawCalls, _allocated, _frameStart, _archerStart;
+    private int _sceneBuilds, _merges;
+    private bool _watching;
 
     public static long LastFrame(int frames) => WarmUp + frames;
 
     public void FrameStarting(GameHost host, in FrameFacts facts)
     {
-        if (facts.Frame == WarmUp) _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        if (!_watching)
+        {
+            host.World.Scenes.Loaded += _ => _sceneBuilds++;
+            _watching = true;
+        }
+        _sceneBuilds = 0;
+        _merges = host.View?.Scene.SceneryMerges ?? 0;
+        _archerStart = Autoplay.Autoplayer.OwnAllocations;
+        _frameStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void FrameEnded(GameHost host, in FrameFacts facts)
     {
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _frameStart - (Autoplay.Autoplayer.OwnAllocations - _archerStart);
         if (facts.Frame < WarmUp) return;
         _times.Add(facts.ElapsedMs);
         _drawCalls += facts.DrawCalls;
+        bool building = _sceneBuilds > 0 || (host.View?.Scene.SceneryMerges ?? 0) != _merges;
+        if (!building) _allocated += allocated;
     }
 
     public void Finished(GameHost host)
     {
-        // Read before the statistics below, which allocate their own sorted copy.
-        _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
         if (_times.Count == 0) return;
         var (median, p99) = FrameStatistics.Summarise(_times);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames {_times.Count} median {median:0.00} ms p99 {p99:0.00} ms draw calls {_drawCalls / _times.Count}"));
+            $"frames {_times.Count} median {median:0.00} ms p99 {p99:0.00} ms draw calls {_drawCalls / _times.Count} allocated {_allocated} B"));
         log.Info($"bench: {_allocated} bytes allocated over the measured frames");
     }
 }

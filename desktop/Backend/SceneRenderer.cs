@@ -90,6 +90,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Off, every part is drawn on its own as the scene has it (the render benchmark compares the two).</summary>
     public bool MergeScenery { get; set; } = true;
 
+    /// <summary>Times settled scenery has been merged (once a second or two into a scene, and again when enough more settles).</summary>
+    public int SceneryMerges => _static.Rebuilds;
+
     /// <summary>Time the last <see cref="Draw"/> spent walking the scene and sorting what it found.</summary>
     public long WalkTicks { get; private set; }
 
