@@ -12,7 +12,7 @@ namespace Quillstorm.Tests.Game.Screens;
 public sealed class BoughtArrowsTests
 {
     /// <summary>Level 1 on the given host with one arrow left, shot over everything.</summary>
-    private static LevelPlay OutOfArrows(string host, int coins, Language language = Language.Chinese)
+    private static LevelPlay OutOfArrows(string host, int coins, string language = Language.Chinese)
     {
         var play = new LevelPlay(1, saved: s => s.SetInt(SavedState.Coins, coins), beforeLoad: world =>
         {
@@ -34,7 +34,7 @@ public sealed class BoughtArrowsTests
     [Theory]
     [InlineData(Language.Chinese, "150 金币再来 3 支")]
     [InlineData(Language.English, "3 more arrows for 150 coins")]
-    public void The_offer_sells_three_arrows_for_150_coins_in_one_write(Language language, string caption)
+    public void The_offer_sells_three_arrows_for_150_coins_in_one_write(string language, string caption)
     {
         using var play = OutOfArrows("desktop", coins: 200, language);
         try
@@ -47,7 +47,7 @@ public sealed class BoughtArrowsTests
             Assert.Equal(caption, offer.desc.Value);
 
             int writes = 0;
-            play.Runner.World.Preferences.BeforeStep = (step, _) => { if (step == PreferencesStore.WriteStep.CreateTemporary) writes++; };
+            play.Runner.World.Preferences.BeforeStep = (step, _) => { if (step == WriteStep.CreateTemporary) writes++; };
             play.TapUi(offer.buyBtn);
             play.Runner.Step();
 
