@@ -26,7 +26,7 @@ public sealed class AimPanelTests : IDisposable
         using var play = new LevelPlay(2).PastBriefing();
         AimOptions.Changed += _told.Add;
         var runner = play.Runner;
-        runner.PressKey(Key.StepBack);
+        runner.PressAction(GameAction.StepBack);
         play.TapUi(runner.Find("Canvas/Pause/Board/Aim")!);
         runner.Step(2);
         Assert.True(runner.Find("Canvas/AimSettings")!.ActiveSelf);
@@ -50,10 +50,10 @@ public sealed class AimPanelTests : IDisposable
         Assert.Equal("0.25×", Shown(runner, "Canvas/AimSettings/Board/Sensitivity"));
 
         // A step back closes the choices first, then resumes play; the draw that follows aims the new way.
-        runner.PressKey(Key.StepBack);
+        runner.PressAction(GameAction.StepBack);
         Assert.False(runner.Find("Canvas/AimSettings")!.ActiveSelf);
         Assert.True(play.Screens.Pause.ActiveSelf);
-        runner.PressKey(Key.StepBack);
+        runner.PressAction(GameAction.StepBack);
         Assert.False(play.Screens.Pause.ActiveSelf);
         var before = CameraStraightAim.instance!.AimingPoint;
         play.Shoot(new System.Numerics.Vector2(100f, 0f));
