@@ -22,6 +22,8 @@ public static class DesktopGame
             Game.loading.sceneName = Game.LevelScenes.SceneFor(level) ?? Game.loading.sceneName;
         }
         Host.HostSetup.Configure(world, options);
+        Settings.DesktopSettings.Install(world, WindowSettings.PathFor(options.PrefsDirectory), remember: !options.Scripted,
+            readOnly: world.Preferences.IsReadOnly);
         Autoplay.AutoplaySetup.Install(world, options);
     }
 

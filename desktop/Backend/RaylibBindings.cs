@@ -11,7 +11,7 @@ public static class RaylibBindings
 
     public static ActionBindings Defaults() => new(
     [
-        (GameAction.Back, [Of(KeyboardKey.Backspace)]),
+        // No key is the phone's back key: the window's close request is, so a stray Backspace ends nothing.
         (GameAction.StepBack, [Of(KeyboardKey.Escape), Of(GamepadButton.RightFaceRight)]),
         (GameAction.Confirm, [Of(KeyboardKey.Enter), Of(KeyboardKey.KpEnter), Of(KeyboardKey.Space)]),
         (GameAction.Pause, [Of(GamepadButton.MiddleRight)]),
