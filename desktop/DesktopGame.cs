@@ -22,8 +22,9 @@ public static class DesktopGame
             Game.loading.sceneName = Game.LevelScenes.SceneFor(level) ?? Game.loading.sceneName;
         }
         Host.HostSetup.Configure(world, options);
-        Settings.DesktopSettings.Install(world, WindowSettings.PathFor(options.PrefsDirectory), remember: !options.Scripted,
+        var settings = Settings.DesktopSettings.Install(world, WindowSettings.PathFor(options.PrefsDirectory), remember: !options.Scripted,
             readOnly: world.Preferences.IsReadOnly);
+        Settings.SettingsScreen.Build(settings);
         Autoplay.AutoplaySetup.Install(world, options);
     }
 

@@ -40,10 +40,13 @@ public sealed class DesktopKeyTests
         Assert.False(exit.SceneObject.ActiveSelf);
         Assert.False(game.Runner.World.App.QuitRequested);
 
-        // Enter on the exit question is its "yes".
+        // Leaving cannot be undone, so Enter on the exit question is its "no".
+        game.Runner.StepSeconds(1.1f);
         game.Runner.PressAction(GameAction.StepBack);
+        game.Runner.StepSeconds(1.8f);
         game.Runner.PressAction(GameAction.Confirm);
-        Assert.True(game.Runner.World.App.QuitRequested);
+        Assert.True(exit.IsClosing);
+        Assert.False(game.Runner.World.App.QuitRequested);
     }
 
     [Fact]
