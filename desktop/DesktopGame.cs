@@ -25,6 +25,8 @@ public static class DesktopGame
         var settings = Settings.DesktopSettings.Install(world, WindowSettings.PathFor(options.PrefsDirectory), remember: !options.Scripted,
             readOnly: world.Preferences.IsReadOnly);
         Settings.SettingsScreen.Build(settings);
+        var focus = Navigation.FocusNavigator.Install();
+        Backend.RaylibInput.FocusShown = () => focus.IsAlive() && focus.Shown;
         Autoplay.AutoplaySetup.Install(world, options);
     }
 

@@ -19,5 +19,9 @@ public static class RaylibBindings
         (GameAction.Right, [Of(KeyboardKey.Right), Of(GamepadButton.LeftFaceRight), Of(GamepadButton.RightTrigger1)]),
         (GameAction.Capture, [Of(KeyboardKey.G)]),
         (GameAction.FullScreen, [Of(KeyboardKey.F11)]),
+        // Shift+Tab is read as the chord it is; Tab alone is bound here.
+        (GameAction.FocusNext, [Of(KeyboardKey.Tab)]),
+        (GameAction.Up, [Of(KeyboardKey.Up), Of(GamepadButton.LeftFaceUp)]),
+        (GameAction.Down, [Of(KeyboardKey.Down), Of(GamepadButton.LeftFaceDown)]),
     ]);
 }

@@ -142,6 +142,24 @@ internal sealed class SettingsScreen : ExtraSettings
             return;
         }
         Pointer(World.Current);
+        Keys(World.Current.Input);
+    }
+
+    /// <summary>Left and Right change the focused row's value; on the tab buttons they change the tab.</summary>
+    private void Keys(InputState input)
+    {
+        if (!ReferenceEquals(PanelStack.Of(World.Current).Top?.SceneObject, _panel)) return;
+        int d = (input.TakePress(GameAction.Right) ? 1 : 0) - (input.TakePress(GameAction.Left) ? 1 : 0);
+        if (d == 0) return;
+        var focused = Navigation.FocusNavigator.Find()?.Focused;
+        if (focused is not null && _tabButtons.IndexOf(focused) is var tab and >= 0)
+        {
+            int next = Math.Clamp(tab + d, 0, _tabButtons.Count - 1);
+            ShowTab(next);
+            Navigation.FocusNavigator.Find()?.FocusOn(_tabButtons[next]);
+            return;
+        }
+        StepRow(RowOf(focused), d);
     }
 
     private void Animate()
@@ -398,6 +416,7 @@ internal sealed class SettingsScreen : ExtraSettings
         var button = image.SceneObject.AddComponent<Button>();
         button.Size = new Vector2(52f, 52f);
         button.Click += click;
+        image.SceneObject.AddComponent<Navigation.PointerOnly>();
     }
 
     private void BuildControls(SceneObject page) => ControlsPage.Build(this, page, PageRows);

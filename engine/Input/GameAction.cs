@@ -16,4 +16,10 @@ public enum GameAction
     /// <summary>Saves a double-size capture of the screen.</summary>
     Capture,
     FullScreen,
+    /// <summary>Moves the focus ring to the next button of the screen on top (Tab), or back (Shift+Tab).</summary>
+    FocusNext,
+    FocusPrevious,
+    /// <summary>Moves the focus ring up or down (arrows, d-pad).</summary>
+    Up,
+    Down,
 }
