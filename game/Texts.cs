@@ -62,6 +62,9 @@ public static class Texts
     public static readonly LocalText LanguageMark = new("settings.language_mark", "中");
     public static readonly LocalText LanguageName = new("settings.language_name", "中文");
 
+    // ---- captures ----
+    public static LocalText CaptureSaved(string folder) => new("capture.saved", "截图已保存到 {0}", folder);
+
     // ---- restart question ----
     public static readonly LocalText RestartTitle = new("restart.title", "重新开始");
     public static readonly LocalText RestartQuestion = new("restart.question", "放弃本关进度，重新开始吗？");
