@@ -27,6 +27,7 @@ public static class DesktopGame
         Settings.SettingsScreen.Build(settings);
         var focus = Navigation.FocusNavigator.Install();
         Backend.RaylibInput.FocusShown = () => focus.IsAlive() && focus.Shown;
+        Game.KeyHints.Use(world, Backend.KeyNames.Hint);
         Autoplay.AutoplaySetup.Install(world, options);
     }
 

@@ -62,6 +62,11 @@ public static class Texts
     public static readonly LocalText LanguageMark = new("settings.language_mark", "中");
     public static readonly LocalText LanguageName = new("settings.language_name", "中文");
 
+    // ---- key hints ----
+    public static readonly LocalText HintStart = new("hint.start", "开始");
+    public static readonly LocalText HintChoose = new("hint.choose", "选择按钮");
+    public static readonly LocalText MapHintPad = new("map.hint_pad", "十字键浏览地图，摇杆和 A 键选择靶子");
+
     // ---- captures ----
     public static LocalText CaptureSaved(string folder) => new("capture.saved", "截图已保存到 {0}", folder);
 
@@ -126,7 +131,7 @@ public static class Texts
     // ---- level map ----
     public static readonly LocalText MapTitle = new("map.title", "选择关卡");
     public static readonly LocalText MapCharacters = new("map.characters", "角色");
-    public static readonly LocalText MapHint = new("map.hint", "左右拖动浏览地图，点击靶子选择关卡");
+    public static readonly LocalText MapHint = new("map.hint", "拖动、滚轮或 ←/→ 浏览地图，点击靶子选择关卡");
 
     // ---- workshop ----
     public static readonly LocalText WorkshopTitle = new("shop.title", "武器工坊");

@@ -90,10 +90,11 @@ public static class LevelScreensBuilder
             Label(step, "Text", 0f, -80f, steps[i].Text, 28f, Ink, 220f);
             animated.Add(step);
         }
-        var aimLine = Label(board, "AimStyle", 0f, -118f, Texts.HelpAimDirect, 24f, SoftInk, 680f);
+        var aimLine = Label(board, "AimStyle", 0f, -105f, Texts.HelpAimDirect, 24f, SoftInk, 680f);
         aimLine.SceneObject.AddComponent(new AimStyleLine { label = aimLine, classic = Texts.HelpAimClassic, direct = Texts.HelpAimDirect });
         animated.Add(aimLine.SceneObject);
-        animated.Add(Label(board, "Hint", 0f, -165f, Texts.HelpStart, 26f, SoftInk, 500f).SceneObject);
+        animated.Add(Label(board, "Hint", 0f, -142f, Texts.HelpStart, 26f, SoftInk, 500f).SceneObject);
+        KeyHints.Row(board, "Keys", 0f, -182f, 150f, SoftInk, (GameAction.Confirm, Texts.HintStart));
         help.animated = animated.ToArray();
     }
 
@@ -141,14 +142,15 @@ public static class LevelScreensBuilder
     {
         var panel = Node(parent, "Pause", active: false);
         Backdrop(panel, 0.7f);
-        var board = Board(panel, "Board", 0f, 0f, 640, 500).SceneObject;
-        Ribbon(board, 225f, Texts.PauseTitle);
-        ui.lvlNumber = Label(board, "Level", 0f, 140f, "", 44f, Ink, 400f);
-        ui.point = Label(board, "Goal", 0f, 85f, "", 28f, Ink, 520f);
-        Label(board, "ProgressCaption", -100f, 35f, Texts.PauseProgress, 26f, SoftInk, 200f);
-        ui.score = Label(board, "Progress", 90f, 35f, "", 34f, Ink, 200f);
+        var board = Board(panel, "Board", 0f, -5f, 640, 560).SceneObject;
+        Ribbon(board, 255f, Texts.PauseTitle);
+        ui.lvlNumber = Label(board, "Level", 0f, 170f, "", 44f, Ink, 400f);
+        ui.point = Label(board, "Goal", 0f, 115f, "", 28f, Ink, 520f);
+        Label(board, "ProgressCaption", -100f, 65f, Texts.PauseProgress, 26f, SoftInk, 200f);
+        ui.score = Label(board, "Progress", 90f, 65f, "", 34f, Ink, 200f);
 
-        var resume = PillButton(board, "Resume", 0f, -60f, 300, 90, Green, Texts.Resume, ScreenIcon.Play, ui.OnpauseExit);
+        var resume = PillButton(board, "Resume", 0f, -30f, 300, 90, Green, Texts.Resume, ScreenIcon.Play, ui.OnpauseExit);
+        KeyHints.Row(board, "Keys", 0f, -238f, 170f, SoftInk, (GameAction.StepBack, Texts.Resume), (GameAction.FocusNext, Texts.HintChoose));
         panel.AddComponent(new StepBackTarget { closeButton = resume, primary = resume });
         var restart = BuildRestartQuestion(parent, ui);
         var home = RoundButton(board, "Home", 0f, -160f, 80, Blue, ScreenIcon.Home, Texts.Home, ui.OnPausefrmHome);
@@ -190,7 +192,7 @@ public static class LevelScreensBuilder
         // Evenly across the board, so no caption runs past its edge however many buttons there are.
         float gap = Math.Min(130f, 580f / row.Count);
         for (int i = 0; i < row.Count; i++)
-            row[i].Transform.LocalPosition = new System.Numerics.Vector3((i - (row.Count - 1) / 2f) * gap, -160f, 0f);
+            row[i].Transform.LocalPosition = new System.Numerics.Vector3((i - (row.Count - 1) / 2f) * gap, -130f, 0f);
         return panel;
     }
 

@@ -81,7 +81,8 @@ internal static class LevelMapScene
         var hint = Picture(hud, "Hint", 0f, -250f, 700f, 50f, null);
         hint.Color = new Color(0f, 0f, 0f, 0.3f);
         hint.CornerRadius = 25f;
-        Label(hint.SceneObject, "Text", 0f, 2f, Texts.MapHint, 26f, Color.White, 680f);
+        var hintText = Label(hint.SceneObject, "Text", 0f, 2f, Texts.MapHint, 26f, Color.White, 680f);
+        hint.SceneObject.AddComponent(new DeviceText { label = hintText, keys = Texts.MapHint, pad = Texts.MapHintPad });
 
         MenuPanels.BuildWorkshop(canvas);
         MenuPanels.BuildCharacters(canvas);

@@ -51,6 +51,7 @@ internal sealed class RaylibInput : IDisposable
         else FeedButtonState(input, p);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.TurnWheel(wheel);
+        if (wheel != 0f || Raylib.GetMouseDelta() != Vector2.Zero) input.PadInUse = false;
 
         if (!pad) input.PointerByPad = false;
         else
@@ -63,6 +64,7 @@ internal sealed class RaylibInput : IDisposable
                 finger = false;
             }
             PadPointer.Feed(input, stick, finger, seconds, new Vector2(screenWidth, screenHeight));
+            if (stick.Length() > PadPointer.DeadZone) input.PadInUse = true;
         }
     }
 
@@ -124,8 +126,10 @@ internal sealed class RaylibInput : IDisposable
     {
         var bindings = input.Bindings;
         // Keys pressed and let go within one frame are only in raylib's queue of presses.
+        if (pad && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown) input.PadInUse = true;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            input.PadInUse = false;
             if (bindings.HolderOf(RaylibBindings.Of(key)) is { } action) input.PressAction(Shifted(action));
         }
         for (int a = 0; a < ActionCount; a++)

@@ -46,7 +46,7 @@ public class takeScreenShot : Behaviour
     {
         var world = World.Current;
         if (_live != this) return;
-        ShowNotice(world.Clock.UnscaledFrameTime);
+        ShowNotice(world, world.Clock.UnscaledFrameTime);
         if (!world.Input.TakePress(key)) return;
 
         int number = world.Preferences.GetInt(CounterKey, 0);
@@ -68,13 +68,13 @@ public class takeScreenShot : Behaviour
         world.Captures.Request(path, 2);
         world.Log.Info("screen capture " + path);
         world.Preferences.SetInt(CounterKey, number + 1);
-        // Shown from the next frame, so the capture itself does not carry it.
+        // Shown once the capture is taken, so the capture itself does not carry it.
         _pendingFolder = folder;
     }
 
-    private void ShowNotice(float seconds)
+    private void ShowNotice(World world, float seconds)
     {
-        if (_pendingFolder is { } folder)
+        if (_pendingFolder is { } folder && world.Captures.PendingCount == 0)
         {
             _pendingFolder = null;
             BuildNotice();

@@ -17,6 +17,7 @@ internal sealed class DesktopScene : IDisposable
         Settings = DesktopSettings.Install(Game.Runner.World, null, remember: false);
         Screen = SettingsScreen.Build(Settings);
         Focus = FocusNavigator.Install();
+        KeyHints.Use(Game.Runner.World, Quillstorm.Desktop.Backend.KeyNames.Hint);
         if (scene.StartsWith("level", StringComparison.Ordinal)) Quillstorm.Content.Boot.ChooseLevel(1);
         Game.Load(scene);
         Game.Runner.StepSeconds(2f);

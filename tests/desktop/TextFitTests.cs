@@ -113,13 +113,23 @@ public sealed class TextFitTests(ITestOutputHelper output)
                 game.Runner.World.Localisation.Use(language);
                 var settings = Quillstorm.Desktop.Settings.DesktopSettings.Install(game.Runner.World, null, remember: false);
                 var screen = Quillstorm.Desktop.Settings.SettingsScreen.Build(settings);
+                KeyHints.Use(game.Runner.World, KeyNames.Hint);
                 if (scene == "level1") Quillstorm.Content.Boot.ChooseLevel(1);
                 game.Load(scene);
                 game.Runner.StepSeconds(1.5f);
                 if (scene == "level1")
                 {
-                    UIManager.obj!.OnPauseClick();
-                    Measure(scene, game.Runner);
+                    // The help card and the pause panel, with the keyboard's caps and then the pad's.
+                    foreach (bool pad in new[] { false, true })
+                    {
+                        game.Runner.World.Input.PadInUse = pad;
+                        game.Runner.Step();
+                        Measure(scene, game.Runner);
+                        UIManager.obj!.OnPauseClick();
+                        game.Runner.Step();
+                        Measure(scene, game.Runner);
+                        UIManager.obj.OnpauseExit();
+                    }
                     continue;
                 }
                 game.Find("Canvas/Settings").SetActive(true);

@@ -39,7 +39,7 @@ public sealed class ScreenCaptureTests
             Assert.Equal(6, runner.World.Preferences.GetInt("number"));
             Assert.True(Directory.Exists(folder));
 
-            // The player is told where it went, from the frame after the capture and for a few seconds.
+            // The player is told where it went once the capture is taken, and for a few seconds.
             var aid = SceneObject.FindFirst<takeScreenShot>()!;
             runner.Step();
             Assert.True(aid.Notice!.ActiveSelf);
