@@ -155,6 +155,7 @@ public static class Texts
     public static readonly LocalText Boy = new("chars.boy", "少年射手");
     public static readonly LocalText Girl = new("chars.girl", "少女射手");
     public static readonly LocalText Select = new("chars.select", "选择");
+    public static readonly LocalText Selected = new("chars.selected", "已选择");
     public static LocalText BuyFor(int price) => new("chars.buy", "购买  {0}", price);
 
     // ---- help card and briefing ----
