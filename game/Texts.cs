@@ -239,7 +239,7 @@ public static class Texts
     public static LocalText BestWon(int won, int levels) => new("best.won", "已通关 {0}/{1}", won, levels);
     public static LocalText BestMedals(int gold, int silver, int bronze) => new("best.medals", "金 {0}  银 {1}  铜 {2}", gold, silver, bronze);
     public static LocalText BestTotalScore(int score) => new("best.total_score", "总分 {0}", score);
-    public static LocalText BestOpenUpTo(int level) => new("best.open_up_to", "已开放至第 {0} 关", level);
+    public static LocalText BestLevelsOpen(int levels) => new("best.levels_open", "已开放关卡：{0}", levels);
     public static readonly LocalText BestAllOpen = new("best.all_open", "全部关卡已开放");
     public static readonly LocalText AchFirstWin = new("ach.first_win.name", "初战告捷");
     public static readonly LocalText AchFirstWinGoal = new("ach.first_win.goal", "赢下任意一关");

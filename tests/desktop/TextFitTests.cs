@@ -182,7 +182,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
         Try("Menu", best.wonTotal, Texts.BestWon(72, 72));
         Try("Menu", best.medalTotals, Texts.BestMedals(72, 0, 0), Texts.BestMedals(24, 24, 24));
         Try("Menu", best.scoreTotal, Texts.BestTotalScore(9999999));
-        Try("Menu", best.unlock, Texts.BestOpenUpTo(72), Texts.BestAllOpen);
+        Try("Menu", best.unlock, Texts.BestLevelsOpen(72), Texts.BestAllOpen);
         best.Close();
 
         var toast = AchievementToast.Install(null);
