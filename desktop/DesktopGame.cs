@@ -22,6 +22,12 @@ public static class DesktopGame
             Game.loading.sceneName = Game.LevelScenes.SceneFor(level) ?? Game.loading.sceneName;
         }
         Host.HostSetup.Configure(world, options);
+        var settings = Settings.DesktopSettings.Install(world, WindowSettings.PathFor(options.PrefsDirectory), remember: !options.Scripted,
+            readOnly: world.Preferences.IsReadOnly);
+        Settings.SettingsScreen.Build(settings);
+        var focus = Navigation.FocusNavigator.Install();
+        Backend.RaylibInput.FocusShown = () => focus.IsAlive() && focus.Shown;
+        Game.KeyHints.Use(world, Backend.KeyNames.Hint);
         Autoplay.AutoplaySetup.Install(world, options);
     }
 

@@ -38,7 +38,12 @@ public sealed class LaunchOptions
     /// <summary>Multisamples asked for; null lets the window choose by the renderer.</summary>
     public int? Msaa { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>Every log line on the terminal, not only warnings, errors and the lines scripts read.</summary>
+    public bool Verbose { get; private set; }
     private bool _hostChosen;
+
+    /// <summary>A run that must come out the same every time: fixed frames, a capture or a benchmark.</summary>
+    public bool Scripted => BenchFrames is not null || Frames is not null || Screenshot is not null;
 
     private sealed record Option(string Name, string? Value, string Help, Action<LaunchOptions, string> Apply);
 
@@ -93,6 +98,7 @@ public sealed class LaunchOptions
             "4" => 4,
             _ => throw new LaunchOptionsException($"--msaa takes 0, 2 or 4, not '{v}'"),
         }),
+        new("--verbose", null, "show every log line on the terminal, not only warnings, errors and the figures scripts read", (o, _) => o.Verbose = true),
         new("--help", null, "list these options and exit", (o, _) => o.ShowHelp = true),
     ];
 

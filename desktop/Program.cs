@@ -150,6 +150,7 @@ public static class Program
     private static int RunHeadless(LaunchOptions options)
     {
         var log = new Log(echoToStandardError: true);
+        TerminalLines.Apply(log, options);
         var built = Stopwatch.StartNew();
         Quillstorm.Game.Art.PaintedPictures.KeepOnDisk(log);
         Content.SoundStore.KeepOnDisk(log);

@@ -4,10 +4,13 @@ using Quillstorm.Engine;
 
 namespace Quillstorm.Desktop;
 
+/// <summary>How the window fills the screen.</summary>
+public enum DisplayMode { Window, Borderless, FullScreen }
+
 /// <summary>
-/// How the window was left: its size and place while windowed, and whether it was in full screen.
-/// Kept in a small file of its own beside the saved game, never among the game's saved keys.
-/// Add a setting as a property plus one entry in <see cref="Members"/>; older files simply lack it.
+/// The desktop edition's own settings: how the window was left (size, place, full screen), the display, the
+/// sound levels and the keys. Kept in a small file of its own beside the saved game, never among the game's
+/// saved keys. Add a setting as a property plus one entry in <see cref="Members"/>; older files simply lack it.
 /// </summary>
 public sealed record WindowSettings
 {
@@ -21,37 +24,58 @@ public sealed record WindowSettings
     /// <summary>Top-left corner on the desktop; null lets the system place the window.</summary>
     public int? X { get; init; }
     public int? Y { get; init; }
-    public bool FullScreen { get; init; }
+    public DisplayMode Display { get; init; }
+    public bool FullScreen => Display != DisplayMode.Window;
     /// <summary>Multisamples (0, 2 or 4); null lets the window choose by the renderer.</summary>
     public int? Msaa { get; init; }
     /// <summary>The player's aim choices; null where none was ever made.</summary>
     public Game.AimStyle? AimStyle { get; init; }
     public float? AimSensitivity { get; init; }
     public bool? AimInvertY { get; init; }
+    public bool VSync { get; init; } = true;
+    /// <summary>Frames a second at most; 0 for no cap.</summary>
+    public int FrameCap { get; init; } = 60;
+    public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
 
-    /// <param name="Alone">A bad value of this member falls back by itself instead of taking the whole file down with it.</param>
-    private sealed record Member(string Name, Func<WindowSettings, JsonElement, WindowSettings?> Read, Action<WindowSettings, Utf8JsonWriter> Write,
-        bool Alone = false);
+    /// <summary>Percent, 0-100.</summary>
+    public int MasterVolume { get; init; } = 100;
+    public int MusicVolume { get; init; } = 100;
+    public int EffectsVolume { get; init; } = 100;
+    /// <summary>The game's own sound switch (the listener at 1 or 0), which the phone forgot at every start.</summary>
+    public bool SoundOn { get; init; } = true;
 
-    // A reader answers null when the value is unusable; the whole file then counts as damaged.
+    private sealed record Member(string Name, Func<WindowSettings, JsonElement, WindowSettings?> Read, Action<WindowSettings, Utf8JsonWriter> Write);
+
+    private static readonly string[] DisplayNames = ["window", "borderless", "fullScreen"];
+
+    // A reader answers null when the value is unusable; that setting alone keeps its default.
     private static readonly Member[] Members =
     [
         new("width", (s, v) => Side(v) is { } n ? s with { Width = n } : null, (s, w) => w.WriteNumber("width", s.Width)),
         new("height", (s, v) => Side(v) is { } n ? s with { Height = n } : null, (s, w) => w.WriteNumber("height", s.Height)),
         new("x", (s, v) => Coordinate(v, out var n) ? s with { X = n } : null, (s, w) => { if (s.X is { } x) w.WriteNumber("x", x); }),
         new("y", (s, v) => Coordinate(v, out var n) ? s with { Y = n } : null, (s, w) => { if (s.Y is { } y) w.WriteNumber("y", y); }),
-        new("fullScreen", (s, v) => v.ValueKind is JsonValueKind.True or JsonValueKind.False ? s with { FullScreen = v.GetBoolean() } : null,
+        // Older files only say whether the window was full screen; "display" after it says how.
+        new("fullScreen", (s, v) => Flag(v) is { } on ? s with { Display = on ? DisplayMode.Borderless : DisplayMode.Window } : null,
             (s, w) => w.WriteBoolean("fullScreen", s.FullScreen)),
-        new("msaa", (s, v) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n is 0 or 2 or 4 ? s with { Msaa = n } : null,
+        new("display", (s, v) => v.ValueKind == JsonValueKind.String && Array.IndexOf(DisplayNames, v.GetString()) is var i and >= 0
+            ? s with { Display = (DisplayMode)i } : null, (s, w) => w.WriteString("display", DisplayNames[(int)s.Display])),
+        new("msaa", (s, v) => Whole(v) is { } n && n is 0 or 2 or 4 ? s with { Msaa = n } : null,
             (s, w) => { if (s.Msaa is { } n) w.WriteNumber("msaa", n); }),
-        // The game's own choices, not the window's: one of them unreadable is no reason to lose the others.
         new("aimStyle", (s, v) => v.ValueKind == JsonValueKind.String && Game.AimOptions.ParseStyle(v.GetString()) is { } style ? s with { AimStyle = style } : null,
-            (s, w) => { if (s.AimStyle is { } style) w.WriteString("aimStyle", Game.AimOptions.Code(style)); }, Alone: true),
+            (s, w) => { if (s.AimStyle is { } style) w.WriteString("aimStyle", Game.AimOptions.Code(style)); }),
         new("aimSensitivity", (s, v) => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float n) && float.IsFinite(n)
                 && n >= Game.AimOptions.MinSensitivity && n <= Game.AimOptions.MaxSensitivity ? s with { AimSensitivity = n } : null,
-            (s, w) => { if (s.AimSensitivity is { } n) w.WriteNumber("aimSensitivity", n); }, Alone: true),
+            (s, w) => { if (s.AimSensitivity is { } n) w.WriteNumber("aimSensitivity", n); }),
         new("aimInvertY", (s, v) => v.ValueKind is JsonValueKind.True or JsonValueKind.False ? s with { AimInvertY = v.GetBoolean() } : null,
-            (s, w) => { if (s.AimInvertY is { } b) w.WriteBoolean("aimInvertY", b); }, Alone: true),
+            (s, w) => { if (s.AimInvertY is { } b) w.WriteBoolean("aimInvertY", b); }),
+        new("vsync", (s, v) => Flag(v) is { } on ? s with { VSync = on } : null, (s, w) => w.WriteBoolean("vsync", s.VSync)),
+        new("frameCap", (s, v) => Whole(v) is { } n && Array.IndexOf(FrameCaps, n) >= 0 ? s with { FrameCap = n } : null,
+            (s, w) => w.WriteNumber("frameCap", s.FrameCap)),
+        new("masterVolume", (s, v) => Percent(v) is { } n ? s with { MasterVolume = n } : null, (s, w) => w.WriteNumber("masterVolume", s.MasterVolume)),
+        new("musicVolume", (s, v) => Percent(v) is { } n ? s with { MusicVolume = n } : null, (s, w) => w.WriteNumber("musicVolume", s.MusicVolume)),
+        new("effectsVolume", (s, v) => Percent(v) is { } n ? s with { EffectsVolume = n } : null, (s, w) => w.WriteNumber("effectsVolume", s.EffectsVolume)),
+        new("sound", (s, v) => Flag(v) is { } on ? s with { SoundOn = on } : null, (s, w) => w.WriteBoolean("sound", s.SoundOn)),
     ];
 
     /// <summary>Beside the preferences file: in the --prefs folder, else in the system's folder for saves; null when there is none.</summary>
@@ -101,13 +125,8 @@ public sealed record WindowSettings
                 if (!doc.RootElement.TryGetProperty(member.Name, out var value)) continue;
                 if (member.Read(settings, value) is not { } read)
                 {
-                    if (member.Alone)
-                    {
-                        log.Error($"window settings '{source}': \"{member.Name}\" has an unusable value {value.GetRawText()}; that setting keeps its default");
-                        continue;
-                    }
-                    log.Error($"window settings '{source}': \"{member.Name}\" has an unusable value {value.GetRawText()}; using the defaults");
-                    return defaults;
+                    log.Error($"window settings '{source}': \"{member.Name}\" has an unusable value {Shown(value)}; that setting keeps its default");
+                    continue;
                 }
                 settings = read;
             }
@@ -170,6 +189,19 @@ public sealed record WindowSettings
         if (X is not { } x || Y is not { } y) return false;
         int cx = x + Width / 2, top = y + 8;
         return monitors.Any(m => cx >= m.X && cx < m.X + m.Width && top >= m.Y && top < m.Y + m.Height);
+    }
+
+    private static bool? Flag(JsonElement v) => v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null;
+
+    private static int? Whole(JsonElement v) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : null;
+
+    private static int? Percent(JsonElement v) => Whole(v) is { } n && n is >= 0 and <= 100 ? n : null;
+
+    // A value is named in the log, but a long one only by its start.
+    private static string Shown(JsonElement v)
+    {
+        string raw = v.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "…";
     }
 
     private static int? Side(JsonElement v) =>

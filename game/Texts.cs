@@ -47,7 +47,8 @@ public static class Texts
     public static readonly LocalText SettingsTitle = new("settings.title", "设置");
     public static readonly LocalText SettingsOn = new("settings.on", "已开启");
     public static readonly LocalText SettingsOff = new("settings.off", "已关闭");
-    public static readonly LocalText SettingsMuteNote = new("settings.mute_note", "关闭后本次游戏全部静音");
+    public static readonly LocalText SettingsMuteNote = new("settings.mute_note", "关闭后全部静音");
+    public static readonly LocalText MoreSettings = new("settings.more", "更多设置");
     public static readonly LocalText Language = new("settings.language", "语言");
     public static readonly LocalText AimTitle = new("aim.title", "瞄准");
     public static readonly LocalText AimStyleCaption = new("aim.style", "瞄准方式");
@@ -60,6 +61,60 @@ public static class Texts
     /// <summary>The short mark on the language button and the language's own name under it.</summary>
     public static readonly LocalText LanguageMark = new("settings.language_mark", "中");
     public static readonly LocalText LanguageName = new("settings.language_name", "中文");
+
+    // ---- key hints ----
+    public static readonly LocalText HintStart = new("hint.start", "开始");
+    public static readonly LocalText HintChoose = new("hint.choose", "选择按钮");
+    public static readonly LocalText MapHintPad = new("map.hint_pad", "十字键浏览地图，摇杆和 A 键选择靶子");
+
+    // ---- captures ----
+    public static LocalText CaptureSaved(string folder) => new("capture.saved", "截图已保存到 {0}", folder);
+
+    // ---- restart question ----
+    public static readonly LocalText RestartTitle = new("restart.title", "重新开始");
+    public static readonly LocalText RestartQuestion = new("restart.question", "放弃本关进度，重新开始吗？");
+    public static readonly LocalText RestartYes = new("restart.yes", "重新开始");
+
+    // ---- the desktop edition's settings ----
+    public static readonly LocalText DeskTabSound = new("desk.tab_sound", "声音");
+    public static readonly LocalText DeskTabDisplay = new("desk.tab_display", "显示");
+    public static readonly LocalText DeskTabControls = new("desk.tab_controls", "操作");
+    public static readonly LocalText DeskMaster = new("desk.master", "总音量");
+    public static readonly LocalText DeskMusic = new("desk.music", "音乐");
+    public static readonly LocalText DeskEffects = new("desk.effects", "音效");
+    public static readonly LocalText DeskSoundSwitch = new("desk.sound_switch", "声音开关");
+    public static LocalText DeskPercent(int percent) => new("desk.percent", "{0}%", percent);
+    public static readonly LocalText DeskDisplayMode = new("desk.display_mode", "显示方式");
+    public static readonly LocalText DeskWindowed = new("desk.windowed", "窗口");
+    public static readonly LocalText DeskBorderless = new("desk.borderless", "无边框全屏");
+    public static readonly LocalText DeskFullScreen = new("desk.full_screen", "全屏");
+    public static readonly LocalText DeskWindowSize = new("desk.window_size", "窗口大小");
+    public static LocalText DeskSize(int width, int height) => new("desk.size", "{0} × {1}", width, height);
+    public static readonly LocalText DeskVSync = new("desk.vsync", "垂直同步");
+    public static readonly LocalText DeskFrameCap = new("desk.frame_cap", "帧率上限");
+    public static LocalText DeskFrames(int frames) => new("desk.frames", "{0} 帧", frames);
+    public static readonly LocalText DeskNoCap = new("desk.no_cap", "不限");
+    public static readonly LocalText DeskMsaa = new("desk.msaa", "多重采样");
+    public static readonly LocalText DeskMsaaAuto = new("desk.msaa_auto", "自动");
+    public static readonly LocalText DeskMsaaOff = new("desk.msaa_off", "关");
+    public static readonly LocalText DeskMsaaFour = new("desk.msaa_four", "4×");
+    public static readonly LocalText DeskMsaaNote = new("desk.msaa_note", "多重采样在下次启动时生效");
+    public static readonly LocalText DeskKeys = new("desk.keys", "按键");
+    public static readonly LocalText DeskKeyboard = new("desk.keyboard", "键盘");
+    public static readonly LocalText DeskPad = new("desk.pad", "手柄");
+    public static readonly LocalText DeskPressKey = new("desk.press_key", "请按键…");
+    public static readonly LocalText DeskPressButton = new("desk.press_button", "请按手柄键…");
+    public static readonly LocalText DeskUnbound = new("desk.unbound", "无");
+    public static LocalText DeskTaken(string key, LocalText action) => new("desk.taken", "{0} 已用于“{1}”", key, action);
+    public static readonly LocalText DeskReset = new("desk.reset", "恢复默认");
+    public static readonly LocalText DeskRebindHint = new("desk.rebind_hint", "点一个按键来更换，Esc 取消");
+    public static readonly LocalText DeskActionStepBack = new("desk.action.step_back", "后退");
+    public static readonly LocalText DeskActionConfirm = new("desk.action.confirm", "确认");
+    public static readonly LocalText DeskActionPause = new("desk.action.pause", "暂停");
+    public static readonly LocalText DeskActionLeft = new("desk.action.left", "向左");
+    public static readonly LocalText DeskActionRight = new("desk.action.right", "向右");
+    public static readonly LocalText DeskActionCapture = new("desk.action.capture", "截图");
+    public static readonly LocalText DeskActionFullScreen = new("desk.action.full_screen", "全屏切换");
 
     // ---- contact ----
     public static LocalText ContactThanks(LocalText title) => new("contact.thanks", "感谢你游玩《{0}》！", title);
@@ -76,7 +131,7 @@ public static class Texts
     // ---- level map ----
     public static readonly LocalText MapTitle = new("map.title", "选择关卡");
     public static readonly LocalText MapCharacters = new("map.characters", "角色");
-    public static readonly LocalText MapHint = new("map.hint", "左右拖动浏览地图，点击靶子选择关卡");
+    public static readonly LocalText MapHint = new("map.hint", "拖动、滚轮或 ←/→ 浏览地图，点击靶子选择关卡");
 
     // ---- workshop ----
     public static readonly LocalText WorkshopTitle = new("shop.title", "武器工坊");
@@ -100,6 +155,7 @@ public static class Texts
     public static readonly LocalText Boy = new("chars.boy", "少年射手");
     public static readonly LocalText Girl = new("chars.girl", "少女射手");
     public static readonly LocalText Select = new("chars.select", "选择");
+    public static readonly LocalText Selected = new("chars.selected", "已选择");
     public static LocalText BuyFor(int price) => new("chars.buy", "购买  {0}", price);
 
     // ---- help card and briefing ----
@@ -183,7 +239,7 @@ public static class Texts
     public static LocalText BestWon(int won, int levels) => new("best.won", "已通关 {0}/{1}", won, levels);
     public static LocalText BestMedals(int gold, int silver, int bronze) => new("best.medals", "金 {0}  银 {1}  铜 {2}", gold, silver, bronze);
     public static LocalText BestTotalScore(int score) => new("best.total_score", "总分 {0}", score);
-    public static LocalText BestOpenUpTo(int level) => new("best.open_up_to", "已开放至第 {0} 关", level);
+    public static LocalText BestLevelsOpen(int levels) => new("best.levels_open", "已开放关卡：{0}", levels);
     public static readonly LocalText BestAllOpen = new("best.all_open", "全部关卡已开放");
     public static readonly LocalText AchFirstWin = new("ach.first_win.name", "初战告捷");
     public static readonly LocalText AchFirstWinGoal = new("ach.first_win.goal", "赢下任意一关");

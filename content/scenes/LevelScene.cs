@@ -135,7 +135,7 @@ internal static class LevelScene
                 _ => (InGameSounds.ForestTheme, 0.2f),
             };
             var background = SceneObject.CreateTemplate("BackgroundSound");
-            background.AddComponent(new AudioSource { Loop = true, Volume = volume, Clip = SoundLibrary.InGame(cue) });
+            background.AddComponent(new AudioSource { Loop = true, Volume = volume, Clip = SoundLibrary.InGame(cue), Group = AudioGroup.Music });
             template = SceneObject.CreateTemplate("AudioClipManager");
             template.AddComponent(new AudioClipManager
             {

@@ -1,5 +1,6 @@
 using Quillstorm.Engine;
 using Quillstorm.Game;
+using Quillstorm.Content.Models;
 using Quillstorm.Game.Art;
 using static Quillstorm.Game.ScreenBuilderKit;
 
@@ -89,10 +90,11 @@ public static class LevelScreensBuilder
             Label(step, "Text", 0f, -80f, steps[i].Text, 28f, Ink, 220f);
             animated.Add(step);
         }
-        var aimLine = Label(board, "AimStyle", 0f, -118f, Texts.HelpAimDirect, 24f, SoftInk, 680f);
+        var aimLine = Label(board, "AimStyle", 0f, -105f, Texts.HelpAimDirect, 24f, SoftInk, 680f);
         aimLine.SceneObject.AddComponent(new AimStyleLine { label = aimLine, classic = Texts.HelpAimClassic, direct = Texts.HelpAimDirect });
         animated.Add(aimLine.SceneObject);
-        animated.Add(Label(board, "Hint", 0f, -165f, Texts.HelpStart, 26f, SoftInk, 500f).SceneObject);
+        animated.Add(Label(board, "Hint", 0f, -142f, Texts.HelpStart, 26f, SoftInk, 500f).SceneObject);
+        KeyHints.Row(board, "Keys", 0f, -182f, 150f, SoftInk, (GameAction.Confirm, Texts.HintStart));
         help.animated = animated.ToArray();
     }
 
@@ -140,30 +142,79 @@ public static class LevelScreensBuilder
     {
         var panel = Node(parent, "Pause", active: false);
         Backdrop(panel, 0.7f);
-        var board = Board(panel, "Board", 0f, 0f, 640, 500).SceneObject;
-        Ribbon(board, 225f, Texts.PauseTitle);
-        ui.lvlNumber = Label(board, "Level", 0f, 140f, "", 44f, Ink, 400f);
-        ui.point = Label(board, "Goal", 0f, 85f, "", 28f, Ink, 520f);
-        Label(board, "ProgressCaption", -100f, 35f, Texts.PauseProgress, 26f, SoftInk, 200f);
-        ui.score = Label(board, "Progress", 90f, 35f, "", 34f, Ink, 200f);
+        var board = Board(panel, "Board", 0f, -5f, 640, 560).SceneObject;
+        Ribbon(board, 255f, Texts.PauseTitle);
+        ui.lvlNumber = Label(board, "Level", 0f, 170f, "", 44f, Ink, 400f);
+        ui.point = Label(board, "Goal", 0f, 115f, "", 28f, Ink, 520f);
+        Label(board, "ProgressCaption", -100f, 65f, Texts.PauseProgress, 26f, SoftInk, 200f);
+        ui.score = Label(board, "Progress", 90f, 65f, "", 34f, Ink, 200f);
 
-        var resume = PillButton(board, "Resume", 0f, -60f, 300, 90, Green, Texts.Resume, ScreenIcon.Play, ui.OnpauseExit);
+        var resume = PillButton(board, "Resume", 0f, -30f, 300, 90, Green, Texts.Resume, ScreenIcon.Play, ui.OnpauseExit);
+        KeyHints.Row(board, "Keys", 0f, -238f, 170f, SoftInk, (GameAction.StepBack, Texts.Resume), (GameAction.FocusNext, Texts.HintChoose));
         panel.AddComponent(new StepBackTarget { closeButton = resume, primary = resume });
-        RoundButton(board, "Home", -240f, -160f, 80, Blue, ScreenIcon.Home, Texts.Home, ui.OnPausefrmHome);
-        RoundButton(board, "Retry", -120f, -160f, 80, Orange, ScreenIcon.Retry, Texts.Replay, ui.retryClick);
+        var restart = BuildRestartQuestion(parent, ui);
+        var home = RoundButton(board, "Home", 0f, -160f, 80, Blue, ScreenIcon.Home, Texts.Home, ui.OnPausefrmHome);
+        // Replaying throws the level's progress away, so it asks first.
+        var retry = RoundButton(board, "Retry", 0f, -160f, 80, Orange, ScreenIcon.Retry, Texts.Replay, () =>
+        {
+            Cue.Play(InGameSounds.Button);
+            restart.SetActive(true);
+        });
         var sound = RoundButton(board, "Sound", 0f, -160f, 80, Blue, ScreenIcon.Speaker, Texts.Sound, ui.OnAudioClick).SceneObject;
-        aim = RoundButton(board, "Aim", 120f, -160f, 80, Green, ScreenIcon.Target, Texts.AimTitle, () => { });
+        aim = RoundButton(board, "Aim", 0f, -160f, 80, Green, ScreenIcon.Target, Texts.AimTitle, () => { });
         // The speaker's waves: the mark that sound is on.
         ui.audImage = Picture(sound, "Waves", 14f, 2f, 40f, 40f, ScreenArt.Icon(ScreenIcon.SoundWaves));
         sound.GetChild(0).Transform.LocalPosition = new System.Numerics.Vector3(-8f, 2f, 0f);
+        List<SceneObject> row = [home.SceneObject, retry.SceneObject, sound, aim.SceneObject];
+        if (ExtraSettings.Find() is not null)
+        {
+            var settings = Picture(board, "Settings", 0f, -160f, 80, 80, ScreenArt.RoundButton(80, "#8d6e63")).SceneObject;
+            Picture(settings, "Icon", 0f, 2f, 44f, 44f, MenuArt.Icon(MenuIcon.Gear));
+            Label(settings, "Caption", 0f, -56f, Texts.SettingsTitle, 22f, Color.White, 160f, Outline);
+            var open = settings.AddComponent<Button>();
+            open.Size = new System.Numerics.Vector2(80f, 80f);
+            open.Click += () =>
+            {
+                Cue.Play(InGameSounds.Button);
+                ExtraSettings.Find()?.OpenSettings();
+            };
+            row.Add(settings);
+        }
         // Its own handler only plays the cue; the list opens where the menu's button would open it (Oppo), and a
         // host without a list shows no button at all.
-        var moreGames = RoundButton(board, "MoreGames", 240f, -160f, 80, Orange, ScreenIcon.Levels, Texts.More, () =>
+        var moreGames = RoundButton(board, "MoreGames", 0f, -160f, 80, Orange, ScreenIcon.Levels, Texts.More, () =>
         {
             ui.OnpauseMGClick();
             if (ClickObject.ChannelName == ClickObject.AndroidChannelName.Oppo) ClickObject.AD?.OpenMoreGame();
         });
         moreGames.SceneObject.SetActive(AndroidPlayer.HasMoreGamesList);
+        if (AndroidPlayer.HasMoreGamesList) row.Add(moreGames.SceneObject);
+        // Evenly across the board, so no caption runs past its edge however many buttons there are.
+        float gap = Math.Min(130f, 580f / row.Count);
+        for (int i = 0; i < row.Count; i++)
+            row[i].Transform.LocalPosition = new System.Numerics.Vector3((i - (row.Count - 1) / 2f) * gap, -130f, 0f);
+        return panel;
+    }
+
+    /// <summary>Asks before a paused level starts over; "no" is the safe answer, and the one a key press gives.</summary>
+    private static SceneObject BuildRestartQuestion(SceneObject parent, UIManager ui)
+    {
+        var panel = Node(parent, "RestartQuestion", active: false);
+        Backdrop(panel, 0.6f);
+        var board = Board(panel, "Board", 0f, 0f, 580, 340).SceneObject;
+        Ribbon(board, 150f, Texts.RestartTitle);
+        Label(board, "Question", 0f, 35f, Texts.RestartQuestion, 34f, Ink, 480f);
+        PillButton(board, "Yes", -125f, -80f, 210, 84, Red, Texts.RestartYes, null, () =>
+        {
+            panel.SetActive(false);
+            ui.retryClick();
+        });
+        var no = PillButton(board, "No", 125f, -80f, 210, 84, Green, Texts.ExitNo, null, () =>
+        {
+            Cue.Play(InGameSounds.Button);
+            panel.SetActive(false);
+        });
+        panel.AddComponent(new StepBackTarget { closeButton = no, primary = no });
         return panel;
     }
 
@@ -304,7 +355,8 @@ public static class LevelScreensBuilder
         var question = Label(board, "Question", 0f, 35f, Texts.ExitQuestion, 34f, Ink, 480f).SceneObject;
         var yesButton = PillButton(board, "Yes", -125f, -80f, 210, 84, Red, Texts.ExitYes, null, exit.yesClick);
         var noButton = PillButton(board, "No", 125f, -80f, 210, 84, Green, Texts.ExitNo, null, exit.Close);
-        panel.AddComponent(new StepBackTarget { closeButton = noButton, primary = yesButton, leaving = () => exit.IsClosing });
+        // Leaving cannot be undone: a key press answers "no", and the focus starts there.
+        panel.AddComponent(new StepBackTarget { closeButton = noButton, primary = noButton, leaving = () => exit.IsClosing });
         var yes = yesButton.SceneObject;
         var no = noButton.SceneObject;
         exit.animated = [question, yes, no];

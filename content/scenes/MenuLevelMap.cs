@@ -81,7 +81,8 @@ internal static class LevelMapScene
         var hint = Picture(hud, "Hint", 0f, -250f, 700f, 50f, null);
         hint.Color = new Color(0f, 0f, 0f, 0.3f);
         hint.CornerRadius = 25f;
-        Label(hint.SceneObject, "Text", 0f, 2f, Texts.MapHint, 26f, Color.White, 680f);
+        var hintText = Label(hint.SceneObject, "Text", 0f, 2f, Texts.MapHint, 26f, Color.White, 680f);
+        hint.SceneObject.AddComponent(new DeviceText { label = hintText, keys = Texts.MapHint, pad = Texts.MapHintPad });
 
         MenuPanels.BuildWorkshop(canvas);
         MenuPanels.BuildCharacters(canvas);
@@ -184,6 +185,13 @@ internal static class LevelMapScene
         pb.Part("Body", MeshBuilder.Box(new Vector3(0.5f, 0.8f, 1f)), Color.Hex("#f2b705"));
         pb.Part("Shackle", MeshBuilder.Torus(0.32f, 0.08f, 20, 8), Color.Hex("#c9ced6"), new Vector3(0f, 0.45f, 0f), new Vector3(0f, 90f, 0f));
         pb.Part("Keyhole", MeshBuilder.Box(new Vector3(0.52f, 0.24f, 0.12f)), Color.Hex("#6d4500"), new Vector3(0f, -0.05f, 0f));
+        // A locked level still says which it is, so the map reads as a road with its numbers in order.
+        var lockedNumber = padlock.AddChild("Number");
+        lockedNumber.Transform.LocalPosition = new Vector3(-0.3f, 1.35f, 0f);
+        lockedNumber.AddComponent(new TextMesh3D
+        {
+            Value = level.ToString(System.Globalization.CultureInfo.InvariantCulture), CharacterSize = 0.55f, Color = Color.Hex("#eceff1"),
+        });
         // Two levels below the slot, as the icons' are below theirs: what a press on a locked level strikes.
         padlock.AddChild("Hit").AddComponent(new BoxCollider { Size = new Vector3(1.2f, 3f, 2.4f), Center = new Vector3(0f, -0.2f, 0f) });
         slot.AddComponent(new LevelLock { level = level, icon = icon, padlock = padlock });

@@ -99,10 +99,11 @@ internal static class MenuPanels
         CoinHolder(board, 290f, 205f, out var coins);
         choice.totalCoins = coins;
 
-        var boy = Card(board, "Boy", -190f, -25f, Texts.Boy, 1, out choice.boyCharacter);
-        PillButton(boy, "Select", 0f, -150f, 220, 76, Blue, Texts.Select, null, choice.boySelectClick);
+        // The cards sit low enough that the coin pill above the girl's clears her card's top edge.
+        var boy = Card(board, "Boy", -190f, -42f, Texts.Boy, 1, out choice.boyCharacter);
+        SaysSelected(PillButton(boy, "Select", 0f, -150f, 220, 76, Blue, Texts.Select, null, choice.boySelectClick).SceneObject, 1);
 
-        var girl = Card(board, "Girl", 190f, -25f, Texts.Girl, 2, out choice.girlCharacter);
+        var girl = Card(board, "Girl", 190f, -42f, Texts.Girl, 2, out choice.girlCharacter);
         choice.girlBuyObj = PillButton(girl, "Buy", 0f, -150f, 250, 76, Orange, Texts.BuyFor(choice.GirlCost), null, choice.buyGirlCharacter).SceneObject;
         choice.girlBuyObj.Child("Caption").Transform.LocalPosition = new Vector3(18f, 3f, 0f);
         Picture(choice.girlBuyObj, "Coin", -88f, 2f, 42f, 42f, ScreenArt.Coin);
@@ -112,6 +113,7 @@ internal static class MenuPanels
             line = RefusalLine(girl, 0f, -80f, 250f),
         });
         choice.girlSelectObj = PillButton(girl, "Select", 0f, -150f, 220, 76, Blue, Texts.Select, null, choice.girlSelectClick).SceneObject;
+        SaysSelected(choice.girlSelectObj, 2);
 
         var closeButton = RoundButton(board, "Close", 400f, 250f, 72, Red, ScreenIcon.Close, null, choice.Close);
         var close = closeButton.SceneObject;
@@ -132,6 +134,16 @@ internal static class MenuPanels
         Picture(badge, "Check", 0f, 2f, 40f, 40f, MenuArt.Icon(MenuIcon.Check));
         card.AddComponent(new ShowWhile { condition = () => GameManager.selectedCharacter == character, whenTrue = badge });
         return card;
+    }
+
+    /// <summary>The chosen archer's button says so instead of offering the choice again.</summary>
+    private static void SaysSelected(SceneObject button, int character)
+    {
+        var caption = button.Child("Caption");
+        var text = caption.GetComponent<Text>()!;
+        var selected = Label(button, "Selected", caption.Transform.LocalPosition.X, caption.Transform.LocalPosition.Y, Texts.Selected,
+            text.FontSize, text.Color, text.Size.X, text.Outline).SceneObject;
+        button.AddComponent(new ShowWhile { condition = () => GameManager.selectedCharacter == character, whenTrue = selected, whenFalse = caption });
     }
 
     /// <summary>The "not enough coins" line, a red tag hidden until a buy falls short.</summary>

@@ -197,7 +197,16 @@ public static class MenuScenes
         panel.AddComponent(new AimStyleLine { label = aimState, classic = Texts.AimClassicShort, direct = Texts.AimDirectShort });
 
         Label(board, "Note", 0f, -105f, Texts.SettingsMuteNote, 24f, SoftInk, 560f);
-        var back = PillButton(board, "Back", 0f, -175f, 260, 84, Green, Texts.Back, null, () => UIManager.obj?.ShowMenu());
+        bool more = ExtraSettings.Find() is not null;
+        var back = PillButton(board, "Back", more ? 140f : 0f, -175f, 260, 84, Green, Texts.Back, null, () => UIManager.obj?.ShowMenu());
+        if (more)
+        {
+            PillButton(board, "MoreSettings", -140f, -175f, 260, 84, Blue, Texts.MoreSettings, null, () =>
+            {
+                AudioClipManager.Instance?.Play(MenuSounds.Button);
+                ExtraSettings.Find()?.OpenSettings();
+            });
+        }
         panel.AddComponent(new StepBackTarget { closeButton = back });
         return panel;
     }

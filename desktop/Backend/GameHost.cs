@@ -65,7 +65,7 @@ internal sealed class GameHost : IStepHook
     /// <summary>Runs frames until the last, the game quits or the window closes; returns the exit code.</summary>
     public int Run()
     {
-        while ((View is null || !Raylib.WindowShouldClose()) && Signals?.Requested != true && RunFrame()) { }
+        while (Signals?.Requested != true && RunFrame()) { }
         bool failed = false;
         foreach (var o in _observers)
         {
@@ -114,6 +114,9 @@ internal sealed class GameHost : IStepHook
     /// <returns>The steps run; -1 for a frame spent minimized.</returns>
     private int FeedAndStep(GameView view)
     {
+        // The close button is the phone's back key now; raylib clears its flag each frame, so each request is one press.
+        if (Raylib.WindowShouldClose()) CloseRequest.Arrive(World);
+        else CloseRequest.Quiet(World);
         view.Follow(World);
         float frameTime = Raylib.GetFrameTime();
         view.Input.Feed(World.Input, World.Screen.Width, World.Screen.Height, frameTime);
@@ -141,7 +144,9 @@ internal sealed class GameHost : IStepHook
     /// <summary>Full screen is the window's, but its key is an action like any other, taken once.</summary>
     void IStepHook.AfterStep(World world)
     {
-        if (world.Input.TakePress(GameAction.FullScreen)) Raylib.ToggleBorderlessWindowed();
+        if (!world.Input.TakePress(GameAction.FullScreen)) return;
+        if (View?.Place is { } place && View.Display is { } display) place.ToggleFullScreen(display);
+        else Raylib.ToggleBorderlessWindowed();
     }
 
     private void Tell(Action<IFrameObserver, GameHost, FrameFacts> what, int steps, int drawCalls, bool last)

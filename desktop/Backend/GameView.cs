@@ -1,3 +1,4 @@
+using Quillstorm.Desktop.Settings;
 using Quillstorm.Engine;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -12,11 +13,12 @@ internal sealed class GameView : IDisposable
     private readonly FontAtlas _font;
 
     /// <param name="place">The window's remembered size and place to follow; null leaves the window as it is.</param>
-    public GameView(Log log, RaylibInput input, WindowPlace? place = null, bool mergeScenery = true)
+    public GameView(Log log, RaylibInput input, WindowPlace? place = null, IDisplayTarget? display = null, bool mergeScenery = true)
     {
         _log = log;
         Input = input;
         Place = place;
+        Display = display;
         _font = FontAtlas.Load(log);
         Scene = new SceneRenderer(log, _font) { MergeScenery = mergeScenery };
         Ui = new UiRenderer(_font);
@@ -24,6 +26,8 @@ internal sealed class GameView : IDisposable
 
     public RaylibInput Input { get; }
     public WindowPlace? Place { get; }
+    /// <summary>Where the full-screen key goes; null leaves the key to flip the window by itself.</summary>
+    public IDisplayTarget? Display { get; }
     public SceneRenderer Scene { get; }
     public UiRenderer Ui { get; }
     public Font Font => _font.Font;

@@ -11,7 +11,7 @@ public static class RaylibBindings
 
     public static ActionBindings Defaults() => new(
     [
-        (GameAction.Back, [Of(KeyboardKey.Backspace)]),
+        // No key is the phone's back key: the window's close request is, so a stray Backspace ends nothing.
         (GameAction.StepBack, [Of(KeyboardKey.Escape), Of(GamepadButton.RightFaceRight)]),
         (GameAction.Confirm, [Of(KeyboardKey.Enter), Of(KeyboardKey.KpEnter), Of(KeyboardKey.Space)]),
         (GameAction.Pause, [Of(GamepadButton.MiddleRight)]),
@@ -19,5 +19,9 @@ public static class RaylibBindings
         (GameAction.Right, [Of(KeyboardKey.Right), Of(GamepadButton.LeftFaceRight), Of(GamepadButton.RightTrigger1)]),
         (GameAction.Capture, [Of(KeyboardKey.G)]),
         (GameAction.FullScreen, [Of(KeyboardKey.F11)]),
+        // Shift+Tab is read as the chord it is; Tab alone is bound here.
+        (GameAction.FocusNext, [Of(KeyboardKey.Tab)]),
+        (GameAction.Up, [Of(KeyboardKey.Up), Of(GamepadButton.LeftFaceUp)]),
+        (GameAction.Down, [Of(KeyboardKey.Down), Of(GamepadButton.LeftFaceDown)]),
     ]);
 }

@@ -35,6 +35,9 @@ internal sealed class RaylibInput : IDisposable
     /// <summary>Set while a script (the autoplay archer) drives the pointer; the keys still come from the keyboard.</summary>
     public bool PointerScripted { get; set; }
 
+    /// <summary>While the focus ring shows, the pad's A presses the focused button instead of touching the screen.</summary>
+    public static Func<bool>? FocusShown { get; set; }
+
     public void Feed(InputState input, int screenWidth, int screenHeight, float seconds)
     {
         bool pad = Raylib.IsGamepadAvailable(Pad);
@@ -48,12 +51,20 @@ internal sealed class RaylibInput : IDisposable
         else FeedButtonState(input, p);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.TurnWheel(wheel);
+        if (wheel != 0f || Raylib.GetMouseDelta() != Vector2.Zero) input.PadInUse = false;
 
         if (!pad) input.PointerByPad = false;
         else
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-            PadPointer.Feed(input, stick, Raylib.IsGamepadButtonDown(Pad, Finger), seconds, new Vector2(screenWidth, screenHeight));
+            bool finger = Raylib.IsGamepadButtonDown(Pad, Finger);
+            if (finger && !PadPointer.FingerDown && (FocusShown?.Invoke() ?? false))
+            {
+                if (Raylib.IsGamepadButtonPressed(Pad, Finger)) input.PressAction(GameAction.Confirm);
+                finger = false;
+            }
+            PadPointer.Feed(input, stick, finger, seconds, new Vector2(screenWidth, screenHeight));
+            if (stick.Length() > PadPointer.DeadZone) input.PadInUse = true;
         }
     }
 
@@ -115,9 +126,11 @@ internal sealed class RaylibInput : IDisposable
     {
         var bindings = input.Bindings;
         // Keys pressed and let go within one frame are only in raylib's queue of presses.
+        if (pad && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown) input.PadInUse = true;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (bindings.HolderOf(RaylibBindings.Of(key)) is { } action) input.PressAction(action);
+            input.PadInUse = false;
+            if (bindings.HolderOf(RaylibBindings.Of(key)) is { } action) input.PressAction(Shifted(action));
         }
         for (int a = 0; a < ActionCount; a++)
         {
@@ -137,8 +150,17 @@ internal sealed class RaylibInput : IDisposable
                 }
             }
             // A tap shorter than a frame still counts: press first, then let go if it is already up.
-            if (pressed) input.PressAction(action);
-            if (!down) input.ReleaseAction(action);
+            if (pressed) input.PressAction(Shifted(action));
+            if (!down)
+            {
+                input.ReleaseAction(action);
+                if (action == GameAction.FocusNext) input.ReleaseAction(GameAction.FocusPrevious);
+            }
         }
     }
+
+    // Shift with the focus key goes back: the one chord the keys have.
+    private static GameAction Shifted(GameAction action) =>
+        action == GameAction.FocusNext && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
+            ? GameAction.FocusPrevious : action;
 }

@@ -14,6 +14,7 @@ internal static class RaylibWindow
 
         var startBench = options.BenchStart ? new StartBench() : null;
         var log = new Log(Log.DefaultLogPath(), echoToStandardError: true);
+        TerminalLines.Apply(log, options);
         Quillstorm.Game.Art.PaintedPictures.KeepOnDisk(log);
         Content.SoundStore.KeepOnDisk(log);
         // Every scene asks for the whole sound set the first time it builds; made (or read back) while the title card
@@ -45,11 +46,12 @@ internal static class RaylibWindow
             return 1;
         }
 
+        var desktop = Settings.DesktopSettings.Of(world)!;
         var flags = ConfigFlags.ResizableWindow;
         // A Retina screen gets the full-resolution framebuffer; elsewhere the flag only rescales the window.
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
-        if (!bench) flags |= ConfigFlags.VSyncHint;
-        var place = new WindowPlace(options, scripted, world.Preferences, log);
+        if (!bench && desktop.Current.VSync) flags |= ConfigFlags.VSyncHint;
+        var place = new WindowPlace(options, desktop, scripted, log);
         if (!GameWindow.Open(place.Width, place.Height, "Quillstorm", place.Msaa, flags, log))
         {
             Console.Error.WriteLine("error: cannot open a window (no display?); try --headless");
@@ -57,11 +59,15 @@ internal static class RaylibWindow
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(bench ? 0 : 60);
+        Raylib.SetTargetFPS(bench ? 0 : scripted ? 60 : desktop.Current.FrameCap);
         place.Apply();
+        var display = new RaylibDisplay(log);
+        display.Opened(desktop.Current);
+        // A benchmark keeps the window as it opened it: unbound and unsynchronised.
+        if (!bench) desktop.Display = display;
 
         startBench?.Mark("window open");
-        var view = new GameView(log, RaylibInput.Open(log), place);
+        var view = new GameView(log, RaylibInput.Open(log), place, display);
         // The real mouse would fight the scripted archer for the one pointer.
         view.Input.PointerScripted = options.Autoplay != AutoplayMode.None;
         if (startBench is not null) world.Scenes.Loaded += startBench.SceneLoaded;

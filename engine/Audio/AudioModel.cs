@@ -51,6 +51,8 @@ public sealed class AudioSource : Component
 
     /// <summary>A muted source keeps playing, unheard.</summary>
     public bool Mute { get; set; }
+    /// <summary>Which of the player's volume levels this source follows.</summary>
+    public AudioGroup Group { get; set; }
     public bool Loop { get; set; }
     /// <summary>Starts the clip whenever the source becomes active and enabled (first seen at the end of that frame at the latest).</summary>
     public bool PlayOnEnable { get; set; }
@@ -238,6 +240,9 @@ public sealed class NullAudioBackend : IAudioBackend
     public void Dispose() { }
 }
 
+/// <summary>The player's volume levels: music apart from everything else.</summary>
+public enum AudioGroup { Effects, Music }
+
 public sealed class AudioSystem
 {
     private struct OneShot
@@ -261,12 +266,23 @@ public sealed class AudioSystem
 
     public IAudioBackend Backend { get; private set; }
 
-    /// <summary>The listener's master volume, 0..1.</summary>
+    /// <summary>The listener's volume, 0..1: the game's own sound switch sets it to 1 or 0.</summary>
     public float ListenerVolume
     {
         get => _listenerVolume;
-        set => _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set => _listenerVolume = Level(value);
     }
+
+    /// <summary>The player's levels, 0..1, on top of the listener's: everything, the music, everything else.</summary>
+    public float MasterVolume { get => _master; set => _master = Level(value); }
+    public float MusicVolume { get => _music; set => _music = Level(value); }
+    public float EffectsVolume { get => _effects; set => _effects = Level(value); }
+
+    private float _master = 1f, _music = 1f, _effects = 1f;
+
+    private static float Level(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+
+    private float GainOf(AudioSource source) => _listenerVolume * _master * (source.Group == AudioGroup.Music ? _music : _effects);
 
     /// <summary>Voices the device is currently told to play: main clips and one-shots.</summary>
     public int ActiveVoices
@@ -329,12 +345,11 @@ public sealed class AudioSystem
 
     internal void Advance(float unscaledDelta)
     {
-        float listener = _listenerVolume;
         for (int i = 0; i < _sources.Count; i++)
         {
             var source = _sources[i];
             source.ResolveAutoPlay();
-            Mirror(source, listener);
+            Mirror(source, GainOf(source));
             source.AdvanceMain(unscaledDelta);
             if (!source.HasMainVoice && source.MirrorVoice != 0)
             {
@@ -350,7 +365,7 @@ public sealed class AudioSystem
             bool done = shot.Cancelled;
             if (!done)
             {
-                float volume = shot.Source.EffectiveVolume(shot.Scale, listener);
+                float volume = shot.Source.EffectiveVolume(shot.Scale, GainOf(shot.Source));
                 if (shot.Voice == 0)
                 {
                     shot.Voice = NextVoice();

@@ -3,7 +3,7 @@ namespace Quillstorm.Engine;
 /// <summary>What the player asks for, by meaning; which key or pad button gives each is the <see cref="ActionBindings"/>' business.</summary>
 public enum GameAction
 {
-    /// <summary>The phone's back key (Backspace on the desktop), with the phone's own rules.</summary>
+    /// <summary>The phone's back key (the window's close request on the desktop), with the phone's own rules.</summary>
     Back,
     /// <summary>The desktop's "go back one step" (Escape, pad B): decided by what is on screen.</summary>
     StepBack,
@@ -16,4 +16,10 @@ public enum GameAction
     /// <summary>Saves a double-size capture of the screen.</summary>
     Capture,
     FullScreen,
+    /// <summary>Moves the focus ring to the next button of the screen on top (Tab), or back (Shift+Tab).</summary>
+    FocusNext,
+    FocusPrevious,
+    /// <summary>Moves the focus ring up or down (arrows, d-pad).</summary>
+    Up,
+    Down,
 }

@@ -32,6 +32,9 @@ public sealed class InputState
     /// <summary>Which keys and pad buttons the backend turns into each action; none until the backend gives its own.</summary>
     public ActionBindings Bindings { get; set; } = new();
 
+    /// <summary>The pad was used last rather than the keyboard or the mouse: hints name its buttons.</summary>
+    public bool PadInUse { get; set; }
+
     /// <summary>What the running step was handed.</summary>
     public StepInput Step => _step;
 

@@ -14,6 +14,9 @@ public sealed class PadPointer
 
     private bool _fingerDown;
 
+    /// <summary>The touch button is held: a press begun as a touch stays one until it is let go.</summary>
+    public bool FingerDown => _fingerDown;
+
     /// <summary>The pad moved the pointer or touched more recently than the mouse: the cursor is worth drawing.</summary>
     public bool Active { get; private set; }
 

@@ -31,6 +31,9 @@ public sealed class Log
 
     public bool EchoToStandardError { get; set; }
 
+    /// <summary>When set, only the lines it accepts are echoed; the file and memory still get every line.</summary>
+    public Func<string, bool>? EchoOnly { get; set; }
+
     /// <summary>The most recent lines. Read it from the thread that logs, or after logging threads are done.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
@@ -47,7 +50,7 @@ public sealed class Log
         {
             if (_lines.Count >= MaxLinesInMemory) _lines.RemoveRange(0, MaxLinesInMemory / 2);
             _lines.Add(line);
-            if (EchoToStandardError) ToStandardError(line);
+            if (EchoToStandardError && (EchoOnly?.Invoke(line) ?? true)) ToStandardError(line);
             if (_filePath is not null && (!_fileFailing || --_linesUntilRetry <= 0)) AppendToFile(_filePath, line);
         }
     }

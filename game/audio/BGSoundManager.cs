@@ -8,6 +8,7 @@ public class BGSoundManager : SingleSourceChannel<BGSoundManager>
     protected override void Configure(AudioSource audioSource)
     {
         audioSource.Volume = 0.75f;
+        audioSource.Group = AudioGroup.Music;
         SceneObject.SurviveSceneLoads();
     }
 

@@ -4,7 +4,8 @@ namespace Quillstorm.Game;
 
 /// <summary>
 /// Marks a panel or screen for the desktop keys: while its object is shown it sits on the <see cref="PanelStack"/>,
-/// and the one on top takes a step back (its close or "no" button), a confirm (its primary button) and paging.
+/// and the one on top takes a step back (its close or "no" button), a confirm (its primary button) and paging
+/// (the arrows and the wheel).
 /// </summary>
 public sealed class StepBackTarget : Behaviour
 {
@@ -97,6 +98,9 @@ public sealed class PanelStack
         if (top is null) return;
         if (StepBackTarget.CanPress(top.previous) && input.TakePress(GameAction.Left)) StepBackTarget.Press(top.previous);
         if (StepBackTarget.CanPress(top.next) && input.TakePress(GameAction.Right)) StepBackTarget.Press(top.next);
+        // A notch of the wheel turns one page: away from the player goes back, towards goes on.
+        if (input.WheelDelta > 0f) StepBackTarget.Press(top.previous);
+        else if (input.WheelDelta < 0f) StepBackTarget.Press(top.next);
     }
 
     /// <summary>True while a panel holds the keys, so the screen underneath keeps its paging to itself.</summary>

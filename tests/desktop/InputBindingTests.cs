@@ -10,12 +10,14 @@ public class InputBindingTests
         Backspace = RaylibBindings.Of(KeyboardKey.Backspace), PadB = RaylibBindings.Of(GamepadButton.RightFaceRight);
 
     [Fact]
-    public void Escape_and_pad_B_step_back_while_Backspace_stays_the_phones_back_key()
+    public void Escape_and_pad_B_step_back_and_no_key_is_the_phones_back_key()
     {
         var bindings = RaylibBindings.Defaults();
         Assert.Equal(GameAction.StepBack, bindings.HolderOf(Escape));
         Assert.Equal(GameAction.StepBack, bindings.HolderOf(PadB));
-        Assert.Equal(GameAction.Back, bindings.HolderOf(Backspace));
+        // A stray Backspace must not end a level: the window's close request alone is the back key.
+        Assert.Null(bindings.HolderOf(Backspace));
+        Assert.True(bindings.Of(GameAction.Back).IsEmpty);
         Assert.Equal(GameAction.FullScreen, bindings.HolderOf(F11));
         // The pad's A is the finger, never an action that could fire beside the touch.
         Assert.Null(bindings.HolderOf(RaylibBindings.Of(RaylibInput.Finger)));

@@ -83,6 +83,8 @@ public sealed class TextFitTests(ITestOutputHelper output)
             Measure("level1", level.Runner);
         }
 
+        MeasureDesktopSettings(language);
+
         using (var host = new HostScene())
         {
             host.Runner.World.Localisation.Use(language);
@@ -98,6 +100,58 @@ public sealed class TextFitTests(ITestOutputHelper output)
         var overflowing = _fits.Where(f => f.Ratio > 1f).Select(f => string.Create(CultureInfo.InvariantCulture,
             $"{f.Screen} {f.Path}: \"{f.Value}\" is {f.Ratio:P0} of its box")).Distinct().ToList();
         Assert.True(overflowing.Count == 0, string.Join("\n", overflowing));
+    }
+
+    /// <summary>The desktop settings on every tab with each value a row can show, and the ways in to them.</summary>
+    private void MeasureDesktopSettings(string language)
+    {
+        foreach (var scene in new[] { "Menu", "level1" })
+        {
+            var game = new MenuFixture();
+            using (game)
+            {
+                game.Runner.World.Localisation.Use(language);
+                var settings = Quillstorm.Desktop.Settings.DesktopSettings.Install(game.Runner.World, null, remember: false);
+                var screen = Quillstorm.Desktop.Settings.SettingsScreen.Build(settings);
+                KeyHints.Use(game.Runner.World, KeyNames.Hint);
+                if (scene == "level1") Quillstorm.Content.Boot.ChooseLevel(1);
+                game.Load(scene);
+                game.Runner.StepSeconds(1.5f);
+                if (scene == "level1")
+                {
+                    // The help card and the pause panel, with the keyboard's caps and then the pad's.
+                    foreach (bool pad in new[] { false, true })
+                    {
+                        game.Runner.World.Input.PadInUse = pad;
+                        game.Runner.Step();
+                        Measure(scene, game.Runner);
+                        UIManager.obj!.OnPauseClick();
+                        game.Runner.Step();
+                        Measure(scene, game.Runner);
+                        UIManager.obj.OnpauseExit();
+                    }
+                    continue;
+                }
+                game.Find("Canvas/Settings").SetActive(true);
+                screen.OpenSettings();
+                for (int tab = 0; tab < screen.TabButtons.Count; tab++)
+                {
+                    screen.ShowTab(tab);
+                    Measure("desktop settings", game.Runner);
+                    // Every value of every row, round once.
+                    foreach (var row in screen.Rows)
+                        for (int i = 0; i < 6; i++)
+                        {
+                            row.Step(1);
+                            Measure("desktop settings", [row.Value]);
+                        }
+                }
+                var status = screen.Panel.Child("Board/Status").Require<Text>();
+                Try("desktop settings", status, Texts.DeskMsaaNote, Texts.DeskRebindHint, Texts.DeskTaken("Enter", Texts.DeskActionFullScreen));
+                screen.ShowTab(1);
+                Try("desktop settings", screen.Rows.First(r => r.Name == "WindowSize").Value, Texts.DeskSize(3840, 2160));
+            }
+        }
     }
 
     /// <summary>Every page of the achievements, every chapter of the best scores, and the toast with each name.</summary>
@@ -128,7 +182,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
         Try("Menu", best.wonTotal, Texts.BestWon(72, 72));
         Try("Menu", best.medalTotals, Texts.BestMedals(72, 0, 0), Texts.BestMedals(24, 24, 24));
         Try("Menu", best.scoreTotal, Texts.BestTotalScore(9999999));
-        Try("Menu", best.unlock, Texts.BestOpenUpTo(72), Texts.BestAllOpen);
+        Try("Menu", best.unlock, Texts.BestLevelsOpen(72), Texts.BestAllOpen);
         best.Close();
 
         var toast = AchievementToast.Install(null);

@@ -10,13 +10,13 @@ public class WindowSettingsTests
     [InlineData("""{"width": 1600, "height": 900, "x": 40, "y": 30, "fullScreen": true}""", 1600, 900, 40, 30, true, null)]
     [InlineData("""{"width": 1024}""", 1024, 720, null, null, false, null)]
     [InlineData("""{"width": 1024, "msaa": 4}""", 1024, 720, null, null, false, null)]
-    [InlineData("""{"width": 12, "height": 900}""", 1280, 720, null, null, false, "\"width\" has an unusable value 12")]
-    [InlineData("""{"fullScreen": "yes"}""", 1280, 720, null, null, false, "\"fullScreen\"")]
+    [InlineData("""{"width": 12, "height": 900}""", 1280, 900, null, null, false, "\"width\" has an unusable value 12; it keeps its default")]
+    [InlineData("""{"fullScreen": "yes", "x": 5, "y": 6}""", 1280, 720, 5, 6, false, "\"fullScreen\"")]
     [InlineData("""[1600, 900]""", 1280, 720, null, null, false, "not a JSON object")]
     [InlineData("""{"width": 16""", 1280, 720, null, null, false, "not valid JSON")]
     [InlineData("""{"\ud800": 1, "width": 1600}""", 1280, 720, null, null, false, "not valid text")]
     [InlineData("""{"width": 1600, "later": {"name": "a\udc00"}}""", 1280, 720, null, null, false, "later.name is not valid text")]
-    public void A_settings_file_gives_the_window_back_and_a_damaged_one_gives_the_defaults_after_one_line(
+    public void A_settings_file_gives_the_window_back_and_a_bad_value_falls_back_alone_after_one_line(
         string text, int width, int height, int? x, int? y, bool full, string? complaint)
     {
         var log = new Log(echoToStandardError: false);
@@ -24,6 +24,24 @@ public class WindowSettingsTests
         Assert.Equal((width, height, x, y, full), (s.Width, s.Height, s.X, s.Y, s.FullScreen));
         if (complaint is null) Assert.Empty(log.Lines);
         else Assert.Contains(complaint, Assert.Single(log.Lines), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    // file text, what it reads as (display, vsync, frame cap, master, music, effects, sound), bad values named
+    [InlineData("""{"display": "fullScreen", "vsync": false, "frameCap": 144, "masterVolume": 40, "musicVolume": 0, "effectsVolume": 75, "sound": false}""",
+        "FullScreen False 144 40 0 75 False", 0)]
+    [InlineData("""{"fullScreen": true}""", "Borderless True 60 100 100 100 True", 0)]
+    [InlineData("""{"fullScreen": true, "display": "window"}""", "Window True 60 100 100 100 True", 0)]
+    [InlineData("""{"display": "huge", "frameCap": 50, "masterVolume": 101, "musicVolume": -1, "effectsVolume": 30.5, "sound": 1, "vsync": "no"}""",
+        "Window True 60 100 100 100 True", 7)]
+    [InlineData("""{"masterVolume": "loud", "musicVolume": 20, "frameCap": 0}""", "Window True 0 100 20 100 True", 1)]
+    public void Display_and_sound_settings_read_back_and_each_bad_one_falls_back_alone(string text, string expected, int complaints)
+    {
+        var log = new Log(echoToStandardError: false);
+        var s = WindowSettings.Parse(text, "window.json", log);
+        Assert.Equal(expected, $"{s.Display} {s.VSync} {s.FrameCap} {s.MasterVolume} {s.MusicVolume} {s.EffectsVolume} {s.SoundOn}");
+        Assert.Equal(complaints, log.Lines.Count);
+        Assert.All(log.Lines, l => Assert.Contains("keeps its default", l, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -37,7 +55,8 @@ public class WindowSettingsTests
             var log = new Log(echoToStandardError: false);
             Assert.Equal(new WindowSettings(), WindowSettings.Load(path, log));
 
-            var saved = new WindowSettings { Width = 1500, Height = 800, X = -1900, Y = 12, FullScreen = true, Msaa = 0 };
+            var saved = new WindowSettings { Width = 1500, Height = 800, X = -1900, Y = 12, Display = DisplayMode.FullScreen, Msaa = 0,
+                VSync = false, FrameCap = 144, MasterVolume = 0, MusicVolume = 35, EffectsVolume = 100, SoundOn = false };
             saved.Save(path, log);
             Assert.Equal(saved, WindowSettings.Load(path, log));
             Assert.Empty(log.Lines);
@@ -56,7 +75,7 @@ public class WindowSettingsTests
         try
         {
             var path = Path.Combine(dir, WindowSettings.FileName);
-            WindowSettings[] closing = [new() { Width = 1500, Height = 800 }, new() { Width = 900, Height = 600, X = 5, Y = 5, FullScreen = true }];
+            WindowSettings[] closing = [new() { Width = 1500, Height = 800 }, new() { Width = 900, Height = 600, X = 5, Y = 5, Display = DisplayMode.Borderless }];
             var log = new Log(echoToStandardError: false);
             Parallel.For(0, 2, c => { for (int i = 0; i < 200; i++) closing[c].Save(path, log); });
 

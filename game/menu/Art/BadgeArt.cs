@@ -22,7 +22,8 @@ public static class BadgeArt
     public static Picture ToastCard(int width, int height) => Cache.Get($"toast-{width}x{height}", () =>
     {
         var p = new Painter(width, height);
-        float cx = width / 2f, cy = height / 2f, r = cy - 4f;
+        // Round ends on a one-line card; a taller card keeps the same corners rather than turning into a disc.
+        float cx = width / 2f, cy = height / 2f, r = MathF.Min(cy - 4f, 44f);
         p.Fill(Sdf.RoundRect(cx, cy + 3f, cx - 3f, cy - 5f, r), PictureCache.Shadow, softness: 5f);
         var card = Sdf.RoundRect(cx, cy, cx - 4f, cy - 5f, r);
         p.Fill(card, Paints.Vertical(0f, height, Color.Hex("#4a3216"), Color.Hex("#1e140a")));

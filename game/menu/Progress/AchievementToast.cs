@@ -6,9 +6,10 @@ using static Quillstorm.Game.ScreenBuilderKit;
 namespace Quillstorm.Game;
 
 /// <summary>
-/// The note that slides in at the top of the screen when an achievement unlocks, over whatever screen shows
-/// and across scene loads. It runs on real time, so a paused game still shows it, and it keeps clear of a
-/// button the player is pressing under it.
+/// The note that slides in when an achievement unlocks, over whatever screen shows and across scene loads,
+/// naming up to three at once. It takes the first place along the screen's edges that covers no button and
+/// no title ribbon, runs on real time, so a paused game still shows it, and where every place is taken it
+/// keeps clear of a button the player is pressing under it.
 /// </summary>
 public sealed class AchievementToast : Behaviour
 {
@@ -18,11 +19,17 @@ public sealed class AchievementToast : Behaviour
     private const float Margin = 12f;
 
     public static readonly Vector2 CardSize = new(500f, 96f);
+    /// <summary>Names shown in one note; more than these are counted in its title.</summary>
+    public const int MostNames = 3;
+    private const float LineHeight = 34f;
 
     public SceneObject card = null!;
     public Image badge = null!;
     public Text title = null!;
-    public Text label = null!;
+    public Text[] names = [];
+
+    /// <summary>The first name on the note.</summary>
+    public Text label => names[0];
     /// <summary>Makes the cue the first time a toast sounds: most runs never need it, and start-up should not wait for it.</summary>
     public Func<AudioClip?>? cue;
     private AudioClip? _cue;
@@ -85,9 +92,38 @@ public sealed class AchievementToast : Behaviour
         toast.card = card.SceneObject;
         toast.badge = Picture(card.SceneObject, "Badge", -CardSize.X / 2f + 52f, 0f, 80f, 80f, null);
         toast.title = Label(card.SceneObject, "Title", 40f, 20f, Texts.AchToastTitle, 22f, Color.Hex("#ffd54f"), 380f, null, TextAlign.Left);
-        toast.label = Label(card.SceneObject, "Name", 40f, -16f, "", 32f, Color.White, 380f, Color.Hex("#4a2c12"), TextAlign.Left);
+        toast.names = new Text[MostNames];
+        for (int i = 0; i < MostNames; i++)
+            toast.names[i] = Label(card.SceneObject, "Name" + i, 40f, -16f, "", 30f, Color.White, 380f, Color.Hex("#4a2c12"), TextAlign.Left);
         card.SceneObject.SetActive(false);
         return toast;
+    }
+
+    /// <summary>The note's size for this many names.</summary>
+    public static Vector2 SizeFor(int names) => new(CardSize.X, CardSize.Y + (Math.Clamp(names, 1, MostNames) - 1) * LineHeight);
+
+    private Vector2 _size = CardSize;
+
+    /// <summary>Lays the card out for the achievements it names: one line each, under the title.</summary>
+    private void Fill(Achievement first)
+    {
+        int shown = Math.Min(MostNames, 1 + _alsoShown.Count);
+        _size = SizeFor(shown);
+        var image = card.GetComponent<Image>()!;
+        image.Size = _size;
+        image.Picture = BadgeArt.ToastCard((int)_size.X, (int)_size.Y);
+        float top = _size.Y / 2f;
+        title.Transform.LocalPosition = new Vector3(40f, top - 28f, 0f);
+        for (int i = 0; i < MostNames; i++)
+        {
+            bool used = i < shown;
+            names[i].SceneObject.SetActive(used);
+            if (!used) continue;
+            names[i].Local = i == 0 ? first.Name : _alsoShown[i - 1].Name;
+            names[i].Transform.LocalPosition = new Vector3(40f, top - 64f - i * LineHeight, 0f);
+        }
+        int beyond = 1 + _alsoShown.Count - shown;
+        title.Local = beyond > 0 ? Texts.AchToastMore(beyond) : Texts.AchToastTitle;
     }
 
     protected override void OnDestroyed()
@@ -105,12 +141,11 @@ public sealed class AchievementToast : Behaviour
                 if (!Achievements.TakeAnnounced(out var next)) return;
                 Current = next;
                 badge.Picture = BadgeArt.Badge(next, locked: false);
-                label.Local = next.Name;
-                // A pile of unlocks at once (an old save meeting new achievements) is one note, not a minute of them.
+                // Unlocks that come together (a won level often brings two or three) are one note, not a minute of them.
                 _alsoShown.Clear();
-                if (Achievements.AnnouncedWaiting >= 2)
-                    while (Achievements.TakeAnnounced(out var more)) _alsoShown.Add(more);
-                title.Local = _alsoShown.Count > 0 ? Texts.AchToastMore(_alsoShown.Count) : Texts.AchToastTitle;
+                while (Achievements.TakeAnnounced(out var more)) _alsoShown.Add(more);
+                Fill(next);
+                _spot = FreeSpot(world);
                 _phase = Phase.Waiting;
                 _time = 0f;
                 _announced = false;
@@ -158,19 +193,82 @@ public sealed class AchievementToast : Behaviour
         _announced = true;
     }
 
-    /// <summary>Hangs from the top edge of the window whatever its shape, eased in and out.</summary>
+    // Where the note may rest, in the order tried: the top edge's middle, the bottom edge's middle, then the
+    // right and left edges a little above the middle.
+    private enum Spot { Top, Bottom, Right, Left }
+
+    private Spot _spot;
+
+    /// <summary>The place the note rests at: <see cref="Spot.Top"/> unless a button or a ribbon is there.</summary>
+    public Vector2 RestingCentre => CentreAt(_spot, World.Current, 1f);
+
+    public Vector2 Size => _size;
+
+    /// <summary>Slides in from the edge it rests on, whatever the window's shape, eased in and out.</summary>
     private void Place(World world)
     {
-        float top = TopOfScreen(world);
         float eased = 1f - (1f - _slide) * (1f - _slide);
-        float hidden = top + CardSize.Y / 2f + 4f, shown = top - Margin - CardSize.Y / 2f;
-        card.Transform.LocalPosition = new Vector3(0f, hidden + (shown - hidden) * eased, 0f);
+        card.Transform.LocalPosition = new Vector3(CentreAt(_spot, world, eased), 0f);
     }
 
-    private float TopOfScreen(World world)
+    private Vector2 CentreAt(Spot spot, World world, float shownBy)
+    {
+        var half = HalfScreen(world);
+        var h = _size / 2f;
+        (Vector2 shown, Vector2 hidden) = spot switch
+        {
+            Spot.Top => (new Vector2(0f, half.Y - Margin - h.Y), new Vector2(0f, half.Y + h.Y + 4f)),
+            Spot.Bottom => (new Vector2(0f, -half.Y + Margin + h.Y + 40f), new Vector2(0f, -half.Y - h.Y - 4f)),
+            Spot.Right => (new Vector2(half.X - Margin - h.X, 120f), new Vector2(half.X + h.X + 4f, 120f)),
+            _ => (new Vector2(-half.X + Margin + h.X, 120f), new Vector2(-half.X - h.X - 4f, 120f)),
+        };
+        return hidden + (shown - hidden) * shownBy;
+    }
+
+    private Vector2 HalfScreen(World world)
     {
         var canvas = SceneObject.GetComponent<Canvas>()!;
-        return world.Screen.Height / 2f / canvas.ScaleFor(world.Screen.Size);
+        return world.Screen.Size / 2f / canvas.ScaleFor(world.Screen.Size);
+    }
+
+    private Spot FreeSpot(World world)
+    {
+        for (var spot = Spot.Top; spot <= Spot.Left; spot++)
+            if (!Covers(world, CentreAt(spot, world, 1f))) return spot;
+        return Spot.Top;
+    }
+
+    /// <summary>Whether the note resting at <paramref name="centre"/> would hide a shown button or title ribbon.</summary>
+    private bool Covers(World world, Vector2 centre)
+    {
+        var screen = world.Screen.Size;
+        float ours = SceneObject.GetComponent<Canvas>()!.ScaleFor(screen);
+        var noteCentre = centre * ours;
+        var noteHalf = _size * ours / 2f;
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (!ReferenceEquals(roots[i], SceneObject) && CoversUnder(roots[i], screen, noteCentre, noteHalf)) return true;
+        return false;
+    }
+
+    private static bool CoversUnder(SceneObject obj, Vector2 screen, Vector2 noteCentre, Vector2 noteHalf)
+    {
+        if (!obj.ActiveInHierarchy) return false;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            bool matters = c is Button { IsActiveAndEnabled: true } || c is Image { IsActiveAndEnabled: true } && obj.Name == "Ribbon";
+            if (!matters || obj.Canvas is not { } canvas) continue;
+            var (rectCentre, rectSize) = ((UiElement)c).CanvasRect();
+            float scale = canvas.ScaleFor(screen);
+            var d = Vector2.Abs(rectCentre * scale - noteCentre);
+            if (d.X < rectSize.X * scale / 2f + noteHalf.X && d.Y < rectSize.Y * scale / 2f + noteHalf.Y) return true;
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (CoversUnder(children[i], screen, noteCentre, noteHalf)) return true;
+        return false;
     }
 
     /// <summary>Whether the pointer is down on a button that the note, at rest, would cover.</summary>
@@ -184,8 +282,8 @@ public sealed class AchievementToast : Behaviour
         // Both rectangles in pixels from the screen's centre.
         var buttonCentre = centre * theirScale;
         var buttonHalf = size * theirScale / 2f;
-        var noteCentre = new Vector2(0f, TopOfScreen(world) - Margin - CardSize.Y / 2f) * ourScale;
-        var noteHalf = CardSize * ourScale / 2f;
+        var noteCentre = RestingCentre * ourScale;
+        var noteHalf = _size * ourScale / 2f;
         var d = Vector2.Abs(buttonCentre - noteCentre);
         return d.X < buttonHalf.X + noteHalf.X && d.Y < buttonHalf.Y + noteHalf.Y;
     }

@@ -126,7 +126,7 @@ public sealed class BestScoresPanel : AnimatedPanel
         if (unlock is not null)
         {
             int open = SavedState.GetLevelsUnlocked();
-            unlock.Local = open > LevelScenes.LastLevel ? Texts.BestAllOpen : Texts.BestOpenUpTo(Math.Max(1, open));
+            unlock.Local = open > LevelScenes.LastLevel ? Texts.BestAllOpen : Texts.BestLevelsOpen(Math.Max(1, open));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillstorm.Engine;
 using Quillstorm.Game;
 
@@ -64,6 +65,13 @@ public sealed class CharacterTests
         game.TapUi("Canvas/CharacterSelection/" + button);
 
         Assert.Equal(character, GameManager.selectedCharacter);
+        game.Runner.Step();
+        // The chosen one's button says so; the other still offers the choice.
+        foreach (var (path, who) in new[] { ("Board/Boy/Select", 1), ("Board/Girl/Select", 2) })
+        {
+            Assert.Equal(who == character, game.Find($"Canvas/CharacterSelection/{path}/Selected").ActiveSelf);
+            Assert.Equal(who != character, game.Find($"Canvas/CharacterSelection/{path}/Caption").ActiveSelf);
+        }
         game.Runner.StepSeconds(1.1f);
         Assert.False(Panel.SceneObject.ActiveSelf);
         Assert.False(UIManager.isPopupOpend);
@@ -73,6 +81,20 @@ public sealed class CharacterTests
         Assert.Equal(character, GameManager.selectedCharacter);
         MenuFixture.ResetRun();
         Assert.Equal(1, GameManager.selectedCharacter);
+    }
+
+    [Fact]
+    public void The_coin_pill_sits_clear_of_both_cards()
+    {
+        using var game = OpenPanel(girl: 0);
+        game.Runner.StepSeconds(2f);
+        var (pill, pillSize) = game.Find("Canvas/CharacterSelection/Board/Coins").Require<Image>().CanvasRect();
+        foreach (var card in new[] { "Boy", "Girl" })
+        {
+            var (at, size) = game.Find($"Canvas/CharacterSelection/Board/{card}/Card").Require<Image>().CanvasRect();
+            var d = Vector2.Abs(at - pill);
+            Assert.False(d.X < (size.X + pillSize.X) / 2f && d.Y < (size.Y + pillSize.Y) / 2f, $"the coin pill overlaps the {card}'s card");
+        }
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillstorm.Engine;
 using Quillstorm.Game;
+using Quillstorm.Tests.Game.Platform;
 
 namespace Quillstorm.Tests.Game.Menu;
 
@@ -31,7 +32,7 @@ public sealed class LevelSelectionTests
     [InlineData(13, 13)]
     [InlineData(73, 72)]
     [InlineData(500, 72)]
-    public void Open_levels_show_their_numbers_and_locked_ones_only_their_base(int? unlocked, int open)
+    public void Open_levels_show_their_numbers_and_locked_ones_their_base_and_number(int? unlocked, int open)
     {
         using var game = MapWith(unlocked);
         var map = Map;
@@ -50,6 +51,14 @@ public sealed class LevelSelectionTests
                 Assert.False(icon.GetChild(0).ActiveSelf);
                 Assert.Same(map.lvlLockedMat[(level - 1) % 6 is 4 or 5 ? 1 : 0], LockedLook(map, level));
             }
+        }
+        // A locked level still shows its number, over its padlock.
+        game.Runner.Step();
+        foreach (var padlock in game.Runner.World.Roots.SelectMany(r => r.GetComponentsInTree<LevelLock>()))
+        {
+            var number = padlock.padlock.Child("Number");
+            Assert.Equal(padlock.level > open, number.ActiveInHierarchy);
+            Assert.Equal(padlock.level.ToString(System.Globalization.CultureInfo.InvariantCulture), number.Require<TextMesh3D>().Value);
         }
     }
 

@@ -38,6 +38,14 @@ public sealed class ScreenCaptureTests
                 taken);
             Assert.Equal(6, runner.World.Preferences.GetInt("number"));
             Assert.True(Directory.Exists(folder));
+
+            // The player is told where it went once the capture is taken, and for a few seconds.
+            var aid = SceneObject.FindFirst<takeScreenShot>()!;
+            runner.Step();
+            Assert.True(aid.Notice!.ActiveSelf);
+            Assert.Contains(folder, aid.Notice.GetComponentInChildren<Text>()!.Value, StringComparison.Ordinal);
+            runner.StepSeconds(takeScreenShot.NoticeSeconds + 0.1f);
+            Assert.False(aid.Notice.ActiveSelf);
         }
         finally
         {

@@ -40,10 +40,13 @@ public sealed class DesktopKeyTests
         Assert.False(exit.SceneObject.ActiveSelf);
         Assert.False(game.Runner.World.App.QuitRequested);
 
-        // Enter on the exit question is its "yes".
+        // Leaving cannot be undone, so Enter on the exit question is its "no".
+        game.Runner.StepSeconds(1.1f);
         game.Runner.PressAction(GameAction.StepBack);
+        game.Runner.StepSeconds(1.8f);
         game.Runner.PressAction(GameAction.Confirm);
-        Assert.True(game.Runner.World.App.QuitRequested);
+        Assert.True(exit.IsClosing);
+        Assert.False(game.Runner.World.App.QuitRequested);
     }
 
     [Fact]
@@ -111,6 +114,42 @@ public sealed class DesktopKeyTests
         game.Runner.World.Input.TurnWheel(10f);
         game.Runner.Step();
         Assert.Equal(map.MaxCameraZ, map.CameraGoal.Z);
+    }
+
+    [Theory]
+    // scene, the panel
+    [InlineData("Menu", "achievements")]
+    [InlineData("Menu", "best scores")]
+    [InlineData("LevelSelection", "workshop")]
+    public void The_wheel_turns_the_pages_of_the_achievements_the_best_scores_and_the_workshop(string scene, string panel)
+    {
+        // A new game: each panel opens on its first page.
+        using var game = new MenuFixture().Load(scene);
+        Func<int> page;
+        switch (panel)
+        {
+            case "achievements":
+                AchievementsPanel.mee!.Open();
+                page = () => AchievementsPanel.mee.Page;
+                break;
+            case "best scores":
+                BestScoresPanel.mee!.Open();
+                page = () => BestScoresPanel.mee.Chapter;
+                break;
+            default:
+                GameManager.lvlNumber = 1;
+                Upgrade.mee!.Open();
+                page = () => Upgrade.currentbow;
+                break;
+        }
+        game.Runner.StepSeconds(1.5f);
+        int first = page();
+        game.Runner.World.Input.TurnWheel(-1f);
+        game.Runner.Step();
+        Assert.Equal(first + 1, page());
+        game.Runner.World.Input.TurnWheel(1f);
+        game.Runner.Step();
+        Assert.Equal(first, page());
     }
 
     // ---- in a level ----

@@ -244,12 +244,15 @@ public sealed class AchievementTests : IDisposable
     // ---- the toast ----
 
     [Fact]
-    public void Several_unlocks_at_once_share_one_toast_and_each_is_announced_once()
+    public void Several_unlocks_at_once_share_one_toast_naming_three_and_counting_the_rest()
     {
         using var game = new MenuFixture(s => SavedProgress.Apply(s, "gold 1-12")).Load("Menu");
         var toast = SceneObject.FindFirst<AchievementToast>()!;
         game.Runner.Step();
-        Assert.Equal(Texts.AchToastMore(3).ToString(), toast.title.Value);
+        Assert.Equal(Texts.AchToastMore(1).ToString(), toast.title.Value);
+        Assert.Equal(
+            new[] { "first_win", "first_gold", "chapter1" }.Select(id => SavedProgress.Find(id).Name.ToString()).Order(),
+            toast.names.Select(n => n.Value).Order());
         game.Runner.StepSeconds(AchievementToast.ShowSeconds * 3);
 
         Assert.Equal(1, toast.ShownCount);
@@ -257,39 +260,43 @@ public sealed class AchievementTests : IDisposable
             Assert.Equal(1, ToastsOf(game, id));
     }
 
-    [Fact]
-    public void The_toast_waits_while_a_button_under_it_is_held_and_survives_a_scene_load()
+    /// <summary>A scene of plain buttons, each (centre, size) on a 1280x720 canvas.</summary>
+    private static List<Button> ButtonScene(MenuFixture game, params (Vector2 At, Vector2 Size)[] buttons)
     {
-        using var game = new MenuFixture(s => SavedProgress.Apply(s, "won 1-1"));
-        Button top = null!, bottom = null!;
+        var made = new List<Button>();
         game.Runner.World.Scenes.Register("pad", _ =>
         {
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
-            top = canvas.AddChild("Top").AddComponent(new Button { Size = new Vector2(200f, 80f) });
-            top.Transform.LocalPosition = new Vector3(0f, 300f, 0f);
-            bottom = canvas.AddChild("Bottom").AddComponent(new Button { Size = new Vector2(200f, 80f) });
-            bottom.Transform.LocalPosition = new Vector3(0f, -300f, 0f);
+            made.Clear();
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                var b = canvas.AddChild("Button" + i).AddComponent(new Button { Size = buttons[i].Size });
+                b.Transform.LocalPosition = new Vector3(buttons[i].At, 0f);
+                made.Add(b);
+            }
         });
         game.Runner.Load("pad");
+        return made;
+    }
+
+    [Fact]
+    public void The_toast_rests_where_it_covers_no_button_and_survives_a_scene_load()
+    {
+        using var game = new MenuFixture(s => SavedProgress.Apply(s, "won 1-1"));
+        // The top and bottom middles are taken: the note goes to a side.
+        var buttons = ButtonScene(game, (new Vector2(0f, 300f), new Vector2(600f, 100f)), (new Vector2(0f, -300f), new Vector2(600f, 100f)));
         var toast = SceneObject.FindFirst<AchievementToast>()!;
-        var pointAtTop = game.ScreenPointOfUi(top.SceneObject);
-
-        game.Runner.Press(pointAtTop);
-        game.Runner.StepSeconds(4f);
-        Assert.Equal(0, toast.ShownCount);
-        Assert.False(toast.card.ActiveSelf);
-        Assert.DoesNotContain("ui-Unlock", game.Started());
-
-        game.Runner.Release(pointAtTop);
         game.Runner.StepSeconds(0.5f);
-        Assert.Equal(1, toast.ShownCount);
         Assert.True(toast.IsShowing);
-        Assert.Same(SavedProgress.Find("first_win"), toast.Current);
         Assert.Contains("ui-Unlock", game.Started());
+        foreach (var b in buttons)
+        {
+            var (centre, size) = b.CanvasRect();
+            var d = Vector2.Abs(centre - toast.RestingCentre);
+            Assert.False(d.X < (size.X + toast.Size.X) / 2f && d.Y < (size.Y + toast.Size.Y) / 2f, $"the note covers {b.SceneObject.Name}");
+        }
 
-        // A press elsewhere leaves it be; a scene load does not cut it short.
-        game.Runner.Press(game.ScreenPointOfUi(bottom.SceneObject));
         game.Load("Menu");
         game.Runner.Step(10);
         Assert.True(toast.IsShowing);
@@ -298,5 +305,26 @@ public sealed class AchievementTests : IDisposable
         Assert.False(toast.card.ActiveSelf);
         Assert.Equal(1, toast.ShownCount);
         Assert.True(game.Runner.LogContains("achievement toast: first_win"));
+    }
+
+    [Fact]
+    public void With_every_place_taken_the_toast_waits_while_a_button_under_it_is_held()
+    {
+        using var game = new MenuFixture(s => SavedProgress.Apply(s, "won 1-1"));
+        var wall = ButtonScene(game, (Vector2.Zero, new Vector2(1280f, 720f)))[0];
+        var toast = SceneObject.FindFirst<AchievementToast>()!;
+        var point = game.ScreenPointOfUi(wall.SceneObject) + new Vector2(0f, 300f);
+
+        game.Runner.Press(point);
+        game.Runner.StepSeconds(4f);
+        Assert.Equal(0, toast.ShownCount);
+        Assert.False(toast.card.ActiveSelf);
+        Assert.DoesNotContain("ui-Unlock", game.Started());
+
+        game.Runner.Release(point);
+        game.Runner.StepSeconds(0.5f);
+        Assert.Equal(1, toast.ShownCount);
+        Assert.True(toast.IsShowing);
+        Assert.Same(SavedProgress.Find("first_win"), toast.Current);
     }
 }

@@ -117,7 +117,7 @@ public sealed class ProgressPanelTests : IDisposable
             Assert.False(panel.rows[3].score.SceneObject.ActiveSelf);
             Assert.Equal(Texts.BestWon(3, 72).ToString(), panel.wonTotal.Value);
             Assert.Equal(Texts.BestTotalScore(saved.GetInt(SavedState.TotalScore)).ToString(), panel.scoreTotal.Value);
-            Assert.Equal(Texts.BestOpenUpTo(4).ToString(), panel.unlock.Value);
+            Assert.Equal(Texts.BestLevelsOpen(4).ToString(), panel.unlock.Value);
             Assert.True(SavedProgress.Unlocked("first_win"));
 
             // Each chapter's tab shows its own levels, half in each column.

@@ -82,6 +82,8 @@ public class ScreenControllerTests
         var paused = scene.Ui;
         paused.OnPauseClick();
         scene.Screen("Pause/Board/" + button).Require<Button>().InvokeClick();
+        // Replaying asks first; its "yes" is the way out.
+        if (scene.Runner.Find("Canvas/RestartQuestion") is { ActiveSelf: true }) scene.Screen("RestartQuestion/Board/Yes").Require<Button>().InvokeClick();
         scene.Runner.Step();
 
         Assert.Equal(sceneName, scene.Runner.World.Scenes.CurrentName);

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Quillstorm.Desktop.Navigation;
+using Quillstorm.Desktop.Settings;
+using Quillstorm.Engine;
+using Quillstorm.Game;
+using Quillstorm.Tests.Game.Menu;
+using Quillstorm.Tests.Game.Platform;
+
+namespace Quillstorm.Tests.Desktop;
+
+/// <summary>The real scenes with the desktop's settings screen and focus ring put in, as the desktop build does.</summary>
+internal sealed class DesktopScene : IDisposable
+{
+    public DesktopScene(string scene)
+    {
+        Game = new MenuFixture();
+        Settings = DesktopSettings.Install(Game.Runner.World, null, remember: false);
+        Screen = SettingsScreen.Build(Settings);
+        Focus = FocusNavigator.Install();
+        KeyHints.Use(Game.Runner.World, Quillstorm.Desktop.Backend.KeyNames.Hint);
+        if (scene.StartsWith("level", StringComparison.Ordinal)) Quillstorm.Content.Boot.ChooseLevel(1);
+        Game.Load(scene);
+        Game.Runner.StepSeconds(2f);
+    }
+
+    public MenuFixture Game { get; }
+    public DesktopSettings Settings { get; }
+    public SettingsScreen Screen { get; }
+    public FocusNavigator Focus { get; }
+    public HeadlessRunner Runner => Game.Runner;
+
+    public string Focused => Focus.Focused?.SceneObject.PathName ?? "(none)";
+
+    public void Press(GameAction key, int times = 1)
+    {
+        for (int i = 0; i < times; i++) Runner.PressAction(key);
+    }
+
+    public void Dispose() => Game.Dispose();
+}
+
+public sealed class FocusTests
+{
+    private static HashSet<string> ClickableUnder(SceneObject root) =>
+        // A settings row's small arrows are left to the pointer: the row itself takes the focus.
+        root.GetComponentsInTree<Button>().Where(b => b.Clickable && b.IsActiveAndEnabled && b.SceneObject.ActiveInHierarchy
+                && b.SceneObject.GetComponent<PointerOnly>() is null)
+            .Select(b => b.SceneObject.PathName).ToHashSet();
+
+    [Fact]
+    public void The_ring_shows_on_the_first_key_starting_on_the_menus_play_button_and_hides_when_the_mouse_moves()
+    {
+        using var desk = new DesktopScene("Menu");
+        Assert.False(desk.Focus.Shown);
+        Assert.EndsWith("Menu/Play", desk.Focused, StringComparison.Ordinal);
+
+        desk.Press(GameAction.FocusNext);
+        Assert.True(desk.Focus.Shown);
+        Assert.EndsWith("Menu/Play", desk.Focused, StringComparison.Ordinal);
+        desk.Press(GameAction.Down);
+        Assert.Contains(desk.Focused, new[] { "Canvas/Menu/Achievements", "Canvas/Menu/Leaderboard" });
+        desk.Press(GameAction.Up);
+        Assert.EndsWith("Menu/Play", desk.Focused, StringComparison.Ordinal);
+
+        desk.Runner.MoveTo(new Vector2(10f, 10f));
+        desk.Runner.Step();
+        Assert.False(desk.Focus.Shown);
+    }
+
+    [Theory]
+    // scene, how the screen on top is reached, the object whose buttons Tab must visit
+    [InlineData("Menu", "", "Canvas/Menu")]
+    [InlineData("Menu", "Canvas/Menu/SettingsButton", "Canvas/Settings")]
+    [InlineData("Menu", "Canvas/Menu/SettingsButton Canvas/Settings/Board/MoreSettings", "DesktopSettingsScreen/Settings")]
+    [InlineData("level1", "pause", "Canvas/Pause")]
+    [InlineData("level1", "pause Canvas/Pause/Board/Retry", "Canvas/RestartQuestion")]
+    public void Tab_visits_every_button_of_the_screen_on_top_and_Enter_presses_the_focused_one(string scene, string way, string top)
+    {
+        using var desk = new DesktopScene(scene);
+        foreach (var step in way.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (step == "pause") UIManager.obj!.OnPauseClick();
+            else desk.Game.TapUi(step);
+            desk.Runner.StepSeconds(1f);
+        }
+        var expected = ClickableUnder(desk.Game.Find(top));
+        Assert.NotEmpty(expected);
+
+        var seen = new HashSet<string>();
+        desk.Press(GameAction.FocusNext);
+        for (int i = 0; i < expected.Count + 1; i++)
+        {
+            seen.Add(desk.Focused);
+            desk.Press(GameAction.FocusNext);
+        }
+        Assert.Subset(seen, expected);
+        // Shift+Tab comes back the same way.
+        string here = desk.Focused;
+        desk.Press(GameAction.FocusNext);
+        desk.Press(GameAction.FocusPrevious);
+        Assert.Equal(here, desk.Focused);
+
+        int clicks = 0;
+        desk.Focus.Focused!.Click += () => clicks++;
+        desk.Press(GameAction.Confirm);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_questions_that_cannot_be_undone_open_on_no_so_Enter_keeps_the_game()
+    {
+        using (var menu = new DesktopScene("Menu"))
+        {
+            menu.Press(GameAction.StepBack);
+            menu.Runner.StepSeconds(1f);
+            Assert.Equal("Canvas/ExitPopUp/Board/No", menu.Focused);
+            menu.Press(GameAction.FocusNext);
+            menu.Press(GameAction.Confirm);
+            Assert.False(menu.Runner.World.App.QuitRequested);
+            Assert.True(ExitPopUp.instance!.IsClosing);
+        }
+
+        using var level = new DesktopScene("level1");
+        UIManager.obj!.OnPauseClick();
+        level.Game.TapUi("Canvas/Pause/Board/Retry");
+        Assert.Equal("Canvas/RestartQuestion/Board/No", level.Focused);
+        level.Press(GameAction.Confirm);
+        Assert.False(level.Game.Find("Canvas/RestartQuestion").ActiveSelf);
+        Assert.True(level.Game.Find("Canvas/Pause").ActiveSelf);
+        Assert.Equal("level1", level.Game.Scene);
+    }
+
+    [Fact]
+    public void In_the_settings_Left_and_Right_change_the_focused_value_and_switch_tabs_on_the_tab_row()
+    {
+        using var desk = new DesktopScene("Menu");
+        desk.Screen.OpenSettings();
+        desk.Runner.StepSeconds(1f);
+        desk.Press(GameAction.FocusNext);
+        Assert.EndsWith("Tab0", desk.Focused, StringComparison.Ordinal);
+        desk.Press(GameAction.Right);
+        Assert.Equal(1, desk.Screen.Tab);
+        desk.Press(GameAction.Left);
+        Assert.Equal(0, desk.Screen.Tab);
+
+        desk.Press(GameAction.Down);
+        Assert.EndsWith("Sound/Master", desk.Focused, StringComparison.Ordinal);
+        desk.Press(GameAction.Left, 3);
+        Assert.Equal(85, desk.Settings.Current.MasterVolume);
+        Assert.Equal(0.85f, desk.Runner.World.Audio.MasterVolume, 3);
+        desk.Press(GameAction.Right);
+        Assert.Equal(90, desk.Settings.Current.MasterVolume);
+
+        // Escape closes the settings and hands the keys back to the panel underneath.
+        desk.Press(GameAction.StepBack);
+        desk.Runner.StepSeconds(1f);
+        Assert.False(desk.Screen.Panel.ActiveSelf);
+    }
+}
