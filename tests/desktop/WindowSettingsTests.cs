@@ -55,8 +55,11 @@ public class WindowSettingsTests
             var log = new Log(echoToStandardError: false);
             Assert.Equal(new WindowSettings(), WindowSettings.Load(path, log));
 
-            var saved = new WindowSettings { Width = 1500, Height = 800, X = -1900, Y = 12, Display = DisplayMode.FullScreen, Msaa = 0,
-                VSync = false, FrameCap = 144, MasterVolume = 0, MusicVolume = 35, EffectsVolume = 100, SoundOn = false };
+            var saved = new WindowSettings
+            {
+                Width = 1500, Height = 800, X = -1900, Y = 12, Display = DisplayMode.FullScreen, Msaa = 0,
+                VSync = false, FrameCap = 144, MasterVolume = 0, MusicVolume = 35, EffectsVolume = 100, SoundOn = false
+            };
             saved.Save(path, log);
             Assert.Equal(saved, WindowSettings.Load(path, log));
             Assert.Empty(log.Lines);
