@@ -1,3 +1,4 @@
-// The engine keeps one current world per thread and the game keeps static single instances,
-// so test classes run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel. The engine keeps its current world per thread; the classes that drive the game share
+// its process-wide statics and take turns in one collection (GameState), and those that click a real window on the
+// shared display run alone (PointerDrivenWindow).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -70,7 +70,11 @@ public static class MenuScenes
 
     private static readonly LocalText[] Tips = [Texts.TipDraw, Texts.TipMedals, Texts.TipWorkshop, Texts.TipAim];
 
-    private static int _tip;
+    /// <summary>Which tip the next loading screen of a running game shows.</summary>
+    private sealed class TipTurn
+    {
+        public int Next;
+    }
 
     private static void BuildLoading(World world)
     {
@@ -91,7 +95,7 @@ public static class MenuScenes
         var percent = Label(holder, "Percent", 0f, 2f, "0%", 26f, Color.White, 200f, Outline);
         holder.AddComponent(new FillPercent { bar = fill, label = percent });
         Label(holder, "Caption", 0f, 60f, Texts.Loading, 32f, Color.White, 400f, Outline);
-        Label(holder, "Tip", 0f, -64f, Texts.Tip(Tips[_tip++ % Tips.Length]), 26f, Color.White, 900f, Outline);
+        Label(holder, "Tip", 0f, -64f, Texts.Tip(Tips[world.Part<TipTurn>().Next++ % Tips.Length]), 26f, Color.White, 900f, Outline);
     }
 
     /// <summary>The game's name, big, with its Latin name underneath.</summary>

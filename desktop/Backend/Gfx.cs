@@ -7,13 +7,14 @@ namespace Quillstorm.Desktop.Backend;
 /// <summary>
 /// Every raylib draw the game makes goes through here, so one place counts calls and triangles
 /// and, while <see cref="Recording"/> is set, writes them down for the render benchmark's replay.
+/// Its counts are the drawing thread's, the one whose GL context is current.
 /// </summary>
 internal static unsafe class Gfx
 {
     /// <summary>Raylib draw calls issued since the frame began (meshes, instanced batches, shapes, text, UI quads).</summary>
-    public static int DrawCalls;
-    public static long Triangles;
-    public static DrawList? Recording;
+    [ThreadStatic] public static int DrawCalls;
+    [ThreadStatic] public static long Triangles;
+    [ThreadStatic] public static DrawList? Recording;
     /// <summary>What every colour is multiplied by: below 1 while drawing what lies under a full-screen veil.</summary>
     public static float Shade = 1f;
     private static bool _unlit;

@@ -16,8 +16,11 @@ public class SaveNotice : Behaviour
     /// <summary>False where only a failing write is told (the won-level screen), not what went wrong at the start.</summary>
     public bool tellsStartProblems = true;
 
-    // Per world, not per process: tests run many worlds one after another.
-    private static World? _toldIn;
+    /// <summary>Whether a running game has told its start's save problems yet: once per game, not per menu.</summary>
+    private sealed class Told
+    {
+        public bool Start;
+    }
     private bool _tellingWriteFailure;
     private float _sinceRetry;
 
@@ -33,10 +36,11 @@ public class SaveNotice : Behaviour
     protected override void SetUp()
     {
         var world = World.Current;
-        var text = !tellsStartProblems || ReferenceEquals(_toldIn, world) ? null : For(world.Preferences.Problems);
+        var told = world.Part<Told>();
+        var text = !tellsStartProblems || told.Start ? null : For(world.Preferences.Problems);
         if (text is not null)
         {
-            _toldIn = world;
+            told.Start = true;
             label.Local = text;
         }
         label.SceneObject.SetActive(text is not null);

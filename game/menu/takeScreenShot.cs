@@ -12,26 +12,29 @@ public class takeScreenShot : Behaviour
     public const float NoticeSeconds = 3f;
 
     private const string CounterKey = SavedState.CaptureNumber;
-    private static takeScreenShot? _live;
-    private static World? _liveWorld;
+    /// <summary>The capture aid that answers the key in a running game.</summary>
+    private sealed class Live
+    {
+        public takeScreenShot? Aid;
+    }
 
     protected override void SetUp()
     {
         // Reloading the scene that holds it must not leave two of them, each taking every capture.
-        // Only a copy in this same world counts: a world left behind (a restart, a test) keeps its own.
-        if (_live.IsAlive() && _live != this && ReferenceEquals(_liveWorld, World.Current))
+        var live = World.Current.Part<Live>();
+        if (live.Aid.IsAlive() && live.Aid != this)
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
-        _live = this;
-        _liveWorld = World.Current;
+        live.Aid = this;
         SceneObject.SurviveSceneLoads();
     }
 
     protected override void OnDestroyed()
     {
-        if (_live == this) _live = null;
+        var live = World.Current.Part<Live>();
+        if (live.Aid == this) live.Aid = null;
     }
 
     private SceneObject? _notice;
@@ -45,7 +48,7 @@ public class takeScreenShot : Behaviour
     protected override void EveryFrame()
     {
         var world = World.Current;
-        if (_live != this) return;
+        if (world.Part<Live>().Aid != this) return;
         ShowNotice(world, world.Clock.UnscaledFrameTime);
         if (!world.Input.TakePress(key)) return;
 

@@ -9,6 +9,7 @@ using Quillstorm.Tests.Game.Menu;
 namespace Quillstorm.Tests.Content;
 
 /// <summary>A level past the shipped ones, added the way a designer adds one: its file, and a row in the level table.</summary>
+[Collection(GameState.Name)]
 public sealed class AddedLevelTests : IDisposable
 {
     private readonly string _shipped = LevelFiles.Folder;

@@ -9,6 +9,7 @@ namespace Quillstorm.Tests.Content;
 /// The aim marker in the shipped levels: a player who puts it on a standing target and lets go strikes that
 /// target, near or far, whatever the bow's place beside the camera.
 /// </summary>
+[Collection(GameState.Name)]
 public sealed class AimMarkerTruthTests
 {
     public static TheoryData<int> Levels()

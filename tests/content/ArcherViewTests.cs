@@ -4,6 +4,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Content;
 
+[Collection(GameState.Name)]
 public class ArcherViewTests
 {
     public static TheoryData<int> Levels() => LevelLayoutTests.Levels();

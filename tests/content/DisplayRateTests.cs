@@ -7,6 +7,7 @@ using Quillstorm.Tests.Game.Level;
 namespace Quillstorm.Tests.Content;
 
 /// <summary>The window's loop at simulated display rates: real time in, fixed steps out, input fed once a drawn frame.</summary>
+[Collection(GameState.Name)]
 public class DisplayRateTests
 {
     private sealed record Outcome(long PressStep, long ReleaseStep, long CompleteStep, int Score, Vector3 AimAfterHolding);

@@ -5,6 +5,7 @@ using Quillstorm.Content;
 
 namespace Quillstorm.Tests.Content;
 
+[Collection(GameState.Name)]
 public class FontCoverageTests
 {
     // Where the game's on-screen texts live; tools/build_font.py scans the same places.

@@ -5,6 +5,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Content;
 
+[Collection(GameState.Name)]
 public class HorizonTests
 {
     public static TheoryData<int> Levels() => LevelLayoutTests.Levels();

@@ -3,6 +3,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Content;
 
+[Collection(GameState.Name)]
 public class LevelLayoutTests
 {
     /// <summary>Every level whose file ships with the game.</summary>

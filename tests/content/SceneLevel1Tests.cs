@@ -7,6 +7,7 @@ using Quillstorm.Tests.Game.Level;
 
 namespace Quillstorm.Tests.Content;
 
+[Collection(GameState.Name)]
 public class SceneLevel1Tests
 {
     private static HeadlessRunner Open(int level, Action<SceneRegistry>? more = null)

@@ -4,6 +4,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Content;
 
+[Collection(GameState.Name)]
 public class SoundLibraryTests
 {
     private static readonly InGameSounds[] InGameLoops =

@@ -3,6 +3,7 @@ using Quillstorm.Engine;
 
 namespace Quillstorm.Tests.Content;
 
+[Collection(GameState.Name)]
 public sealed class SoundStoreTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quillstorm-sounds-" + Guid.NewGuid().ToString("N"));

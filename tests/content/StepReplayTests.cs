@@ -7,6 +7,7 @@ using Quillstorm.Tests.Game.Level;
 namespace Quillstorm.Tests.Content;
 
 /// <summary>What each step is handed is one value: written down, it plays the same game again with nothing fed.</summary>
+[Collection(GameState.Name)]
 public class StepReplayTests
 {
     private sealed class Recorder : IStepHook

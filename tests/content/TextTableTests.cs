@@ -7,6 +7,7 @@ using Quillstorm.Game;
 namespace Quillstorm.Tests.Content;
 
 /// <summary>The language files against the texts the code defines and uses.</summary>
+[Collection(GameState.Name)]
 public sealed partial class TextTableTests
 {
     private static readonly string Root = FontCoverageTests.FindRepoRoot();

@@ -8,6 +8,7 @@ using Quillstorm.Tests.Game.Level;
 namespace Quillstorm.Tests.Desktop;
 
 /// <summary>Where an arrow comes to rest on what it struck, in shipped levels shot by the scripted archer.</summary>
+[Collection(GameState.Name)]
 public sealed class ArrowRestTests
 {
     private const float FewCentimetres = 0.05f;

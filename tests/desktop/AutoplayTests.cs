@@ -143,6 +143,7 @@ internal sealed class AutoplayRange : IDisposable
     public void Dispose() => Runner.Dispose();
 }
 
+[Collection(GameState.Name)]
 public sealed class AutoplayTests
 {
     private static readonly Vector3 Board = new(1f, 1f, 0.2f);
@@ -242,6 +243,7 @@ public sealed class AutoplayTests
 }
 
 /// <summary>The desktop program's own world and scenes, with the archer playing scene "level1".</summary>
+[Collection(GameState.Name)]
 public sealed class AutoplayLevelTests
 {
     private static (int Exit, string? Line) Run(params string[] args)

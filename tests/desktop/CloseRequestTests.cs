@@ -7,6 +7,7 @@ using Quillstorm.Tests.Game.Screens;
 namespace Quillstorm.Tests.Desktop;
 
 /// <summary>The window's close request as the phone's back key, which never leaves the close button dead.</summary>
+[Collection(GameState.Name)]
 public sealed class CloseRequestTests
 {
     private static void Close(HeadlessRunner runner)

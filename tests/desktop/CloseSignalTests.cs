@@ -6,6 +6,7 @@ using Quillstorm.Engine;
 namespace Quillstorm.Tests.Desktop;
 
 /// <summary>A game told to end by a signal closes as its window's close does: what waits to be saved is saved.</summary>
+[Collection(GameState.Name)]
 public sealed class CloseSignalTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillstorm-signal-").FullName;

@@ -4,6 +4,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Desktop;
 
+[Collection(GameState.Name)]
 public sealed class DesktopAimTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillstorm-aim-").FullName;

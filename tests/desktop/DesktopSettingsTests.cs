@@ -8,6 +8,7 @@ using Quillstorm.Tests.Game.Menu;
 namespace Quillstorm.Tests.Desktop;
 
 /// <summary>The desktop settings in the real menu: applied at once, written shortly after, read back on a restart.</summary>
+[Collection(GameState.Name)]
 public sealed class DesktopSettingsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillstorm-settings-").FullName;

@@ -39,6 +39,7 @@ internal sealed class DesktopScene : IDisposable
     public void Dispose() => Game.Dispose();
 }
 
+[Collection(GameState.Name)]
 public sealed class FocusTests
 {
     private static HashSet<string> ClickableUnder(SceneObject root) =>

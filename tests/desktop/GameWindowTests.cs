@@ -2,6 +2,7 @@ using Quillstorm.Desktop.Backend;
 
 namespace Quillstorm.Tests.Desktop;
 
+[Collection(GameState.Name)]
 public class GameWindowTests
 {
     [Theory]

@@ -8,6 +8,7 @@ using Quillstorm.Tests.Game.Menu;
 
 namespace Quillstorm.Tests.Desktop;
 
+[Collection(GameState.Name)]
 public class GamepadTests
 {
     /// <summary>One step with the pad held as given: stick deflection and the A button.</summary>
@@ -60,6 +61,7 @@ public class GamepadTests
     }
 }
 
+[Collection(GameState.Name)]
 public class CaptureAidTests
 {
     public static TheoryData<string[]> Openings()

@@ -4,6 +4,7 @@ using Quillstorm.Desktop;
 
 namespace Quillstorm.Tests.Desktop;
 
+[Collection(GameState.Name)]
 public sealed class IconExportTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillstorm-icons-").FullName;

@@ -4,6 +4,7 @@ using Raylib_cs;
 
 namespace Quillstorm.Tests.Desktop;
 
+[Collection(GameState.Name)]
 public class InputBindingTests
 {
     private static readonly Control Escape = RaylibBindings.Of(KeyboardKey.Escape), F11 = RaylibBindings.Of(KeyboardKey.F11),

@@ -10,6 +10,7 @@ using Xunit.Abstractions;
 namespace Quillstorm.Tests.Desktop;
 
 /// <summary>Every text, in each language, measured with the bundled font against the box it is drawn in.</summary>
+[Collection(GameState.Name)]
 public sealed class TextFitTests(ITestOutputHelper output)
 {
     private static readonly TextMetrics Font = TextMetrics.LoadBundled();

@@ -3,6 +3,7 @@ using Quillstorm.Engine;
 
 namespace Quillstorm.Tests.Desktop;
 
+[Collection(GameState.Name)]
 public class WindowSettingsTests
 {
     [Theory]

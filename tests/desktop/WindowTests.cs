@@ -71,6 +71,7 @@ internal static class DesktopProcess
     }
 }
 
+[Collection(GameState.Name)]
 public class WindowTests
 {
     [DisplayFact]
@@ -133,6 +134,7 @@ public class WindowTests
     }
 }
 
+[Collection(GameState.Name)]
 public class CaptureTests
 {
     [DisplayFact]
@@ -169,6 +171,7 @@ public class CaptureTests
     }
 }
 
+[Collection(GameState.Name)]
 public class LaunchTests
 {
     public static TheoryData<string[], int, string> Runs => new()

@@ -3,6 +3,7 @@ using Quillstorm.Engine;
 
 namespace Quillstorm.Tests.Engine;
 
+[Collection(GameState.Name)]
 public sealed class ServicesTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillstorm-services-").FullName;

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace Quillstorm.Tests.Engine;
 
+[Collection(GameState.Name)]
 public sealed class TextTableFuzzTests(ITestOutputHelper output)
 {
     private static readonly string[] Fragments =

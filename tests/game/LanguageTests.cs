@@ -7,6 +7,7 @@ using Quillstorm.Tests.Game.Screens;
 
 namespace Quillstorm.Tests.Game;
 
+[Collection(GameState.Name)]
 public sealed class LanguageTests
 {
     private static List<Text> AllLabels(HeadlessRunner runner) =>
@@ -136,6 +137,7 @@ public sealed class LanguageTests
     }
 }
 
+[Collection(GameState.Name)]
 public sealed class DesktopLanguageTests
 {
     [Theory]
@@ -161,6 +163,7 @@ public sealed class DesktopLanguageTests
     }
 }
 
+[Collection(GameState.Name)]
 public sealed class AddedLanguageTests : IDisposable
 {
     private readonly string _text = Directory.CreateTempSubdirectory("quillstorm-text-").FullName;

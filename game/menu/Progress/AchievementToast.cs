@@ -44,8 +44,11 @@ public sealed class AchievementToast : Behaviour
     // A note that stepped aside for a pressed button comes back without sounding or logging again.
     private bool _announced;
 
-    private static AchievementToast? _live;
-    private static World? _liveWorld;
+    /// <summary>The one toast of a running game.</summary>
+    private sealed class Live
+    {
+        public AchievementToast? Toast;
+    }
 
     /// <summary>The achievement on show or waiting to show; null when idle.</summary>
     public Achievement? Current { get; private set; }
@@ -58,12 +61,12 @@ public sealed class AchievementToast : Behaviour
     /// <summary>The running game's toast, made the first time it is asked for.</summary>
     public static AchievementToast Install(Func<AudioClip?>? cue)
     {
-        if (_live.IsAlive() && ReferenceEquals(_liveWorld, World.Current)) return _live!;
-        _liveWorld = World.Current;
-        _live = SceneObject.FindFirst<AchievementToast>() ?? Build();
-        _live.cue ??= cue;
+        var live = World.Current.Part<Live>();
+        if (live.Toast.IsAlive()) return live.Toast!;
+        var toast = live.Toast = SceneObject.FindFirst<AchievementToast>() ?? Build();
+        toast.cue ??= cue;
         PaintBadgesAhead();
-        return _live;
+        return toast;
     }
 
     /// <summary>
@@ -128,7 +131,8 @@ public sealed class AchievementToast : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_live == this) _live = null;
+        var live = World.Current.Part<Live>();
+        if (live.Toast == this) live.Toast = null;
     }
 
     protected override void EveryFrame()

@@ -18,25 +18,32 @@ public static class Achievements
     // Unlocks waiting for the toast, per running game: at most one of each achievement.
     private static readonly ConditionalWeakTable<World, Queue<Achievement>> Announced = new();
 
-    // Shots and hits of the level in play, for a win with every arrow a hit.
-    private static int _levelShots, _levelHits;
+    /// <summary>Shots and hits of the level in play, for a win with every arrow a hit; one running game's.</summary>
+    private sealed class LevelTally
+    {
+        public int Shots, Hits;
+    }
+
+    private static LevelTally Tally => World.Current.Part<LevelTally>();
 
     // ---- what play reports ----
 
     public static void LevelStarted()
     {
-        _levelShots = 0;
-        _levelHits = 0;
+        var tally = Tally;
+        tally.Shots = 0;
+        tally.Hits = 0;
     }
 
     /// <summary>A counted arrow closed its shot; <paramref name="hit"/> when it struck a target.</summary>
     public static void ShotCounted(bool hit, int archer)
     {
         using var batch = World.Current.Preferences.BeginBatch();
-        _levelShots++;
+        var tally = Tally;
+        tally.Shots++;
         if (hit)
         {
-            _levelHits++;
+            tally.Hits++;
             ProgressRecords.Add(ProgressRecords.ShotsHit, 1);
         }
         if (archer is 1 or 2) ProgressRecords.SetFlags(ProgressRecords.ArchersPlayed, archer);
@@ -88,7 +95,7 @@ public static class Achievements
         using var batch = World.Current.Preferences.BeginBatch();
         ProgressRecords.RecordWin(level, points, arrows);
         ProgressRecords.Add(ProgressRecords.CoinsEarned, coins);
-        if (_levelShots > 0 && _levelHits == _levelShots) ProgressRecords.Add(ProgressRecords.FlawlessWins, 1);
+        if (Tally is { Shots: > 0 } tally && tally.Hits == tally.Shots) ProgressRecords.Add(ProgressRecords.FlawlessWins, 1);
         Check();
     }
 

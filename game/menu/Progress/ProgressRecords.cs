@@ -28,11 +28,11 @@ public static class ProgressRecords
     public static string UnlockedKey(string id)
     {
         // Made once per achievement: every check asks for each of them.
-        if (!UnlockedKeys.TryGetValue(id, out var key)) UnlockedKeys[id] = key = UnlockedPrefix + id;
-        return key;
+        return UnlockedKeys.TryGetValue(id, out var key) ? key : UnlockedKeys.GetOrAdd(id, static id => UnlockedPrefix + id);
     }
 
-    private static readonly Dictionary<string, string> UnlockedKeys = new(StringComparer.Ordinal);
+    // Shared by every running game (tests run several at once), so it takes concurrent additions.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> UnlockedKeys = new(StringComparer.Ordinal);
 
     public static string BestPointsKey(int level) => BestPointsPrefix + level.ToString(CultureInfo.InvariantCulture);
 

@@ -7,6 +7,7 @@ using Quillstorm.Game.Art;
 namespace Quillstorm.Tests.Game.Art;
 
 /// <summary>Every painted picture comes out pixel for pixel as recorded, however the painter gets there.</summary>
+[Collection(GameState.Name)]
 public sealed class PaintedPictureTests
 {
     private static readonly Dictionary<string, Func<Picture>> Pictures = BuildTable();

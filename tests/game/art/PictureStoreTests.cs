@@ -3,6 +3,7 @@ using Quillstorm.Game.Art;
 
 namespace Quillstorm.Tests.Game.Art;
 
+[Collection(GameState.Name)]
 public sealed class PictureStoreTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quillstorm-pictures-" + Guid.NewGuid().ToString("N"));

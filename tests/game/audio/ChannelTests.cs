@@ -4,6 +4,7 @@ using Quillstorm.Tests.Engine;
 
 namespace Quillstorm.Tests.Game.Audio;
 
+[Collection(GameState.Name)]
 public sealed class ChannelTests : IDisposable
 {
     private const string CreatingVoice = "Creating new AudioSource";

@@ -4,6 +4,7 @@ using Quillstorm.Tests.Engine;
 
 namespace Quillstorm.Tests.Game.Audio;
 
+[Collection(GameState.Name)]
 public sealed class CuePlayerTests : IDisposable
 {
     private readonly RecordingAudioBackend _device = new();

@@ -6,6 +6,7 @@ using Quillstorm.Tests.Game.Targets;
 
 namespace Quillstorm.Tests.Game.Hud;
 
+[Collection(GameState.Name)]
 public sealed class HeaderTests
 {
     private static SceneObject Overlay(TargetRange range) => range.Header.UseOverImage!;

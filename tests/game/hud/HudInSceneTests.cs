@@ -6,6 +6,7 @@ using Quillstorm.Tests.Game.Level;
 namespace Quillstorm.Tests.Game.Hud;
 
 /// <summary>The scope and the arrow label of the shipped level HUD.</summary>
+[Collection(GameState.Name)]
 public sealed class HudInSceneTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Level;
 
+[Collection(GameState.Name)]
 public sealed class AimBowTests
 {
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;

@@ -4,6 +4,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Level;
 
+[Collection(GameState.Name)]
 public sealed class AimTests
 {
     private const float ZoomStep = 100f / 60f;

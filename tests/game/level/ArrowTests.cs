@@ -4,6 +4,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Level;
 
+[Collection(GameState.Name)]
 public sealed class ArrowTests
 {
     private const float StepLength = 150f / 60f;

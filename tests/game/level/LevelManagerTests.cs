@@ -4,6 +4,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Level;
 
+[Collection(GameState.Name)]
 public sealed class LevelManagerTests
 {
     [Theory]
@@ -260,6 +261,7 @@ public sealed class LevelManagerTests
     }
 }
 
+[Collection(GameState.Name)]
 public sealed class LevelControllerTests
 {
     private static void BuildLayouts(int startIndex, params int[] tempLevels)

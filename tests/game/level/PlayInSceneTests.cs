@@ -5,6 +5,7 @@ using Quillstorm.Game;
 namespace Quillstorm.Tests.Game.Level;
 
 /// <summary>Pausing, levels opened directly and the end of a level, played in the shipped scenes.</summary>
+[Collection(GameState.Name)]
 public sealed class PlayInSceneTests
 {
     [Theory]

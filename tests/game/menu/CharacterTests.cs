@@ -4,6 +4,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Menu;
 
+[Collection(GameState.Name)]
 public sealed class CharacterTests
 {
     private static MenuFixture OpenPanel(int coins = 0, int? girl = null)

@@ -5,6 +5,7 @@ using Quillstorm.Tests.Game.Platform;
 
 namespace Quillstorm.Tests.Game.Menu;
 
+[Collection(GameState.Name)]
 public sealed class LevelSelectionTests
 {
     private static SelectLevel Map => SceneObject.FindFirst<SelectLevel>()!;

@@ -5,6 +5,7 @@ using Quillstorm.Tests.Game.Progress;
 
 namespace Quillstorm.Tests.Game.Menu;
 
+[Collection(GameState.Name)]
 public sealed class MenuAllocationTests
 {
     private static void AssertNoAllocation(HeadlessRunner runner, int frames = 120)

@@ -3,6 +3,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Menu;
 
+[Collection(GameState.Name)]
 public sealed class MenuTests
 {
     private static Quillstorm.Game.Menu MenuOf(MenuFixture game) => SceneObject.FindFirst<Quillstorm.Game.Menu>()!;

@@ -5,6 +5,7 @@ using Quillstorm.Game;
 namespace Quillstorm.Tests.Game.Menu;
 
 /// <summary>What the player sees and hears when the map or a shop says no.</summary>
+[Collection(GameState.Name)]
 public sealed class RefusalTests
 {
     private const string Refusal = "menu-RestBtn";

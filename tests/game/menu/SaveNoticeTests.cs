@@ -4,6 +4,7 @@ using Quillstorm.Game;
 namespace Quillstorm.Tests.Game.Menu;
 
 /// <summary>The main menu tells the player, once a run, when the save cannot be read or written as it should.</summary>
+[Collection(GameState.Name)]
 public sealed class SaveNoticeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillstorm-notice-").FullName;

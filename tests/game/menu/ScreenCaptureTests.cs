@@ -3,6 +3,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Menu;
 
+[Collection(GameState.Name)]
 public sealed class ScreenCaptureTests
 {
     [Theory]

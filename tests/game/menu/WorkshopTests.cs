@@ -4,6 +4,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Menu;
 
+[Collection(GameState.Name)]
 public sealed class WorkshopTests
 {
     /// <summary>The level map with the workshop opened on a level and its first showing done.</summary>

@@ -3,6 +3,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Platform;
 
+[Collection(GameState.Name)]
 public sealed class AdPlacementTests
 {
     [Theory]
@@ -198,6 +199,7 @@ public sealed class AdPlacementTests
     }
 }
 
+[Collection(GameState.Name)]
 public sealed class AdConfigTests
 {
     [Fact]

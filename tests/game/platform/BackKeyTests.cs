@@ -4,6 +4,7 @@ using Quillstorm.Tests.Game.Screens;
 
 namespace Quillstorm.Tests.Game.Platform;
 
+[Collection(GameState.Name)]
 public sealed class BackKeyTests
 {
     private static void PressBackAt(HeadlessRunner runner, double gameTime)

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 
 namespace Quillstorm.Tests.Game.Platform;
 
+[Collection(GameState.Name)]
 public sealed class BridgeFuzzTests(ITestOutputHelper output)
 {
     private static readonly string[] Fragments =

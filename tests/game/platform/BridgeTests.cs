@@ -3,6 +3,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Platform;
 
+[Collection(GameState.Name)]
 public sealed class BridgeTests
 {
     private const string Redeem3 = """{"type":6,"msg":"{\"propNumber\":3,\"propType\":\"arrow\",\"msg\":\"well done\"}"}""";

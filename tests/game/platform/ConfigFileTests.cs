@@ -5,6 +5,7 @@ using Quillstorm.Game;
 namespace Quillstorm.Tests.Game.Platform;
 
 /// <summary>The ads and host-settings files are read only when they are small regular files; anything else is reported at once.</summary>
+[Collection(GameState.Name)]
 public sealed class ConfigFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillstorm-config-").FullName;

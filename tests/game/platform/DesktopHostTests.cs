@@ -49,6 +49,7 @@ internal sealed class HostScene : IDisposable
     }
 }
 
+[Collection(GameState.Name)]
 public sealed class DesktopHostTests
 {
     [Theory]

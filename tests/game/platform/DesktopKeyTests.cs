@@ -8,6 +8,7 @@ using Quillstorm.Tests.Game.Menu;
 namespace Quillstorm.Tests.Game.Platform;
 
 /// <summary>Escape (a step back), Enter, the arrows and the wheel on the game's own scenes.</summary>
+[Collection(GameState.Name)]
 public sealed class DesktopKeyTests
 {
     private static bool Shown(MenuFixture game, string path) => game.Find(path).ActiveInHierarchy;

@@ -6,6 +6,7 @@ using Quillstorm.Tests.Game.Menu;
 
 namespace Quillstorm.Tests.Game.Platform;
 
+[Collection(GameState.Name)]
 public sealed class PlacementLayoutTests
 {
     public static TheoryData<string> Scenes() => new() { "Menu", "LevelSelection", "level1", "level2", "level3", "level4" };
@@ -51,6 +52,7 @@ public sealed class PlacementLayoutTests
     }
 }
 
+[Collection(GameState.Name)]
 public sealed class NoAdvertsHostTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Quillstorm.Tests.Game.Targets;
 
 namespace Quillstorm.Tests.Game.Progress;
 
+[Collection(GameState.Name)]
 public sealed class AchievementTests : IDisposable
 {
     public AchievementTests() => Achievements.Today = () => SavedProgress.Today;

@@ -8,6 +8,7 @@ using Quillstorm.Tests.Game.Menu;
 
 namespace Quillstorm.Tests.Game.Progress;
 
+[Collection(GameState.Name)]
 public sealed class ProgressPanelTests : IDisposable
 {
     public ProgressPanelTests() => Achievements.Today = () => SavedProgress.Today;

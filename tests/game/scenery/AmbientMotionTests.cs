@@ -4,6 +4,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Scenery;
 
+[Collection(GameState.Name)]
 public sealed class AmbientMotionTests : IDisposable
 {
     private readonly HeadlessRunner _runner;

@@ -6,6 +6,7 @@ using Quillstorm.Tests.Game.Menu;
 namespace Quillstorm.Tests.Game.Screens;
 
 /// <summary>The aim choices, made on the panel the menu's settings and the pause panel open.</summary>
+[Collection(GameState.Name)]
 public sealed class AimPanelTests : IDisposable
 {
     private readonly List<AimOptions> _told = [];

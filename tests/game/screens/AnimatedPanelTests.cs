@@ -4,6 +4,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Screens;
 
+[Collection(GameState.Name)]
 public sealed class AnimatedPanelTests : IDisposable
 {
     private readonly HeadlessRunner _runner;

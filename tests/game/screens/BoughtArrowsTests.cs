@@ -9,6 +9,7 @@ using Quillstorm.Tests.Game.Platform;
 namespace Quillstorm.Tests.Game.Screens;
 
 /// <summary>On the desktop's own host, which has no videos, the continue offer sells its three arrows for coins.</summary>
+[Collection(GameState.Name)]
 public sealed class BoughtArrowsTests
 {
     /// <summary>Level 1 on the given host with one arrow left, shot over everything.</summary>

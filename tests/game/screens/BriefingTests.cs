@@ -4,6 +4,7 @@ using Quillstorm.Game.Art;
 
 namespace Quillstorm.Tests.Game.Screens;
 
+[Collection(GameState.Name)]
 public class BriefingTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Screens;
 
+[Collection(GameState.Name)]
 public class ContinueOfferTests
 {
     private static LevelScene OutOfArrows(int stock = 0, bool unlimited = false, int goals = 3, int targetScore = 0)

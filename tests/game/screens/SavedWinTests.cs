@@ -5,6 +5,7 @@ using Quillstorm.Tests.Game.Menu;
 namespace Quillstorm.Tests.Game.Screens;
 
 /// <summary>A game event that changes several saved values reaches the disk as one write, whole or not at all.</summary>
+[Collection(GameState.Name)]
 public sealed class SavedWinTests
 {
     private static readonly string[] WinKeys = [SavedState.BestScoreKey(12), SavedState.TotalScore, SavedState.Coins, SavedState.LevelsUnlocked];

@@ -3,6 +3,7 @@ using Quillstorm.Game;
 
 namespace Quillstorm.Tests.Game.Screens;
 
+[Collection(GameState.Name)]
 public class ScreenControllerTests
 {
     [Theory]

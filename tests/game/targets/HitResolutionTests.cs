@@ -5,6 +5,7 @@ using Quillstorm.Tests.Game.Audio;
 
 namespace Quillstorm.Tests.Game.Targets;
 
+[Collection(GameState.Name)]
 public sealed class HitResolutionTests
 {
     private static readonly Vector3 Ahead = new(0f, 0f, 20f);

@@ -6,6 +6,7 @@ using Quillstorm.Tests.Game.Audio;
 
 namespace Quillstorm.Tests.Game.Targets;
 
+[Collection(GameState.Name)]
 public sealed class TargetBehaviourTests
 {
     [Theory]
