@@ -34,6 +34,7 @@ public static class DesktopGame
         {
             Replay.ReplayRecorder.Install(world, options);
             Replay.ReplayShelfSetup.Install(world);
+            CloseUpSetting.Install(world);
         }
     }
 

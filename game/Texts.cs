@@ -241,6 +241,9 @@ public static class Texts
     public static LocalText BestTotalScore(int score) => new("best.total_score", "总分 {0}", score);
     public static LocalText BestLevelsOpen(int levels) => new("best.levels_open", "已开放关卡：{0}", levels);
     public static readonly LocalText BestAllOpen = new("best.all_open", "全部关卡已开放");
+    public static readonly LocalText CloseUpsOn = new("settings.close_ups_on", "慢镜头：开");
+    public static readonly LocalText CloseUpsWinning = new("settings.close_ups_winning", "慢镜头：仅制胜一箭");
+    public static readonly LocalText CloseUpsOff = new("settings.close_ups_off", "慢镜头：关");
     public static readonly LocalText BestWatch = new("best.watch", "回放");
     public static LocalText ReplayPlaying(string speed) => new("replay.playing", "回放 {0}   空格 暂停 · 1 / 2 / H 调速", speed);
     public static readonly LocalText ReplayPaused = new("replay.paused", "回放 暂停   空格 继续");

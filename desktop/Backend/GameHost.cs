@@ -108,11 +108,7 @@ internal sealed class GameHost : IStepHook
         return !last;
     }
 
-    private int Step()
-    {
-        Runner.RunStep();
-        return 1;
-    }
+    private int Step() => Runner.RunStep() ? 1 : 0;
 
     /// <returns>The steps run; -1 for a frame spent minimized.</returns>
     private int FeedAndStep(GameView view)
@@ -147,8 +143,9 @@ internal sealed class GameHost : IStepHook
 
     private int RunPaced(int steps)
     {
-        for (int i = 0; i < steps; i++) Runner.RunStep();
-        return steps;
+        int ran = 0;
+        while (ran < steps && Runner.RunStep()) ran++;
+        return ran;
     }
 
     /// <summary>Full screen is the window's, but its key is an action like any other, taken once.</summary>

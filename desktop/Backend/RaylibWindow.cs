@@ -81,6 +81,7 @@ internal static class RaylibWindow
             long? lastFrame = options.BenchFrames is { } frames ? FrameBenchObserver.LastFrame(frames) : options.Frames;
             var host = new GameHost(world, view, realTime: !scripted, lastFrame) { Signals = signals };
             Program.AddHooks(host.Runner);
+            host.Watch(new CloseUpObserver(host, new CloseUp.ShotCloseUp(), realTime: !scripted));
             if (replay is not null) host.Watch(new ReplayObserver(host, replay, closeAtEnd: options.Frames is null));
             host.Watch(new CaptureRequestsObserver());
             if (options.Screenshot is { } path) host.Watch(new ScreenshotObserver(path));
