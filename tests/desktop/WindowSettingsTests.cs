@@ -116,19 +116,19 @@ public class WindowSettingsTests
     }
 
     [Theory]
-    // file text, close-ups read: a choice this build does not know keeps the default and the rest of the file
-    [InlineData("""{"width": 1024}""", Quillstorm.Game.CloseUps.WinningShot)]
-    [InlineData("""{"width": 1024, "closeUps": "on"}""", Quillstorm.Game.CloseUps.On)]
-    [InlineData("""{"width": 1024, "closeUps": "off"}""", Quillstorm.Game.CloseUps.Off)]
-    [InlineData("""{"width": 1024, "closeUps": "sometimes"}""", Quillstorm.Game.CloseUps.WinningShot)]
-    [InlineData("""{"width": 1024, "closeUps": 3}""", Quillstorm.Game.CloseUps.WinningShot)]
-    public void The_close_up_choice_is_read_tolerantly(string text, Quillstorm.Game.CloseUps closeUps)
+    // file text, close-ups read, log lines: a choice this build does not know keeps the default, with one line, and the rest of the file
+    [InlineData("""{"width": 1024}""", Quillstorm.Game.CloseUps.WinningShot, 0)]
+    [InlineData("""{"width": 1024, "closeUps": "on"}""", Quillstorm.Game.CloseUps.On, 0)]
+    [InlineData("""{"width": 1024, "closeUps": "off"}""", Quillstorm.Game.CloseUps.Off, 0)]
+    [InlineData("""{"width": 1024, "closeUps": "sometimes"}""", Quillstorm.Game.CloseUps.WinningShot, 1)]
+    [InlineData("""{"width": 1024, "closeUps": 3}""", Quillstorm.Game.CloseUps.WinningShot, 1)]
+    public void The_close_up_choice_is_read_tolerantly(string text, Quillstorm.Game.CloseUps closeUps, int complaints)
     {
         var log = new Log(echoToStandardError: false);
         var read = WindowSettings.Parse(text, "window.json", log);
         Assert.Equal(closeUps, read.CloseUps);
         Assert.Equal(1024, read.Width);
-        Assert.Empty(log.Lines);
+        Assert.Equal(complaints, log.Lines.Count);
     }
 
     [Theory]
