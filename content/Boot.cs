@@ -11,6 +11,7 @@ public static class Boot
     {
         ArgumentNullException.ThrowIfNull(scenes);
         LevelScene.Register(scenes);
+        PracticeScene.Register(scenes);
         MenuScenes.Register(scenes);
         ProgressPanels.Register(scenes);
     }

@@ -32,6 +32,8 @@ public static class Achievements
     /// <summary>A counted arrow closed its shot; <paramref name="hit"/> when it struck a target.</summary>
     public static void ShotCounted(bool hit, int archer)
     {
+        // Practice earns nothing.
+        if (PracticeRange.InPlay) return;
         using var batch = World.Current.Preferences.BeginBatch();
         _levelShots++;
         if (hit)
@@ -46,6 +48,7 @@ public static class Achievements
     /// <summary>An arrow touched a target whose kind holder carries <paramref name="kindTag"/>.</summary>
     public static void TargetStruck(string kindTag)
     {
+        if (PracticeRange.InPlay) return;
         using var batch = World.Current.Preferences.BeginBatch();
         switch (kindTag)
         {
@@ -70,6 +73,7 @@ public static class Achievements
     /// <summary>A balloon took its last goal hit and flies off.</summary>
     public static void BalloonReleased()
     {
+        if (PracticeRange.InPlay) return;
         using var batch = World.Current.Preferences.BeginBatch();
         ProgressRecords.Add(ProgressRecords.BalloonsPopped, 1);
         Check();
@@ -77,6 +81,7 @@ public static class Achievements
 
     public static void ScopeBought()
     {
+        if (PracticeRange.InPlay) return;
         using var batch = World.Current.Preferences.BeginBatch();
         ProgressRecords.Add(ProgressRecords.ScopeUsed, 1);
         Check();
