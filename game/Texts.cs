@@ -257,10 +257,8 @@ public static class Texts
     public static LocalText PracticeSpread(string cm) => new("practice.spread", "散布 {0} 厘米", cm);
     public static LocalText PracticeScores(int last, int best) => new("practice.scores", "上一箭 {0} 分 · 最佳 {1} 分", last, best);
     public static LocalText PracticeKept(int shots, string x, string y, string spread) =>
-        new("practice.kept", "上次 {0} 箭：偏 {1} / {2} 厘米，散布 {3} 厘米", shots, x, y, spread);
+        new("practice.kept", "之前 {0} 箭：偏 {1} / {2} 厘米，散布 {3} 厘米", shots, x, y, spread);
     public static readonly LocalText PracticeReset = new("practice.reset", "重来");
-    public static readonly LocalText PracticeNearer = new("practice.nearer", "近一些");
-    public static readonly LocalText PracticeFarther = new("practice.farther", "远一些");
     public static readonly LocalText BestWatch = new("best.watch", "回放");
     public static LocalText ReplayPlaying(string speed) => new("replay.playing", "回放 {0}   空格 暂停 · 1 / 2 / H 调速", speed);
     public static readonly LocalText ReplayPaused = new("replay.paused", "回放 暂停   空格 继续");

@@ -38,9 +38,9 @@ internal static class PracticeScene
         root.SetActive(true);
 
         var canvas = SceneObject.Find("Canvas")!;
-        var panel = Node(canvas, "Practice", 460f, -30f);
-        Picture(panel, "Board", 0f, 0f, 330f, 580f, ScreenArt.Board(330, 580));
-        Label(panel, "Title", 0f, 250f, Texts.PracticeTitle, 30f, Ink, 280f);
+        var panel = Node(canvas, "Practice", 445f, -30f);
+        Picture(panel, "Board", 0f, 0f, 370f, 580f, ScreenArt.Board(370, 580));
+        Label(panel, "Title", 0f, 250f, Texts.PracticeTitle, 30f, Ink, 300f);
         var face = Picture(panel, "Face", 0f, 110f, 2f * FaceRadius, 2f * FaceRadius, Face()).SceneObject;
         var marks = new Image[Marks];
         for (int i = 0; i < Marks; i++)
@@ -57,12 +57,12 @@ internal static class PracticeScene
             faceScale = FaceRadius / (TargetModels.BoardRadius * BoardScale * 100f),
         });
         range.distanceText = Label(panel, "Distance", 0f, -48f, "", 26f, Ink, 150f);
-        PillButton(panel, "Nearer", -115f, -48f, 60, 48, Blue, "−", null, range.OnNearerClick);
-        PillButton(panel, "Farther", 115f, -48f, 60, 48, Blue, "+", null, range.OnFartherClick);
-        range.offsetText = Label(panel, "Offset", 0f, -100f, "", 19f, Ink, 300f);
-        range.spreadText = Label(panel, "Spread", 0f, -130f, "", 19f, Ink, 300f);
-        range.scoreText = Label(panel, "Scores", 0f, -160f, "", 19f, Ink, 300f);
-        range.keptText = Label(panel, "Kept", 0f, -190f, "", 16f, SoftInk, 300f);
+        PillButton(panel, "Nearer", -130f, -48f, 60, 48, Blue, "−", null, range.OnNearerClick);
+        PillButton(panel, "Farther", 130f, -48f, 60, 48, Blue, "+", null, range.OnFartherClick);
+        range.offsetText = Label(panel, "Offset", 0f, -100f, "", 18f, Ink, 330f);
+        range.spreadText = Label(panel, "Spread", 0f, -130f, "", 18f, Ink, 330f);
+        range.scoreText = Label(panel, "Scores", 0f, -160f, "", 18f, Ink, 330f);
+        range.keptText = Label(panel, "Kept", 0f, -190f, "", 15f, SoftInk, 330f);
         PillButton(panel, "Reset", -70f, -245f, 130, 56, Orange, Texts.PracticeReset, null, range.OnResetClick);
         PillButton(panel, "Back", 70f, -245f, 130, 56, Green, Texts.Back, null, range.OnBackClick);
     }

@@ -32,6 +32,8 @@ public sealed class PracticeRange : Behaviour
     public PracticeStats Stats { get; } = new();
 
     private SceneObject? _arrow;
+    // What the bow and distance were left with before this session, shown while it goes on.
+    private PracticeStats.Kept _before;
     private bool _counted;
 
     /// <summary>Whether a practice range is in play: nothing there counts toward achievements.</summary>
@@ -55,6 +57,7 @@ public sealed class PracticeRange : Behaviour
         // No briefing: the range is open from the start.
         if (LevelTargetDisplay.obj.IsAlive()) LevelTargetDisplay.obj!.SceneObject.SetActive(false);
         GameManager.paused = false;
+        _before = PracticeStats.Read(World.Current.Preferences, GameManager.selectedBow, Distance);
         if (Header.obj.IsAlive())
         {
             var header = Header.obj!;
@@ -154,7 +157,7 @@ public sealed class PracticeRange : Behaviour
             var at = Stats.Hits[Stats.Count - shownCount + i].At * faceScale;
             marks[i].Transform.LocalPosition = new Vector3(at.X, at.Y, 0f);
         }
-        var kept = PracticeStats.Read(World.Current.Preferences, GameManager.selectedBow, Distance);
+        var kept = _before;
         if (Stats.Count == 0)
         {
             offsetText.Local = Texts.PracticeNoArrows;
