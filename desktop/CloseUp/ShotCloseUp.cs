@@ -133,7 +133,11 @@ public sealed class ShotCloseUp : IStepHook
     }
 
     /// <summary>Any click, key or pad button: the game goes on at once.</summary>
-    public void Skip() => End();
+    public void Skip()
+    {
+        if (Showing && World.HasCurrent) World.Current.Log.Info("close-up: skipped");
+        End();
+    }
 
     private void End()
     {

@@ -37,7 +37,7 @@ public sealed class PracticeRange : Behaviour
     private bool _counted;
 
     /// <summary>Whether a practice range is in play: nothing there counts toward achievements.</summary>
-    public static bool InPlay => instance.IsAlive();
+    public static bool InPlay => instance.IsAlive() && World.HasCurrent && World.Current.Scenes.CurrentName == SceneName;
 
     /// <summary>The distance the range opens at: the last one chosen.</summary>
     public static int ChosenDistance(PreferencesStore store)

@@ -16,6 +16,7 @@ public sealed partial class PracticeRangeTests : IDisposable
     public void Dispose()
     {
         AutoplayRange.ResetStatics();
+        PracticeRange.instance = null;
         _prefs.Delete(recursive: true);
     }
 
