@@ -11,9 +11,13 @@ public static class Boot
     {
         ArgumentNullException.ThrowIfNull(scenes);
         LevelScene.Register(scenes);
+        PracticeScene.Register(scenes);
         MenuScenes.Register(scenes);
         ProgressPanels.Register(scenes);
     }
+
+    /// <summary>Where the layout file of <paramref name="level"/> is read from.</summary>
+    public static string LevelFilePath(int level) => Path.Combine(Levels.LevelFiles.Folder, Levels.LevelFiles.FileName(level));
 
     /// <summary>Opens <paramref name="level"/> in the next level scene, as choosing it on the level map does.</summary>
     public static void ChooseLevel(int level)

@@ -29,6 +29,13 @@ public static class DesktopGame
         Backend.RaylibInput.FocusShown = () => focus.IsAlive() && focus.Shown;
         Game.KeyHints.Use(world, Backend.KeyNames.Hint);
         Autoplay.AutoplaySetup.Install(world, options);
+        // A played-back level records nothing: it must leave no trace beside the save.
+        if (options.Replay is null)
+        {
+            Replay.ReplayRecorder.Install(world, options);
+            Replay.ReplayShelfSetup.Install(world);
+            CloseUpSetting.Install(world);
+        }
     }
 
     /// <summary>A person plays: a window that runs until closed, with nobody scripting it.</summary>

@@ -37,6 +37,10 @@ public sealed class LaunchOptions
     public Game.AimStyle? Aim { get; private set; }
     /// <summary>Multisamples asked for; null lets the window choose by the renderer.</summary>
     public int? Msaa { get; private set; }
+    /// <summary>Write the replay of the run's level to this file.</summary>
+    public string? Record { get; private set; }
+    /// <summary>Play this replay file back instead of playing.</summary>
+    public string? Replay { get; private set; }
     public bool ShowHelp { get; private set; }
     /// <summary>Every log line on the terminal, not only warnings, errors and the lines scripts read.</summary>
     public bool Verbose { get; private set; }
@@ -99,6 +103,8 @@ public sealed class LaunchOptions
             _ => throw new LaunchOptionsException($"--msaa takes 0, 2 or 4, not '{v}'"),
         }),
         new("--verbose", null, "show every log line on the terminal, not only warnings, errors and the figures scripts read", (o, _) => o.Verbose = true),
+        new("--record", "FILE", "write a replay of the level played (the last one, if several) to FILE", (o, v) => o.Record = v),
+        new("--replay", "FILE", "play a replay file back: in the window (Space pauses, 2 doubles, H halves, 1 normal speed) or with --headless as fast as possible, checking its result", (o, v) => o.Replay = v),
         new("--help", null, "list these options and exit", (o, _) => o.ShowHelp = true),
     ];
 
@@ -145,6 +151,9 @@ public sealed class LaunchOptions
         foreach (var o in Table) sb.Append("  ").Append(Head(o).PadRight(width)).Append(o.Help).Append('\n');
         return sb.ToString();
     }
+
+    /// <summary>A replay opens the window at the size it was recorded at, so the pointer lands where it did.</summary>
+    internal void UseWindow(int width, int height) => Window = (width, height);
 
     private static int Count(string v, string name)
     {

@@ -37,6 +37,16 @@ public static class Program
             Console.Error.WriteLine($"error: cannot write the screenshot to '{shot}': {why}");
             return UsageError;
         }
+        if (options.Replay is not null && (options.Record is not null || options.Autoplay != AutoplayMode.None || options.Level is not null || options.Scene is not null))
+        {
+            Console.Error.WriteLine("error: --replay plays the recorded level with its own input; drop --record, --autoplay, --level and --scene");
+            return UsageError;
+        }
+        if (options.Record is { } record && !CanWrite(record, out var whyNot))
+        {
+            Console.Error.WriteLine($"error: cannot write the replay to '{record}': {whyNot}");
+            return UsageError;
+        }
         if (options.ExportSounds is not null) return ExportSounds(options.ExportSounds);
         if (options.ExportIcon is not null) return IconExport.Run(options.ExportIcon);
 
@@ -90,12 +100,44 @@ public static class Program
     internal static World? CreateWorld(LaunchOptions options, IAudioBackend? audio, Log log)
     {
         var world = PrepareWorld(options, audio, log, out var scene);
-        world?.Scenes.LoadNow(scene!);
+        if (world is not null) LoadFirstScene(world, scene!, now: true);
         return world;
+    }
+
+    /// <summary>Builds the first scene (or, when a replay plays, lets it load its level as the recording did).</summary>
+    internal static void LoadFirstScene(World world, string scene, bool now)
+    {
+        if (Replay.ReplaySession.Current is { } replay && replay.World == world) replay.Begin();
+        else if (now) world.Scenes.LoadNow(scene);
+        else world.Scenes.Load(scene);
+    }
+
+    /// <summary>Hands the runner of <paramref name="runner"/>'s world the recorder or the replay that world was built with.</summary>
+    internal static void AddHooks(FrameRunner runner)
+    {
+        if (Replay.ReplaySession.Current is { } replay && replay.World == runner.World) runner.Add(replay);
+        else if (Replay.ReplayRecorder.Current is { } recorder && recorder.World == runner.World) runner.Add(recorder);
+    }
+
+    /// <summary>Ends the run's recording and saves; false when the --record file could not be written.</summary>
+    internal static bool FinishRun(World world)
+    {
+        bool recorded = Replay.ReplayRecorder.Current is not { } recorder || recorder.World != world || recorder.Finish();
+        CloseSave(world);
+        return recorded;
     }
 
     /// <summary>Builds the world and picks its first scene without building that yet; null (after a message on stderr) when the scene is unknown.</summary>
     internal static World? PrepareWorld(LaunchOptions options, IAudioBackend? audio, Log log, out string? firstScene)
+    {
+        if (options.Replay is null) return BuildWorld(options, audio, log, out firstScene);
+        var replay = Replay.ReplaySession.Open(options, audio, log);
+        firstScene = replay?.File.Scene;
+        return replay?.World;
+    }
+
+    /// <summary>The world of <paramref name="options"/> as they stand; a replay builds its own through here.</summary>
+    internal static World? BuildWorld(LaunchOptions options, IAudioBackend? audio, Log log, out string? firstScene)
     {
         firstScene = null;
         string? prefs = null;
@@ -149,6 +191,7 @@ public static class Program
 
     private static int RunHeadless(LaunchOptions options)
     {
+        if (options.Replay is not null) return ReplayHeadless(options);
         var log = new Log(echoToStandardError: true);
         TerminalLines.Apply(log, options);
         var built = Stopwatch.StartNew();
@@ -158,16 +201,38 @@ public static class Program
         if (world is null) return UsageError;
         double buildMs = built.Elapsed.TotalMilliseconds;
         using var signals = CloseSignals.Listen(log);
+        bool finished = false;
         try
         {
             var host = new GameHost(world, view: null, realTime: false, options.BenchFrames ?? options.Frames) { Signals = signals };
+            AddHooks(host.Runner);
             if (options.BenchFrames is not null) host.Watch(new HeadlessBenchObserver(buildMs));
-            return host.Run();
+            int exit = host.Run();
+            finished = true;
+            return FinishRun(world) || exit != 0 ? exit : 1;
         }
         finally
         {
             world.Audio.Backend.Dispose();
-            CloseSave(world);
+            if (!finished) CloseSave(world);
+        }
+    }
+
+    private static int ReplayHeadless(LaunchOptions options)
+    {
+        var log = new Log(echoToStandardError: false);
+        Quillstorm.Game.Art.PaintedPictures.KeepOnDisk(log);
+        Content.SoundStore.KeepOnDisk(log);
+        var world = PrepareWorld(options, null, log, out _);
+        using var session = Replay.ReplaySession.Current;
+        if (world is null || session is null) return UsageError;
+        try
+        {
+            return session.RunHeadless();
+        }
+        finally
+        {
+            session.World.Audio.Backend.Dispose();
         }
     }
 }

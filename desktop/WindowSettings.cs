@@ -36,6 +36,8 @@ public sealed record WindowSettings
     /// <summary>Frames a second at most; 0 for no cap.</summary>
     public int FrameCap { get; init; } = 60;
     public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
+    /// <summary>Which shots get the slow-motion close-up.</summary>
+    public Game.CloseUps CloseUps { get; init; } = Game.CloseUpChoice.Default;
 
     /// <summary>Percent, 0-100.</summary>
     public int MasterVolume { get; init; } = 100;
@@ -76,6 +78,8 @@ public sealed record WindowSettings
         new("musicVolume", (s, v) => Percent(v) is { } n ? s with { MusicVolume = n } : null, (s, w) => w.WriteNumber("musicVolume", s.MusicVolume)),
         new("effectsVolume", (s, v) => Percent(v) is { } n ? s with { EffectsVolume = n } : null, (s, w) => w.WriteNumber("effectsVolume", s.EffectsVolume)),
         new("sound", (s, v) => Flag(v) is { } on ? s with { SoundOn = on } : null, (s, w) => w.WriteBoolean("sound", s.SoundOn)),
+        new("closeUps", (s, v) => v.ValueKind == JsonValueKind.String && Game.CloseUpChoice.Parse(v.GetString()) is { } choice ? s with { CloseUps = choice } : null,
+            (s, w) => w.WriteString("closeUps", Game.CloseUpChoice.Code(s.CloseUps))),
     ];
 
     /// <summary>Beside the preferences file: in the --prefs folder, else in the system's folder for saves; null when there is none.</summary>

@@ -241,6 +241,28 @@ public static class Texts
     public static LocalText BestTotalScore(int score) => new("best.total_score", "总分 {0}", score);
     public static LocalText BestLevelsOpen(int levels) => new("best.levels_open", "已开放关卡：{0}", levels);
     public static readonly LocalText BestAllOpen = new("best.all_open", "全部关卡已开放");
+    public static readonly LocalText CloseUpsOn = new("settings.close_ups_on", "慢镜头：开");
+    public static readonly LocalText CloseUpsWinning = new("settings.close_ups_winning", "慢镜头：仅制胜一箭");
+    public static readonly LocalText CloseUpsOff = new("settings.close_ups_off", "慢镜头：关");
+    public static readonly LocalText MapPractice = new("map.practice", "练习场");
+    public static readonly LocalText PracticeTitle = new("practice.title", "练习场");
+    public static LocalText PracticeDistance(int metres) => new("practice.distance", "距离 {0} 米", metres);
+    public static readonly LocalText PracticeNoArrows = new("practice.no_arrows", "射一箭，这里会画出落点");
+    public static readonly LocalText PracticeRight = new("practice.right", "偏右");
+    public static readonly LocalText PracticeLeft = new("practice.left", "偏左");
+    public static readonly LocalText PracticeHigh = new("practice.high", "偏上");
+    public static readonly LocalText PracticeLow = new("practice.low", "偏下");
+    public static LocalText PracticeOffset(LocalText across, string x, LocalText upDown, string y) =>
+        new("practice.offset", "落点中心 {0} {1} 厘米，{2} {3} 厘米", across, x, upDown, y);
+    public static LocalText PracticeSpread(string cm) => new("practice.spread", "散布 {0} 厘米", cm);
+    public static LocalText PracticeScores(int last, int best) => new("practice.scores", "上一箭 {0} 分 · 最佳 {1} 分", last, best);
+    public static LocalText PracticeKept(int shots, string x, string y, string spread) =>
+        new("practice.kept", "之前 {0} 箭：偏 {1} / {2} 厘米，散布 {3} 厘米", shots, x, y, spread);
+    public static readonly LocalText PracticeReset = new("practice.reset", "重来");
+    public static readonly LocalText BestWatch = new("best.watch", "回放");
+    public static LocalText ReplayPlaying(string speed) => new("replay.playing", "回放 {0}   空格 暂停 · 1 / 2 / H 调速", speed);
+    public static readonly LocalText ReplayPaused = new("replay.paused", "回放 暂停   空格 继续");
+    public static readonly LocalText ReplayOver = new("replay.over", "回放完毕");
     public static readonly LocalText AchFirstWin = new("ach.first_win.name", "初战告捷");
     public static readonly LocalText AchFirstWinGoal = new("ach.first_win.goal", "赢下任意一关");
     public static readonly LocalText AchFirstGold = new("ach.first_gold.name", "金光闪闪");

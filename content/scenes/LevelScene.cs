@@ -33,6 +33,25 @@ internal static class LevelScene
 
     public static void Build(World world, int firstLevel, int lastLevel)
     {
+        var furniture = BuildStage(world);
+        var controllerObject = new SceneObject("LevelController");
+        var levels = new SceneObject[lastLevel - firstLevel + 1];
+        for (int level = firstLevel; level <= lastLevel; level++)
+        {
+            // A broken file leaves its slot empty: that level falls back the way a missing layout does.
+            if (LevelFiles.Load(level, world.Log) is not { } layout) continue;
+            var root = new SceneObject("Level" + level);
+            root.SetActive(false);
+            // Only the layout the controller switches on is ever shown, so each is built when it is.
+            root.BuildWhenFirstActive(r => LayoutBuilder.Build(r, layout, furniture));
+            levels[level - firstLevel] = root;
+        }
+        controllerObject.AddComponent(new levelController { levels = levels, startIndex = firstLevel });
+    }
+
+    /// <summary>What every level scene holds whatever its layouts: light, cameras, archer and bows, HUD and screens.</summary>
+    internal static LayoutBuilder.Furniture BuildStage(World world)
+    {
         var sun = new SceneObject("Sun");
         sun.AddComponent(new Light { Intensity = 1.05f, Color = Color.Hex("#fff6e6") });
         sun.Transform.EulerAngles = new Vector3(48f, 35f, 0f);
@@ -85,21 +104,7 @@ internal static class LevelScene
         ui.AppleBlastObj = Effects.Apple();
         ui.totalBlastObj = Effects.MelonBurst();
 
-        // ---- the chapter's layouts ----
-        var furniture = new LayoutBuilder.Furniture(mainCamera, follow, CuePlayerTemplates());
-        var controllerObject = new SceneObject("LevelController");
-        var levels = new SceneObject[lastLevel - firstLevel + 1];
-        for (int level = firstLevel; level <= lastLevel; level++)
-        {
-            // A broken file leaves its slot empty: that level falls back the way a missing layout does.
-            if (LevelFiles.Load(level, world.Log) is not { } layout) continue;
-            var root = new SceneObject("Level" + level);
-            root.SetActive(false);
-            // Only the layout the controller switches on is ever shown, so each is built when it is.
-            root.BuildWhenFirstActive(r => LayoutBuilder.Build(r, layout, furniture));
-            levels[level - firstLevel] = root;
-        }
-        controllerObject.AddComponent(new levelController { levels = levels, startIndex = firstLevel });
+        return new LayoutBuilder.Furniture(mainCamera, follow, CuePlayerTemplates());
     }
 
     /// <summary>The flying arrow: its trigger at the tip, so contact comes where the point goes in.</summary>

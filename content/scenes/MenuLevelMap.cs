@@ -71,6 +71,7 @@ internal static class LevelMapScene
         var hud = Node(canvas, "Hud");
         select.backBtn = MenuScenes.MenuButton(hud, "Back", -570f, 292f, Blue, MenuIcon.Back, Texts.Back, select.OnBackClick);
         select.chooseCharBtn = MenuScenes.MenuButton(hud, "Characters", 570f, 292f, Orange, MenuIcon.Person, Texts.MapCharacters, select.chooseCharacterClick);
+        MenuScenes.MenuButton(hud, "Practice", -570f, 160f, Green, ScreenArt.Icon(ScreenIcon.Target), Texts.MapPractice, select.OnPracticeClick);
         Ribbon(hud, 300f, Texts.MapTitle, 420);
         var coins = Picture(hud, "Coins", 380f, 300f, 190f, 58f, null);
         coins.Color = new Color(0f, 0f, 0f, 0.35f);

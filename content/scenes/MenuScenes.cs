@@ -165,16 +165,16 @@ public static class MenuScenes
         var panel = Node(canvas, "Settings", active: false);
         var settings = panel.AddComponent<Settings>();
         Backdrop(panel, 0.55f);
-        var board = Board(panel, "Board", 0f, -10f, 640, 480).SceneObject;
-        Ribbon(board, 220f, Texts.SettingsTitle);
+        var board = Board(panel, "Board", 0f, -10f, 640, 560).SceneObject;
+        Ribbon(board, 260f, Texts.SettingsTitle);
         // Three switches side by side, each a caption over a round button over its state.
-        Label(board, "SoundCaption", -200f, 120f, Texts.Sound, 36f, Ink, 190f);
-        var sound = RoundButton(board, "Sound", -200f, 35f, 110, Blue, ScreenIcon.Speaker, null, settings.OnAudioClick).SceneObject;
+        Label(board, "SoundCaption", -200f, 150f, Texts.Sound, 36f, Ink, 190f);
+        var sound = RoundButton(board, "Sound", -200f, 65f, 110, Blue, ScreenIcon.Speaker, null, settings.OnAudioClick).SceneObject;
         settings.soundbtn = sound;
         sound.GetChild(0).Transform.LocalPosition = new Vector3(-10f, 2f, 0f);
         var waves = Picture(sound, "Waves", 18f, 2f, 52f, 52f, ScreenArt.Icon(ScreenIcon.SoundWaves)).SceneObject;
         var muted = Picture(sound, "Muted", 0f, 2f, 80f, 80f, MenuArt.Icon(MenuIcon.Mute)).SceneObject;
-        var state = Label(board, "State", -200f, -42f, "", 26f, SoftInk, 190f);
+        var state = Label(board, "State", -200f, -12f, "", 26f, SoftInk, 190f);
         var on = state.SceneObject.AddChild("On");
         var off = state.SceneObject.AddChild("Off");
         Label(on, "Text", 0f, 0f, Texts.SettingsOn, 26f, SoftInk, 190f);
@@ -182,30 +182,32 @@ public static class MenuScenes
         panel.AddComponent(new ShowWhile { condition = SoundOn, whenTrue = waves, whenFalse = muted });
         panel.AddComponent(new ShowWhile { condition = SoundOn, whenTrue = on, whenFalse = off });
 
-        Label(board, "LanguageCaption", 0f, 120f, Texts.Language, 36f, Ink, 190f);
-        var language = Picture(board, "Language", 0f, 35f, 110f, 110f, ScreenArt.RoundButton(110, Orange)).SceneObject;
+        Label(board, "LanguageCaption", 0f, 150f, Texts.Language, 36f, Ink, 190f);
+        var language = Picture(board, "Language", 0f, 65f, 110f, 110f, ScreenArt.RoundButton(110, Orange)).SceneObject;
         Label(language, "Mark", 0f, 3f, Texts.LanguageMark, 40f, Color.White, 100f, Color.Lerp(Color.Hex(Orange), Color.Black, 0.55f));
         var languageButton = language.AddComponent<Button>();
         languageButton.Size = new Vector2(110f, 110f);
         languageButton.Click += settings.OnLanguageClick;
-        Label(board, "LanguageState", 0f, -42f, Texts.LanguageName, 26f, SoftInk, 190f);
+        Label(board, "LanguageState", 0f, -12f, Texts.LanguageName, 26f, SoftInk, 190f);
 
         var aimPanel = AimPanel.Build(canvas);
-        Label(board, "AimCaption", 200f, 120f, Texts.AimTitle, 36f, Ink, 190f);
-        RoundButton(board, "Aim", 200f, 35f, 110, Green, ScreenIcon.Target, null, () =>
+        Label(board, "AimCaption", 200f, 150f, Texts.AimTitle, 36f, Ink, 190f);
+        RoundButton(board, "Aim", 200f, 65f, 110, Green, ScreenIcon.Target, null, () =>
         {
             AudioClipManager.Instance?.Play(MenuSounds.Button);
             aimPanel.SetActive(true);
         });
-        var aimState = Label(board, "AimState", 200f, -42f, "", 26f, SoftInk, 190f);
+        var aimState = Label(board, "AimState", 200f, -12f, "", 26f, SoftInk, 190f);
         panel.AddComponent(new AimStyleLine { label = aimState, classic = Texts.AimClassicShort, direct = Texts.AimDirectShort });
 
-        Label(board, "Note", 0f, -105f, Texts.SettingsMuteNote, 24f, SoftInk, 560f);
+        Label(board, "Note", 0f, -58f, Texts.SettingsMuteNote, 24f, SoftInk, 560f);
+        var closeUps = PillButton(board, "CloseUps", 0f, -128f, 440, 64, Blue, Texts.CloseUpsWinning, null, settings.OnCloseUpsClick);
+        settings.closeUpsLabel = closeUps.SceneObject.FindChild("Caption")!.Require<Text>();
         bool more = ExtraSettings.Find() is not null;
-        var back = PillButton(board, "Back", more ? 140f : 0f, -175f, 260, 84, Green, Texts.Back, null, () => UIManager.obj?.ShowMenu());
+        var back = PillButton(board, "Back", more ? 140f : 0f, -225f, 260, 84, Green, Texts.Back, null, () => UIManager.obj?.ShowMenu());
         if (more)
         {
-            PillButton(board, "MoreSettings", -140f, -175f, 260, 84, Blue, Texts.MoreSettings, null, () =>
+            PillButton(board, "MoreSettings", -140f, -225f, 260, 84, Blue, Texts.MoreSettings, null, () =>
             {
                 AudioClipManager.Instance?.Play(MenuSounds.Button);
                 ExtraSettings.Find()?.OpenSettings();

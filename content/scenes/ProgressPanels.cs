@@ -123,7 +123,7 @@ internal static class ProgressPanels
     }
 
     // Column offsets inside one half of the table.
-    private const float LevelX = -205f, MedalX = -120f, ScoreX = 10f, ArrowsX = 160f;
+    private const float LevelX = -205f, MedalX = -120f, ScoreX = 0f, ArrowsX = 125f, WatchX = 208f;
 
     private static void Header(SceneObject table, float x)
     {
@@ -131,7 +131,7 @@ internal static class ProgressPanels
         Label(header, "Level", LevelX, 0f, Texts.BestLevelColumn, 20f, SoftInk, 90f);
         Label(header, "Medal", MedalX, 0f, Texts.BestMedalColumn, 20f, SoftInk, 80f);
         Label(header, "Score", ScoreX, 0f, Texts.BestScoreColumn, 20f, SoftInk, 160f);
-        Label(header, "Arrows", ArrowsX, 0f, Texts.BestArrowsColumn, 20f, SoftInk, 150f);
+        Label(header, "Arrows", ArrowsX, 0f, Texts.BestArrowsColumn, 20f, SoftInk, 140f);
     }
 
     private static BestScoreRow Row(SceneObject table, string name)
@@ -140,15 +140,23 @@ internal static class ProgressPanels
         var stripe = Picture(root, "Stripe", 0f, 0f, 504f, RowStep - 3f, null);
         stripe.Color = new Color(0.55f, 0.36f, 0.17f, 0.1f);
         stripe.CornerRadius = 8f;
-        return new BestScoreRow
+        var row = new BestScoreRow
         {
             root = root,
             level = Label(root, "Level", LevelX, 0f, "", 22f, Ink, 90f),
             medal = Picture(root, "Medal", MedalX, 2f, 30f, 30f, null),
-            score = Label(root, "Score", ScoreX, 0f, "", 22f, Ink, 160f),
-            arrows = Label(root, "Arrows", ArrowsX, 0f, "", 22f, Ink, 150f),
+            score = Label(root, "Score", ScoreX, 0f, "", 22f, Ink, 140f),
+            arrows = Label(root, "Arrows", ArrowsX, 0f, "", 22f, Ink, 90f),
             notPlayed = Label(root, "NotPlayed", 20f, 0f, "", 20f, Color.Hex("#a08a70"), 380f),
         };
+        // A row is too low for a pill button's caption to be read; this one keeps its text at the table's size.
+        var watch = Picture(root, "Watch", WatchX, 0f, 84f, RowStep - 3f, ScreenArt.Button(84, (int)RowStep - 3, Blue)).SceneObject;
+        Label(watch, "Caption", 0f, 2f, Texts.BestWatch, 18f, Color.White, 76f, Color.Lerp(Color.Hex(Blue), Color.Black, 0.55f));
+        row.watch = watch.AddComponent<Button>();
+        row.watch.Size = new Vector2(84f, RowStep - 3f);
+        row.watch.Click += () => BestScoresPanel.OnWatchClick(row);
+        watch.SetActive(false);
+        return row;
     }
 
     /// <summary>Half the chapter's rows on the left, the rest on the right, top to bottom.</summary>

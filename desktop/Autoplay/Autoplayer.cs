@@ -667,7 +667,8 @@ public sealed class Autoplayer : Behaviour
 
     // ---- outcome ----
 
-    private static string? OutcomeScreen()
+    /// <summary>The outcome screen showing ("complete", "fail", "continue"), or null while the level goes on.</summary>
+    internal static string? OutcomeScreen()
     {
         var ui = UIManager.obj;
         if (ui.IsAlive())
@@ -714,8 +715,12 @@ public sealed class Autoplayer : Behaviour
     }
 
     public static string ResultLine(int level, bool won, int used, int allowance, int par, int medal, string screen) =>
+        "autoplay: " + Outcome(level, won, used, allowance, par, medal, screen);
+
+    /// <summary>The result without its speaker, which a replay prints too.</summary>
+    public static string Outcome(int level, bool won, int used, int allowance, int par, int medal, string screen) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: level {level} {(won ? "won" : "lost")} arrows {used}/{allowance} par {par} medal {medal} screen {screen}");
+            $"level {level} {(won ? "won" : "lost")} arrows {used}/{allowance} par {par} medal {medal} screen {screen}");
 
     private void Quit(World world, int code, string why)
     {

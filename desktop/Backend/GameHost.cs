@@ -60,6 +60,9 @@ internal sealed class GameHost : IStepHook
     /// <summary>SIGTERM, SIGHUP and SIGINT end the run after the frame under way, as the window's close does.</summary>
     public CloseSignals? Signals { get; init; }
 
+    /// <summary>Replaces real time's steps with its own count for the real seconds of a frame: a replay's speed.</summary>
+    public Func<double, int>? Pace { get; set; }
+
     public void Watch(IFrameObserver observer) => _observers.Add(observer);
 
     /// <summary>Runs frames until the last, the game quits or the window closes; returns the exit code.</summary>
@@ -105,11 +108,7 @@ internal sealed class GameHost : IStepHook
         return !last;
     }
 
-    private int Step()
-    {
-        Runner.RunStep();
-        return 1;
-    }
+    private int Step() => Runner.RunStep() ? 1 : 0;
 
     /// <returns>The steps run; -1 for a frame spent minimized.</returns>
     private int FeedAndStep(GameView view)
@@ -136,9 +135,17 @@ internal sealed class GameHost : IStepHook
             return -1;
         }
         // A player's run keeps to real time, except for the time spent minimized, which the game does not catch up on.
-        int steps = _realTime ? Runner.RunDue(_wasMinimized ? Clock.FixedStep : frameTime) : Step();
+        int steps = Pace is { } pace ? RunPaced(pace(_realTime ? frameTime : Clock.FixedStep))
+            : _realTime ? Runner.RunDue(_wasMinimized ? Clock.FixedStep : frameTime) : Step();
         _wasMinimized = false;
         return steps;
+    }
+
+    private int RunPaced(int steps)
+    {
+        int ran = 0;
+        while (ran < steps && Runner.RunStep()) ran++;
+        return ran;
     }
 
     /// <summary>Full screen is the window's, but its key is an action like any other, taken once.</summary>

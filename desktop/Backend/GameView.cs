@@ -56,6 +56,11 @@ internal sealed class GameView : IDisposable
         Ui.Draw(world, width, height);
     }
 
+    /// <summary>A line of text along the bottom of the window, over everything.</summary>
+    public void DrawBanner(object owner, string text) =>
+        _font.DrawAligned(owner, text, new System.Numerics.Vector2(Width / 2f, Height - 26f), new System.Numerics.Vector2(Width, 40f),
+            26f, TextAlign.Center, Color.White, Color.Black, 0f);
+
     /// <summary>Where the stick points: a ring, so the pointer it moves can be followed without a mouse.</summary>
     private static void DrawPadCursor(World world)
     {

@@ -47,6 +47,8 @@ internal static class RaylibWindow
         }
 
         var desktop = Settings.DesktopSettings.Of(world)!;
+        var replay = Replay.ReplaySession.Current;
+        if (replay is not null) options.UseWindow(replay.File.ScreenWidth, replay.File.ScreenHeight);
         var flags = ConfigFlags.ResizableWindow;
         // A Retina screen gets the full-resolution framebuffer; elsewhere the flag only rescales the window.
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
@@ -71,25 +73,31 @@ internal static class RaylibWindow
         // The real mouse would fight the scripted archer for the one pointer.
         view.Input.PointerScripted = options.Autoplay != AutoplayMode.None;
         if (startBench is not null) world.Scenes.Loaded += startBench.SceneLoaded;
-        world.Scenes.Load(firstScene!);
+        Program.LoadFirstScene(world, firstScene!, now: false);
         using var signals = CloseSignals.Listen(log);
+        bool closed = false;
         try
         {
             long? lastFrame = options.BenchFrames is { } frames ? FrameBenchObserver.LastFrame(frames) : options.Frames;
             var host = new GameHost(world, view, realTime: !scripted, lastFrame) { Signals = signals };
+            Program.AddHooks(host.Runner);
+            host.Watch(new CloseUpObserver(host, new CloseUp.ShotCloseUp(), realTime: !scripted));
+            if (replay is not null) host.Watch(new ReplayObserver(host, replay, closeAtEnd: options.Frames is null));
             host.Watch(new CaptureRequestsObserver());
             if (options.Screenshot is { } path) host.Watch(new ScreenshotObserver(path));
             if (startBench is not null) host.Watch(startBench);
             if (options.BenchFrames is { } measured) host.Watch(new FrameBenchObserver(measured, log));
             int exitCode = host.Run();
             place.SaveOnClose();
-            return exitCode;
+            closed = true;
+            return Program.FinishRun(world) || exitCode != 0 ? exitCode : 1;
         }
         finally
         {
             view.Dispose();
             world.Audio.Backend.Dispose();
-            Program.CloseSave(world);
+            if (!closed) Program.CloseSave(world);
+            replay?.Dispose();
             Raylib.CloseWindow();
         }
     }

@@ -21,6 +21,15 @@ public sealed class Clock
         set => _scale = value < 0f ? 0f : value;
     }
 
+    /// <summary>Puts the clocks where a recorded run had them, so due times fall on the same steps again.</summary>
+    public void Restore(double now, double unscaledNow, long frameCount, float scale)
+    {
+        Now = now;
+        UnscaledNow = unscaledNow;
+        FrameCount = frameCount;
+        Scale = scale;
+    }
+
     internal void Advance(float unscaledDelta)
     {
         UnscaledFrameTime = unscaledDelta;

@@ -24,6 +24,9 @@ public sealed class FrameRunner(World world)
 
     public World World { get; } = world;
 
+    /// <summary>While true no step runs and no owed time piles up: the world stands still for something shown over it.</summary>
+    public Func<bool>? Hold { get; set; }
+
     public void Add(IStepHook hook) => _hooks.Add(hook);
     public void Remove(IStepHook hook) => _hooks.Remove(hook);
 
@@ -31,19 +34,26 @@ public sealed class FrameRunner(World world)
     public int RunDue(double realSeconds)
     {
         int steps = _stepper.Advance(realSeconds);
-        for (int i = 0; i < steps; i++) RunStep();
+        for (int i = 0; i < steps; i++)
+        {
+            if (RunStep()) continue;
+            _stepper.Reset();
+            return i;
+        }
         return steps;
     }
 
     /// <summary>Forgets owed time, after a pause in drawing (minimized) that the game should not catch up on.</summary>
     public void Forget() => _stepper.Reset();
 
-    /// <summary>Runs one step on what was fed since the last.</summary>
-    public void RunStep()
+    /// <summary>Runs one step on what was fed since the last; false when held.</summary>
+    public bool RunStep()
     {
+        if (Hold?.Invoke() == true) return false;
         var input = World.Input.Latch();
         for (int i = 0; i < _hooks.Count; i++) _hooks[i].BeforeStep(World, ref input);
         World.Step(input);
         for (int i = 0; i < _hooks.Count; i++) _hooks[i].AfterStep(World);
+        return true;
     }
 }

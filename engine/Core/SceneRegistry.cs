@@ -33,11 +33,15 @@ public sealed class SceneRegistry
     /// <summary>Raised with the scene's name once a load has built the scene and set its objects up.</summary>
     public event Action<string>? Loaded;
 
+    /// <summary>Raised with the scene's name just before a load clears the current scene, while the run's state is still as the old scene left it.</summary>
+    public event Action<string>? Loading;
+
     /// <summary>Replaces the current scene at once; the harness and start-up use it.</summary>
     public void LoadNow(string name)
     {
         if (!_builders.TryGetValue(name, out var builder)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
         _pending = null;
+        Loading?.Invoke(name);
         _world.Lifecycle.ClearScene();
         CurrentName = name;
         _world.Lifecycle.BeginBuilding();

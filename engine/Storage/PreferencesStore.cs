@@ -121,6 +121,16 @@ public sealed partial class PreferencesStore : IDisposable
         }
     }
 
+    /// <summary>Every value as the save file would hold it now, for a run that must start from the same values elsewhere.</summary>
+    public byte[] Snapshot()
+    {
+        lock (_gate)
+        {
+            EnsureLoaded();
+            return Serialise().ToArray();
+        }
+    }
+
     public void DeleteKey(string key)
     {
         if (!ValidKey(key, nameof(DeleteKey))) return;

@@ -208,5 +208,12 @@ public class SelectLevel : Behaviour
         World.Current.Scenes.Load("Menu");
     }
 
+    /// <summary>The practice range, with the bow and archer last chosen.</summary>
+    public void OnPracticeClick()
+    {
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        World.Current.Scenes.Load(PracticeRange.SceneName);
+    }
+
     public void chooseCharacterClick() => characterSelection.mee?.Open();
 }

@@ -7,6 +7,28 @@ namespace Quillstorm.Game;
 public class Settings : Behaviour
 {
     public SceneObject soundbtn = null!;
+    /// <summary>The close-up button's caption, which says the choice in force.</summary>
+    public Text? closeUpsLabel;
+
+    private CloseUps? _shownCloseUps;
+
+    protected override void EveryFrame()
+    {
+        if (closeUpsLabel is null || _shownCloseUps == CloseUpChoice.Current) return;
+        _shownCloseUps = CloseUpChoice.Current;
+        closeUpsLabel.Local = CloseUpChoice.Current switch
+        {
+            CloseUps.On => Texts.CloseUpsOn,
+            CloseUps.Off => Texts.CloseUpsOff,
+            _ => Texts.CloseUpsWinning,
+        };
+    }
+
+    public void OnCloseUpsClick()
+    {
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        CloseUpChoice.Next();
+    }
 
     public void OnAudioClick()
     {

@@ -22,7 +22,7 @@ public class topDownAnim : Behaviour
         _sway.Begin(Transform, 1);
         moveTop();
         // Drawn after the first half-cycle has started, so that one always lasts six seconds.
-        timeValue = Random.Shared.Next(5, 10);
+        timeValue = RunRandom.Shared.Next(5, 10);
     }
 
     protected override void EveryFrame() => _sway.Advance(Transform, World.Current.Clock.FrameTime);

@@ -60,6 +60,8 @@ internal sealed class AutoplayRange : IDisposable
         ClickObject.AD = null;
         AdController.instance = null;
         ClickObject.ChannelName = ClickObject.AndroidChannelName.Test;
+        // The desktop program installs its host, which sells continues: later screens would see it.
+        AndroidPlayer.CurrentActivity = null;
     }
 
     private void Build(int level, int arrows, Goal[] goals, int targetScore, bool countGoals)

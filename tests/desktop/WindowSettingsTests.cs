@@ -59,7 +59,8 @@ public class WindowSettingsTests
             var saved = new WindowSettings
             {
                 Width = 1500, Height = 800, X = -1900, Y = 12, Display = DisplayMode.FullScreen, Msaa = 0,
-                VSync = false, FrameCap = 144, MasterVolume = 0, MusicVolume = 35, EffectsVolume = 100, SoundOn = false
+                VSync = false, FrameCap = 144, MasterVolume = 0, MusicVolume = 35, EffectsVolume = 100, SoundOn = false,
+                CloseUps = Quillstorm.Game.CloseUps.Off,
             };
             saved.Save(path, log);
             Assert.Equal(saved, WindowSettings.Load(path, log));
@@ -113,6 +114,22 @@ public class WindowSettingsTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Theory]
+    // file text, close-ups read, log lines: a choice this build does not know keeps the default, with one line, and the rest of the file
+    [InlineData("""{"width": 1024}""", Quillstorm.Game.CloseUps.WinningShot, 0)]
+    [InlineData("""{"width": 1024, "closeUps": "on"}""", Quillstorm.Game.CloseUps.On, 0)]
+    [InlineData("""{"width": 1024, "closeUps": "off"}""", Quillstorm.Game.CloseUps.Off, 0)]
+    [InlineData("""{"width": 1024, "closeUps": "sometimes"}""", Quillstorm.Game.CloseUps.WinningShot, 1)]
+    [InlineData("""{"width": 1024, "closeUps": 3}""", Quillstorm.Game.CloseUps.WinningShot, 1)]
+    public void The_close_up_choice_is_read_tolerantly(string text, Quillstorm.Game.CloseUps closeUps, int complaints)
+    {
+        var log = new Log(echoToStandardError: false);
+        var read = WindowSettings.Parse(text, "window.json", log);
+        Assert.Equal(closeUps, read.CloseUps);
+        Assert.Equal(1024, read.Width);
+        Assert.Equal(complaints, log.Lines.Count);
     }
 
     [Theory]

@@ -38,6 +38,8 @@ public static class Achievements
     /// <summary>A counted arrow closed its shot; <paramref name="hit"/> when it struck a target.</summary>
     public static void ShotCounted(bool hit, int archer)
     {
+        // Practice earns nothing.
+        if (PracticeRange.InPlay) return;
         using var batch = World.Current.Preferences.BeginBatch();
         var tally = Tally;
         tally.Shots++;
@@ -53,6 +55,7 @@ public static class Achievements
     /// <summary>An arrow touched a target whose kind holder carries <paramref name="kindTag"/>.</summary>
     public static void TargetStruck(string kindTag)
     {
+        if (PracticeRange.InPlay) return;
         using var batch = World.Current.Preferences.BeginBatch();
         switch (kindTag)
         {
@@ -77,6 +80,7 @@ public static class Achievements
     /// <summary>A balloon took its last goal hit and flies off.</summary>
     public static void BalloonReleased()
     {
+        if (PracticeRange.InPlay) return;
         using var batch = World.Current.Preferences.BeginBatch();
         ProgressRecords.Add(ProgressRecords.BalloonsPopped, 1);
         Check();
@@ -84,6 +88,7 @@ public static class Achievements
 
     public static void ScopeBought()
     {
+        if (PracticeRange.InPlay) return;
         using var batch = World.Current.Preferences.BeginBatch();
         ProgressRecords.Add(ProgressRecords.ScopeUsed, 1);
         Check();

@@ -13,6 +13,10 @@ public sealed class BestScoreRow
     public Text score = null!;
     public Text arrows = null!;
     public Text notPlayed = null!;
+    /// <summary>Plays the level's kept best run; shown only when there is one.</summary>
+    public Button? watch;
+    /// <summary>The level the row shows, for its watch button.</summary>
+    public int shownLevel;
 }
 
 /// <summary>
@@ -88,6 +92,8 @@ public sealed class BestScoresPanel : AnimatedPanel
     private static void Show(BestScoreRow row, int level)
     {
         row.level.Value = Number(level);
+        row.shownLevel = level;
+        row.watch?.SceneObject.SetActive(ReplayShelf.Has?.Invoke(level) == true);
         int medal = ProgressRecords.Medal(level);
         int? points = ProgressRecords.BestPoints(level), arrows = ProgressRecords.FewestArrows(level);
         bool played = medal != 0 || points is not null || arrows is not null;
@@ -106,6 +112,13 @@ public sealed class BestScoresPanel : AnimatedPanel
         else row.score.Local = Texts.BestUnknown;
         if (arrows is { } a) row.arrows.Value = Number(a);
         else row.arrows.Local = Texts.BestUnknown;
+    }
+
+    /// <summary>The watch button of a row: the kept best run of the level it shows.</summary>
+    public static void OnWatchClick(BestScoreRow row)
+    {
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        ReplayShelf.Watch?.Invoke(row.shownLevel);
     }
 
     private void ShowTotals()
