@@ -10,6 +10,7 @@ using Quillstorm.Game;
 namespace Quillstorm.Tests.Desktop;
 
 /// <summary>The close-up holds the world while it plays: the level must come out exactly as without it.</summary>
+[Collection(GameState.Name)]
 public sealed class CloseUpTests : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("quillstorm-closeup-test-");

@@ -7,6 +7,7 @@ namespace Quillstorm.Tests.Desktop;
 /// The real window, its renderers and sound device, scene by scene: past a scene's build and the merging of its
 /// settled scenery, no frame allocates (what the scripted archer allocates for its own report lines is left out).
 /// </summary>
+[Collection(GameState.Name)]
 public sealed partial class FrameAllocationTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillstorm-frame-alloc-").FullName;

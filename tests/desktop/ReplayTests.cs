@@ -11,6 +11,7 @@ using Xunit.Abstractions;
 namespace Quillstorm.Tests.Desktop;
 
 /// <summary>Levels recorded while the scripted archer plays them, then played back from the file alone.</summary>
+[Collection(GameState.Name)]
 public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("quillstorm-replay-test-");

@@ -9,6 +9,7 @@ using Quillstorm.Tests.Desktop;
 
 namespace Quillstorm.Tests.Game.Level;
 
+[Collection(GameState.Name)]
 public sealed partial class PracticeRangeTests : IDisposable
 {
     private readonly DirectoryInfo _prefs = Directory.CreateTempSubdirectory("quillstorm-practice-test-");
