@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillstorm.Desktop;
 using Quillstorm.Desktop.Navigation;
 using Quillstorm.Desktop.Settings;
 using Quillstorm.Engine;
@@ -11,10 +12,12 @@ namespace Quillstorm.Tests.Desktop;
 /// <summary>The real scenes with the desktop's settings screen and focus ring put in, as the desktop build does.</summary>
 internal sealed class DesktopScene : IDisposable
 {
-    public DesktopScene(string scene)
+    /// <param name="folder">Where the preferences and the settings file live; null: a fresh folder, settings never written.</param>
+    public DesktopScene(string scene, string? folder = null)
     {
-        Game = new MenuFixture();
-        Settings = DesktopSettings.Install(Game.Runner.World, null, remember: false);
+        Game = new MenuFixture(preferencesDirectory: folder);
+        Game.Runner.World.Input.Bindings = Quillstorm.Desktop.Backend.RaylibBindings.Defaults();
+        Settings = DesktopSettings.Install(Game.Runner.World, folder is null ? null : Path.Combine(folder, WindowSettings.FileName), remember: folder is not null);
         Screen = SettingsScreen.Build(Settings);
         Focus = FocusNavigator.Install();
         KeyHints.Use(Game.Runner.World, Quillstorm.Desktop.Backend.KeyNames.Hint);
