@@ -161,3 +161,21 @@ public sealed class FocusTests
         Assert.False(desk.Screen.Panel.ActiveSelf);
     }
 }
+
+public sealed class DesktopFrameAllocationTests
+{
+    [Theory]
+    [InlineData("Menu", false)]
+    [InlineData("Menu", true)]
+    [InlineData("level1", false)]
+    public void The_desktop_parts_allocate_nothing_per_frame_with_the_ring_shown_and_the_settings_open(string scene, bool settingsOpen)
+    {
+        using var desk = new DesktopScene(scene);
+        if (scene == "level1") UIManager.obj!.OnPauseClick();
+        if (settingsOpen) desk.Screen.OpenSettings();
+        desk.Press(GameAction.FocusNext);
+        desk.Runner.StepSeconds(1.5f);
+        Assert.True(desk.Focus.Shown);
+        Allocations.AssertNone(() => desk.Runner.Step(60));
+    }
+}
