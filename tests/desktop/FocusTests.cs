@@ -76,6 +76,11 @@ public sealed class FocusTests
     [InlineData("Menu", "", "Canvas/Menu")]
     [InlineData("Menu", "Canvas/Menu/SettingsButton", "Canvas/Settings")]
     [InlineData("Menu", "Canvas/Menu/SettingsButton Canvas/Settings/Board/MoreSettings", "DesktopSettingsScreen/Settings")]
+    [InlineData("Menu", "Canvas/Menu/Achievements", "Canvas/Achievements")]
+    [InlineData("Menu", "Canvas/Menu/Leaderboard", "Canvas/BestScores")]
+    [InlineData("LevelSelection", "", "Canvas/Hud")]
+    [InlineData("LevelSelection", "workshop", "Canvas/Upgrade")]
+    [InlineData("LevelSelection", "Canvas/Hud/Characters", "Canvas/CharacterSelection")]
     [InlineData("level1", "pause", "Canvas/Pause")]
     [InlineData("level1", "pause Canvas/Pause/Board/Retry", "Canvas/RestartQuestion")]
     public void Tab_visits_every_button_of_the_screen_on_top_and_Enter_presses_the_focused_one(string scene, string way, string top)
@@ -84,6 +89,11 @@ public sealed class FocusTests
         foreach (var step in way.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             if (step == "pause") UIManager.obj!.OnPauseClick();
+            else if (step == "workshop")
+            {
+                GameManager.lvlNumber = 1;
+                Upgrade.mee!.Open();
+            }
             else desk.Game.TapUi(step);
             desk.Runner.StepSeconds(1f);
         }
