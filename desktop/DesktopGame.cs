@@ -24,7 +24,9 @@ public static class DesktopGame
         Host.HostSetup.Configure(world, options);
         var settings = Settings.DesktopSettings.Install(world, WindowSettings.PathFor(options.PrefsDirectory), remember: !options.Scripted,
             readOnly: world.Preferences.IsReadOnly);
-        Settings.SettingsScreen.Build(settings);
+        var screen = Settings.SettingsScreen.Build(settings);
+        Backend.RaylibInput.Capturing = () => screen.IsAlive() && screen.Listening;
+        Backend.RaylibInput.Captured = control => screen.Offer(control);
         var focus = Navigation.FocusNavigator.Install();
         Backend.RaylibInput.FocusShown = () => focus.IsAlive() && focus.Shown;
         Game.KeyHints.Use(world, Backend.KeyNames.Hint);

@@ -15,7 +15,7 @@ public enum DisplayMode { Window, Borderless, FullScreen }
 public sealed record WindowSettings
 {
     public const string FileName = "window.json";
-    public const int MaxFileBytes = 4096;
+    public const int MaxFileBytes = 16384;
     public const int MinSide = 320;
     public const int MaxSide = 16384;
 
@@ -45,6 +45,8 @@ public sealed record WindowSettings
     public int EffectsVolume { get; init; } = 100;
     /// <summary>The game's own sound switch (the listener at 1 or 0), which the phone forgot at every start.</summary>
     public bool SoundOn { get; init; } = true;
+    /// <summary>Every action's keys and pad buttons once the player changed any; null keeps the shipped ones.</summary>
+    public string? Keys { get; init; }
 
     private sealed record Member(string Name, Func<WindowSettings, JsonElement, WindowSettings?> Read, Action<WindowSettings, Utf8JsonWriter> Write);
 
@@ -80,6 +82,8 @@ public sealed record WindowSettings
         new("sound", (s, v) => Flag(v) is { } on ? s with { SoundOn = on } : null, (s, w) => w.WriteBoolean("sound", s.SoundOn)),
         new("closeUps", (s, v) => v.ValueKind == JsonValueKind.String && Game.CloseUpChoice.Parse(v.GetString()) is { } choice ? s with { CloseUps = choice } : null,
             (s, w) => w.WriteString("closeUps", Game.CloseUpChoice.Code(s.CloseUps))),
+        new("keys", (s, v) => Settings.BindingText.Read(v) is { } keys ? s with { Keys = keys } : null,
+            (s, w) => { if (s.Keys is { } keys) Settings.BindingText.Write(keys, w); }),
     ];
 
     /// <summary>Beside the preferences file: in the --prefs folder, else in the system's folder for saves; null when there is none.</summary>

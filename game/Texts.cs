@@ -115,6 +115,11 @@ public static class Texts
     public static readonly LocalText DeskActionRight = new("desk.action.right", "向右");
     public static readonly LocalText DeskActionCapture = new("desk.action.capture", "截图");
     public static readonly LocalText DeskActionFullScreen = new("desk.action.full_screen", "全屏切换");
+    public static readonly LocalText DeskActionFocus = new("desk.action.focus", "切换按钮");
+    public static readonly LocalText DeskActionUp = new("desk.action.up", "向上");
+    public static readonly LocalText DeskActionDown = new("desk.action.down", "向下");
+    public static readonly LocalText DeskChangeKeys = new("desk.change_keys", "更改按键");
+    public static LocalText DeskTimes(float times) => new("desk.times", "{0}×", times.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
 
     // ---- contact ----
     public static LocalText ContactThanks(LocalText title) => new("contact.thanks", "感谢你游玩《{0}》！", title);

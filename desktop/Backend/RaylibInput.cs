@@ -38,6 +38,10 @@ internal sealed class RaylibInput : IDisposable
     /// <summary>While the focus ring shows, the pad's A presses the focused button instead of touching the screen.</summary>
     public static Func<bool>? FocusShown { get; set; }
 
+    /// <summary>While the settings wait for a key to bind, the next key or pad button goes to them and to no action.</summary>
+    public static Func<bool>? Capturing { get; set; }
+    public static Action<Control>? Captured { get; set; }
+
     public void Feed(InputState input, int screenWidth, int screenHeight, float seconds)
     {
         bool pad = Raylib.IsGamepadAvailable(Pad);
@@ -124,6 +128,11 @@ internal sealed class RaylibInput : IDisposable
 
     private static void FeedActions(InputState input, bool pad)
     {
+        if (Capturing?.Invoke() ?? false)
+        {
+            Capture(input, pad);
+            return;
+        }
         var bindings = input.Bindings;
         // Keys pressed and let go within one frame are only in raylib's queue of presses.
         if (pad && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown) input.PadInUse = true;
@@ -157,6 +166,21 @@ internal sealed class RaylibInput : IDisposable
                 if (action == GameAction.FocusNext) input.ReleaseAction(GameAction.FocusPrevious);
             }
         }
+    }
+
+    private static void Capture(InputState input, bool pad)
+    {
+        for (int a = 0; a < ActionCount; a++) input.ReleaseAction((GameAction)a);
+        var key = (KeyboardKey)Raylib.GetKeyPressed();
+        // The rest of this frame's presses are dropped: one key binds, and none of them acts.
+        while (Raylib.GetKeyPressed() != 0) { }
+        if (key != KeyboardKey.Null)
+        {
+            Captured?.Invoke(RaylibBindings.Of(key));
+            return;
+        }
+        int button = pad ? Raylib.GetGamepadButtonPressed() : 0;
+        if (button > 0 && (GamepadButton)button != Finger) Captured?.Invoke(RaylibBindings.Of((GamepadButton)button));
     }
 
     // Shift with the focus key goes back: the one chord the keys have.

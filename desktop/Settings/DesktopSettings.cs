@@ -53,6 +53,10 @@ public sealed class DesktopSettings
         ByWorld.AddOrUpdate(world, desktop);
         desktop.ApplySound();
         world.Audio.ListenerVolume = settings.SoundOn ? 1f : 0f;
+        var bindings = world.Input.Bindings;
+        if (settings.Keys is { } keys) BindingText.Apply(keys, bindings, world.Log);
+        // A rebinding is a setting like the others: kept from the moment it is made.
+        bindings.Changed += () => desktop.Change(desktop.Current with { Keys = BindingText.Of(bindings) });
         var keeper = new SceneObject("DesktopSettings");
         keeper.SurviveSceneLoads();
         keeper.AddComponent(new SettingsKeeper { Settings = desktop });

@@ -12,7 +12,7 @@ namespace Quillstorm.Desktop.Settings;
 /// It lives on a canvas of its own above every scene, so the menu's settings panel and the pause panel open the
 /// same one. It animates on unscaled time: the pause panel stops game time while it shows.
 /// </summary>
-internal sealed class SettingsScreen : ExtraSettings
+internal sealed partial class SettingsScreen : ExtraSettings
 {
     public const int SortOrder = 5_000;
     public const float OpenSeconds = 0.45f;
@@ -93,15 +93,16 @@ internal sealed class SettingsScreen : ExtraSettings
         _dragging = null;
     }
 
+    /// <summary>Shows a tab's page; the key bindings' page lies under the controls tab.</summary>
     public void ShowTab(int tab)
     {
         Tab = Math.Clamp(tab, 0, _pages.Count - 1);
-        for (int i = 0; i < _pages.Count; i++)
-        {
-            _pages[i].SetActive(i == Tab);
-            _tabImages[i].Picture = ScreenArt.Button(TabWidth, TabHeight, i == Tab ? TabOn : TabOff);
-        }
+        StopListening();
+        int lit = Math.Min(Tab, _tabImages.Count - 1);
+        for (int i = 0; i < _pages.Count; i++) _pages[i].SetActive(i == Tab);
+        for (int i = 0; i < _tabImages.Count; i++) _tabImages[i].Picture = ScreenArt.Button(TabWidth, TabHeight, i == lit ? TabOn : TabOff);
         RefreshAll();
+        if (Tab == KeysPage) RefreshCaps();
     }
 
     /// <summary>Left/Right and the wheel: the row that has the focus (or lies under the pointer) moves a step.</summary>
@@ -219,6 +220,7 @@ internal sealed class SettingsScreen : ExtraSettings
         Ribbon(_board, 300f, Texts.SettingsTitle);
 
         LocalText[] tabs = [Texts.DeskTabSound, Texts.DeskTabDisplay, Texts.DeskTabControls];
+        // The tabs' buttons are made before the pages, so a page's index is its tab's.
         for (int i = 0; i < tabs.Length; i++)
         {
             int tab = i;
@@ -234,9 +236,15 @@ internal sealed class SettingsScreen : ExtraSettings
         BuildSound(Page("Sound"));
         BuildDisplay(Page("Display"));
         BuildControls(Page("Controls"));
+        BuildKeys(Page("Keys"));
 
         _status = Label(_board, "Status", 0f, -222f, "", 24f, SoftInk, 900f);
-        BackButton = PillButton(_board, "Back", 0f, -268f, 260, 76, Green, Texts.Back, null, Close);
+        // From the key bindings the back button goes up to the controls; from a tab it closes the settings.
+        BackButton = PillButton(_board, "Back", 0f, -268f, 260, 76, Green, Texts.Back, null, () =>
+        {
+            if (Tab == KeysPage) ShowTab(ControlsTab);
+            else Close();
+        });
         _panel.AddComponent(new StepBackTarget { closeButton = BackButton, leaving = () => _closing });
         ShowTab(0);
     }
@@ -419,5 +427,4 @@ internal sealed class SettingsScreen : ExtraSettings
         image.SceneObject.AddComponent<Navigation.PointerOnly>();
     }
 
-    private void BuildControls(SceneObject page) => ControlsPage.Build(this, page, PageRows);
 }

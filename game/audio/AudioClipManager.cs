@@ -52,7 +52,7 @@ public class AudioClipManager : Behaviour
             BGSoundManager.Instance.PlayAudioClip(Sounds[0]);
             return;
         }
-        if (canPlay(index)) SoundManager.Instance.PlayAudioClip(Sounds[index], 1f);
+        if (canPlay(index)) SoundManager.Instance.PlayCue(Sounds[index], 1f);
     }
 
     /// <summary>Effects at <paramref name="volume"/>; <see cref="InGameSounds.BG"/> starts the level's music and ignores it.</summary>
@@ -64,7 +64,9 @@ public class AudioClipManager : Behaviour
             return;
         }
         int index = (int)soundIndex;
-        if (canPlay(index)) SoundManager.Instance.PlayAudioClip(Sounds[index], volume);
+        if (!canPlay(index)) return;
+        if (soundIndex == InGameSounds.Button) SoundManager.Instance.PlayCue(Sounds[index], volume);
+        else SoundManager.Instance.PlayAudioClip(Sounds[index], volume);
     }
 
     /// <summary>For buttons bound in a scene.</summary>

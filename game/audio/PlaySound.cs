@@ -5,6 +5,9 @@ namespace Quillstorm.Game;
 /// <summary>One voice of the effects channel; busy from the start of a clip until its length of game time has passed.</summary>
 public class PlaySound : Behaviour
 {
+    /// <summary>The frame an interface cue (a button's click) started on this voice; -1 for any other sound.</summary>
+    internal long cueFrame = -1;
+
     private AudioSource? source;
     // Game time, so effects played during a pause keep their voice busy until play resumes; a time rather than a
     // routine, so playing an effect allocates nothing.

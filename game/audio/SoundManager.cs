@@ -53,11 +53,27 @@ public class SoundManager : Behaviour
         scenes = null;
     }
 
-    // Effects of the scene just left are cut off; their voices stay busy until their routines run out.
+    // Effects of the scene just left are cut off; their voices stay busy until their routines run out. The click of
+    // the button that changed the scene started a moment ago, and would never be heard: it plays on.
     private void OnSceneLoaded(string sceneName)
     {
-        for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].StopPlaying();
+        long frame = World.Current.Clock.FrameCount;
+        for (int i = 0; i < AudioSources.Count; i++)
+        {
+            var voice = AudioSources[i];
+            if (voice.cueFrame >= 0 && voice.cueFrame >= frame - 1) continue;
+            voice.StopPlaying();
+        }
     }
+
+    /// <summary>An interface cue (a button's click): like any effect, except that a scene load it causes lets it finish.</summary>
+    public void PlayCue(AudioClip? clip, float volume)
+    {
+        PlayAudioClip(clip, volume);
+        if (clip is not null && _lastVoice is { } voice) voice.cueFrame = World.Current.Clock.FrameCount;
+    }
+
+    private PlaySound? _lastVoice;
 
     /// <summary>Plays <paramref name="clip"/> once on the first idle voice, adding a voice when all are busy.</summary>
     public void PlayAudioClip(AudioClip? clip, float volume)
@@ -74,7 +90,9 @@ public class SoundManager : Behaviour
             }
         }
         voice ??= CreateVoice();
+        voice.cueFrame = -1;
         voice.PlayClip(clip, volume);
+        _lastVoice = voice;
     }
 
     public void PlayAudioClip(int clipNo)

@@ -117,7 +117,13 @@ public class SelectLevel : Behaviour
         var pointer = new Vector3(input.PointerPosition, 0f);
         var panels = PanelStack.Of(world);
         panels.Dispatch(input, _pressBack ??= PressBack);
-        if (!_ondown && !UIManager.isPopupOpend && !panels.AnyOpen) SlideByKeys(input, world.Clock.UnscaledFrameTime);
+        if (!_ondown && !UIManager.isPopupOpend && !panels.AnyOpen)
+        {
+            SlideByKeys(input, world.Clock.UnscaledFrameTime);
+            // Without a pointer to pick a target with, Enter (or the pad's Start) plays on from the furthest open level.
+            if (input.TakePress(GameAction.Confirm) || input.TakePress(GameAction.Pause))
+                LoadLevel(Math.Min(SavedState.GetLevelsUnlocked(), LevelScenes.LastLevel));
+        }
 
         // A press on a button of the screen belongs to the button, not to the map under it.
         if (input.PointerWentDown && !UIManager.isPopupOpend && !world.Ui.PointerOverUi)

@@ -27,6 +27,8 @@ public sealed class CloseSignalTests : IDisposable
             foreach (var (name, folder) in new[] { ("XDG_DATA_HOME", "data"), ("XDG_STATE_HOME", "state"), ("XDG_CACHE_HOME", "cache") })
                 start.Environment[name] = Path.Combine(dir, folder);
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillstorm.Desktop.dll"));
+            // The lines waited for are the game's own, which the terminal only shows when asked.
+            start.ArgumentList.Add("--verbose");
             foreach (var a in args) start.ArgumentList.Add(a);
             Process = Process.Start(start)!;
             Process.ErrorDataReceived += (_, e) => { if (e.Data is { } l) { _lines.Enqueue(l); _newLine.Set(); } };

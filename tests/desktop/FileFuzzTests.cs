@@ -50,13 +50,13 @@ public sealed class FileFuzzTests(ITestOutputHelper output) : IDisposable
         $"{what} fuzz: {cases} cases ({bytes / 1_000_000.0:0.0} MB), {crashes} crashes, 0 hangs; {outcome}");
 
     [Fact]
-    public async Task Twenty_thousand_hostile_window_settings_files_give_usable_settings_or_the_defaults_after_one_line()
+    public async Task Twenty_thousand_hostile_window_settings_files_give_usable_settings_with_each_bad_value_falling_back_alone()
     {
         var hostile = new HostileJson(new Random(20270101), ["width", "height", "x", "y", "fullScreen", "msaa"],
             ["1280", "720", "320", "16384", "1600", "-1900", "0", "4", "2", "true", "false"]);
         var path = Path.Combine(_dir, WindowSettings.FileName);
         long bytes = 0;
-        int read = 0;
+        int read = 0, alone = 0;
         var (crashes, failures) = await Fuzz(Cases, i =>
         {
             var log = new Log(echoToStandardError: false);
@@ -76,6 +76,8 @@ public sealed class FileFuzzTests(ITestOutputHelper output) : IDisposable
                 settings = WindowSettings.Parse(text, path, log);
             }
             if (log.Lines.Count == 0) read++;
+            else if (log.Lines.All(l => l.Contains("that setting keeps its default", StringComparison.Ordinal))) alone++;
+            // A file that cannot be read as settings at all gives the defaults after one line.
             else if (log.Lines.Count > 1 || settings != new WindowSettings()) return $"{log.Lines.Count} lines and {settings} from {text}";
             bool usable = settings.Width is >= WindowSettings.MinSide and <= WindowSettings.MaxSide
                 && settings.Height is >= WindowSettings.MinSide and <= WindowSettings.MaxSide
@@ -84,7 +86,8 @@ public sealed class FileFuzzTests(ITestOutputHelper output) : IDisposable
         });
 
         TestFigures.Report(output, "window-settings-fuzz",
-            Figures("window settings", Cases, bytes, crashes, $"{read} read without a complaint, {Cases - read} gave the defaults after one line"));
+            Figures("window settings", Cases, bytes, crashes,
+                $"{read} read without a complaint, {alone} with their bad values named and left at their defaults, {Cases - read - alone} gave the defaults after one line"));
         Assert.Empty(failures);
     }
 

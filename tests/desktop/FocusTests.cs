@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillstorm.Desktop;
 using Quillstorm.Desktop.Navigation;
 using Quillstorm.Desktop.Settings;
 using Quillstorm.Engine;
@@ -11,10 +12,12 @@ namespace Quillstorm.Tests.Desktop;
 /// <summary>The real scenes with the desktop's settings screen and focus ring put in, as the desktop build does.</summary>
 internal sealed class DesktopScene : IDisposable
 {
-    public DesktopScene(string scene)
+    /// <param name="folder">Where the preferences and the settings file live; null: a fresh folder, settings never written.</param>
+    public DesktopScene(string scene, string? folder = null)
     {
-        Game = new MenuFixture();
-        Settings = DesktopSettings.Install(Game.Runner.World, null, remember: false);
+        Game = new MenuFixture(preferencesDirectory: folder);
+        Game.Runner.World.Input.Bindings = Quillstorm.Desktop.Backend.RaylibBindings.Defaults();
+        Settings = DesktopSettings.Install(Game.Runner.World, folder is null ? null : Path.Combine(folder, WindowSettings.FileName), remember: folder is not null);
         Screen = SettingsScreen.Build(Settings);
         Focus = FocusNavigator.Install();
         KeyHints.Use(Game.Runner.World, Quillstorm.Desktop.Backend.KeyNames.Hint);
@@ -73,6 +76,11 @@ public sealed class FocusTests
     [InlineData("Menu", "", "Canvas/Menu")]
     [InlineData("Menu", "Canvas/Menu/SettingsButton", "Canvas/Settings")]
     [InlineData("Menu", "Canvas/Menu/SettingsButton Canvas/Settings/Board/MoreSettings", "DesktopSettingsScreen/Settings")]
+    [InlineData("Menu", "Canvas/Menu/Achievements", "Canvas/Achievements")]
+    [InlineData("Menu", "Canvas/Menu/Leaderboard", "Canvas/BestScores")]
+    [InlineData("LevelSelection", "", "Canvas/Hud")]
+    [InlineData("LevelSelection", "workshop", "Canvas/Upgrade")]
+    [InlineData("LevelSelection", "Canvas/Hud/Characters", "Canvas/CharacterSelection")]
     [InlineData("level1", "pause", "Canvas/Pause")]
     [InlineData("level1", "pause Canvas/Pause/Board/Retry", "Canvas/RestartQuestion")]
     public void Tab_visits_every_button_of_the_screen_on_top_and_Enter_presses_the_focused_one(string scene, string way, string top)
@@ -81,6 +89,11 @@ public sealed class FocusTests
         foreach (var step in way.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             if (step == "pause") UIManager.obj!.OnPauseClick();
+            else if (step == "workshop")
+            {
+                GameManager.lvlNumber = 1;
+                Upgrade.mee!.Open();
+            }
             else desk.Game.TapUi(step);
             desk.Runner.StepSeconds(1f);
         }
@@ -156,5 +169,23 @@ public sealed class FocusTests
         desk.Press(GameAction.StepBack);
         desk.Runner.StepSeconds(1f);
         Assert.False(desk.Screen.Panel.ActiveSelf);
+    }
+}
+
+public sealed class DesktopFrameAllocationTests
+{
+    [Theory]
+    [InlineData("Menu", false)]
+    [InlineData("Menu", true)]
+    [InlineData("level1", false)]
+    public void The_desktop_parts_allocate_nothing_per_frame_with_the_ring_shown_and_the_settings_open(string scene, bool settingsOpen)
+    {
+        using var desk = new DesktopScene(scene);
+        if (scene == "level1") UIManager.obj!.OnPauseClick();
+        if (settingsOpen) desk.Screen.OpenSettings();
+        desk.Press(GameAction.FocusNext);
+        desk.Runner.StepSeconds(1.5f);
+        Assert.True(desk.Focus.Shown);
+        Allocations.AssertNone(() => desk.Runner.Step(60));
     }
 }

@@ -147,8 +147,12 @@ public sealed class TextFitTests(ITestOutputHelper output)
                             Measure("desktop settings", [row.Value]);
                         }
                 }
+                screen.ShowTab(Quillstorm.Desktop.Settings.SettingsScreen.KeysPage);
+                Measure("desktop settings", game.Runner);
+                var cap = screen.CapOf(GameAction.FullScreen, ControlKind.PadButton).SceneObject.Child("Name").Require<Text>();
+                Try("desktop settings", cap, Texts.DeskPressButton, Texts.DeskPressKey, Texts.DeskUnbound);
                 var status = screen.Panel.Child("Board/Status").Require<Text>();
-                Try("desktop settings", status, Texts.DeskMsaaNote, Texts.DeskRebindHint, Texts.DeskTaken("Enter", Texts.DeskActionFullScreen));
+                Try("desktop settings", status, Texts.DeskMsaaNote, Texts.DeskRebindHint, Texts.DeskTaken("Backspace", Texts.DeskActionFullScreen));
                 screen.ShowTab(1);
                 Try("desktop settings", screen.Rows.First(r => r.Name == "WindowSize").Value, Texts.DeskSize(3840, 2160));
             }

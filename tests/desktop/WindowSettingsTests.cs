@@ -11,7 +11,7 @@ public class WindowSettingsTests
     [InlineData("""{"width": 1600, "height": 900, "x": 40, "y": 30, "fullScreen": true}""", 1600, 900, 40, 30, true, null)]
     [InlineData("""{"width": 1024}""", 1024, 720, null, null, false, null)]
     [InlineData("""{"width": 1024, "msaa": 4}""", 1024, 720, null, null, false, null)]
-    [InlineData("""{"width": 12, "height": 900}""", 1280, 900, null, null, false, "\"width\" has an unusable value 12; it keeps its default")]
+    [InlineData("""{"width": 12, "height": 900}""", 1280, 900, null, null, false, "\"width\" has an unusable value 12; that setting keeps its default")]
     [InlineData("""{"fullScreen": "yes", "x": 5, "y": 6}""", 1280, 720, 5, 6, false, "\"fullScreen\"")]
     [InlineData("""[1600, 900]""", 1280, 720, null, null, false, "not a JSON object")]
     [InlineData("""{"width": 16""", 1280, 720, null, null, false, "not valid JSON")]

@@ -92,6 +92,21 @@ public sealed class DesktopKeyTests
         Assert.True(game.Runner.StepUntil(() => game.Scene == "Menu", 30));
     }
 
+    [Theory]
+    [InlineData(GameAction.Confirm)]
+    [InlineData(GameAction.Pause)]
+    public void On_the_map_Enter_or_the_pads_Start_plays_on_from_the_furthest_open_level(GameAction key)
+    {
+        using var game = new MenuFixture(s => s.SetInt("lvlsUnlocked", 5)).Load("LevelSelection");
+        game.Runner.StepSeconds(1f);
+        game.Runner.PressAction(key);
+        Assert.Equal(5, GameManager.lvlNumber);
+        Assert.True(Upgrade.mee!.SceneObject.ActiveSelf);
+        // With the workshop open the key is its own: its play button, not a second level.
+        game.Runner.StepSeconds(1.5f);
+        Assert.Equal(5, GameManager.lvlNumber);
+    }
+
     [Fact]
     public void The_wheel_and_the_arrow_keys_slide_the_map_within_the_bounds_of_a_drag()
     {
