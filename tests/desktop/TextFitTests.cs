@@ -106,6 +106,14 @@ public sealed class TextFitTests(ITestOutputHelper output)
     /// <summary>The desktop settings on every tab with each value a row can show, and the ways in to them.</summary>
     private void MeasureDesktopSettings(string language)
     {
+        // The controls tab's rows change the run's aim choices; the tests after this one aim as they found them.
+        var aim = AimOptions.Current;
+        try { MeasureDesktopSettingsIn(language); }
+        finally { AimOptions.Use(aim); }
+    }
+
+    private void MeasureDesktopSettingsIn(string language)
+    {
         foreach (var scene in new[] { "Menu", "level1" })
         {
             var game = new MenuFixture();
