@@ -7,6 +7,7 @@ using Raylib_cs;
 namespace Quillstorm.Tests.Desktop;
 
 /// <summary>The key bindings page of the settings, in the real menu.</summary>
+[Collection(GameState.Name)]
 public sealed class RebindingTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillstorm-keys-").FullName;

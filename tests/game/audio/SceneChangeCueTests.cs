@@ -5,6 +5,7 @@ using Quillstorm.Tests.Game.Menu;
 namespace Quillstorm.Tests.Game.Audio;
 
 /// <summary>The click of a button that changes the scene is heard across the load; other effects stop there.</summary>
+[Collection(GameState.Name)]
 public sealed class SceneChangeCueTests
 {
     /// <summary>The device voice that started playing <paramref name="clip"/> most recently.</summary>
