@@ -90,11 +90,11 @@ public static class LevelScreensBuilder
             Label(step, "Text", 0f, -80f, steps[i].Text, 28f, Ink, 220f);
             animated.Add(step);
         }
-        var aimLine = Label(board, "AimStyle", 0f, -105f, Texts.HelpAimDirect, 24f, SoftInk, 680f);
+        var aimLine = Label(board, "AimStyle", 0f, -92f, Texts.HelpAimDirect, 24f, SoftInk, 680f);
         aimLine.SceneObject.AddComponent(new AimStyleLine { label = aimLine, classic = Texts.HelpAimClassic, direct = Texts.HelpAimDirect });
         animated.Add(aimLine.SceneObject);
-        animated.Add(Label(board, "Hint", 0f, -142f, Texts.HelpStart, 26f, SoftInk, 500f).SceneObject);
-        KeyHints.Row(board, "Keys", 0f, -182f, 150f, SoftInk, (GameAction.Confirm, Texts.HintStart));
+        animated.Add(Label(board, "Hint", 0f, -128f, Texts.HelpStart, 26f, SoftInk, 500f).SceneObject);
+        KeyHints.Row(board, "Keys", 0f, -168f, 120f, SoftInk, (GameAction.Confirm, Texts.HintStart));
         help.animated = animated.ToArray();
     }
 
