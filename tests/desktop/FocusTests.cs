@@ -172,6 +172,7 @@ public sealed class FocusTests
     }
 }
 
+[Collection(GameState.Name)]
 public sealed class DesktopFrameAllocationTests
 {
     [Theory]
