@@ -14,20 +14,22 @@ public static class DesktopAim
     private static WindowSettings? _chosen;
 
     /// <param name="playersRun">Played by a person (not headless, not scripted): the file's choices count.</param>
-    public static void Start(LaunchOptions options, bool playersRun, Log log)
+    public static void Start(World world, LaunchOptions options, bool playersRun)
     {
+        ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentNullException.ThrowIfNull(log);
-        AimOptions.ClearListeners();
+        var log = world.Log;
+        AimOptions.ClearListeners(world);
         _chosen = null;
         if (!playersRun)
         {
-            AimOptions.Use(new AimOptions { Style = options.Aim ?? AimStyle.Classic });
+            AimOptions.Use(world, new AimOptions { Style = options.Aim ?? AimStyle.Classic });
             return;
         }
         var path = WindowSettings.PathFor(options.PrefsDirectory);
         var saved = From(WindowSettings.Load(path, log));
-        AimOptions.Use(options.Aim is { } once ? saved with { Style = once } : saved);
+        AimOptions.Use(world, options.Aim is { } once ? saved with { Style = once } : saved);
+        world.MakeCurrent();
         AimOptions.Changed += chosen => Save(path, chosen, log);
     }
 

@@ -14,7 +14,7 @@ public static class DesktopGame
         Content.Boot.RegisterScenes(world.Scenes);
         // Once, before any scene is built, so every label starts out in the language of this run.
         Game.LanguageChoice.Start(world, options.Language, SystemLocale.Pick(Environment.GetEnvironmentVariable, world.Localisation.Languages));
-        DesktopAim.Start(options, PlayersRun(options), world.Log);
+        DesktopAim.Start(world, options, PlayersRun(options));
         if (options.Level is { } level)
         {
             Content.Boot.ChooseLevel(level);

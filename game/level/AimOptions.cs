@@ -1,3 +1,5 @@
+using Quillstorm.Engine;
+
 namespace Quillstorm.Game;
 
 /// <summary>How a drag steers the bow.</summary>
@@ -38,22 +40,51 @@ public sealed record AimOptions
     /// <summary>A drag up aims down.</summary>
     public bool InvertY { get; init; }
 
-    public static AimOptions Current { get; private set; } = Default;
+    /// <summary>The options of one running game: each world has its own, so games side by side (tests) never share them.</summary>
+    private sealed class Held
+    {
+        public AimOptions Options = Default;
+        public Action<AimOptions>? Changed;
+    }
 
-    /// <summary>The player changed a choice (not raised for <see cref="Use"/>).</summary>
-    public static event Action<AimOptions>? Changed;
+    /// <summary>The current world's options; the harness's own (the drift) where no host chose any.</summary>
+    public static AimOptions Current => World.HasCurrent ? World.Current.Part<Held>().Options : Default;
+
+    public static AimOptions Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Part<Held>().Options;
+    }
+
+    /// <summary>The player changed a choice in the current world (not raised for <see cref="Use(AimOptions)"/>).</summary>
+    public static event Action<AimOptions>? Changed
+    {
+        add => World.Current.Part<Held>().Changed += value;
+        remove => World.Current.Part<Held>().Changed -= value;
+    }
 
     /// <summary>Takes the host's options without telling anyone: they are what it already keeps.</summary>
-    public static void Use(AimOptions options) => Current = options ?? Default;
+    public static void Use(AimOptions options) => Use(World.Current, options);
+
+    public static void Use(World world, AimOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Part<Held>().Options = options ?? Default;
+    }
 
     /// <summary>The player's change: taken at once and handed to whoever keeps it.</summary>
     public static void Choose(AimOptions options)
     {
-        Current = options ?? Default;
-        Changed?.Invoke(Current);
+        var held = World.Current.Part<Held>();
+        held.Options = options ?? Default;
+        held.Changed?.Invoke(held.Options);
     }
 
-    public static void ClearListeners() => Changed = null;
+    public static void ClearListeners(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Part<Held>().Changed = null;
+    }
 
     public static string Code(AimStyle style) => style == AimStyle.Direct ? "direct" : "classic";
 

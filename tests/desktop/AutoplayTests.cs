@@ -264,7 +264,6 @@ public sealed class AutoplayLevelTests
         }
         finally
         {
-            AimOptions.Use(AimOptions.Default);
             prefs.Delete(recursive: true);
         }
     }

@@ -8,14 +8,15 @@ namespace Quillstorm.Tests.Desktop;
 public sealed class DesktopAimTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quillstorm-aim-").FullName;
-    private readonly Log _log = new(echoToStandardError: false);
+    private readonly HeadlessRunner _game = new();
 
+    private Log GameLog => _game.World.Log;
+    private World World => _game.World;
     private string FilePath => Path.Combine(_dir, WindowSettings.FileName);
 
     public void Dispose()
     {
-        AimOptions.ClearListeners();
-        AimOptions.Use(AimOptions.Default);
+        _game.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -29,27 +30,27 @@ public sealed class DesktopAimTests : IDisposable
     public void A_bad_aim_value_falls_back_alone_with_one_line_and_the_window_keeps_its_place(
         string members, AimStyle style, float sensitivity, bool inverted, string? complaint)
     {
-        var file = WindowSettings.Parse("{\"width\": 1600, \"height\": 900, " + members + "}", "window.json", _log);
+        var file = WindowSettings.Parse("{\"width\": 1600, \"height\": 900, " + members + "}", "window.json", GameLog);
 
         Assert.Equal((1600, 900), (file.Width, file.Height));
         var aim = DesktopAim.From(file);
         Assert.Equal((style, sensitivity, inverted), (aim.Style, aim.Sensitivity, aim.InvertY));
-        if (complaint is null) Assert.Empty(_log.Lines);
-        else Assert.Contains($"\"{complaint}\"", Assert.Single(_log.Lines), StringComparison.Ordinal);
+        if (complaint is null) Assert.Empty(GameLog.Lines);
+        else Assert.Contains($"\"{complaint}\"", Assert.Single(GameLog.Lines), StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_first_run_aims_directly_and_a_choice_is_written_beside_the_window_and_kept_by_its_closing_write()
     {
-        new WindowSettings { Width = 1500, Height = 800 }.Save(FilePath, _log);
+        new WindowSettings { Width = 1500, Height = 800 }.Save(FilePath, GameLog);
         var options = LaunchOptions.Parse(["--prefs", _dir]);
         Assert.True(DesktopGame.PlayersRun(options));
 
-        DesktopAim.Start(options, playersRun: true, _log);
-        Assert.Equal(AimStyle.Direct, AimOptions.Current.Style);
+        DesktopAim.Start(World, options, playersRun: true);
+        Assert.Equal(AimStyle.Direct, AimOptions.Of(World).Style);
 
-        AimOptions.Choose(AimOptions.Current with { Style = AimStyle.Classic, Sensitivity = 0.75f, InvertY = true });
-        var written = WindowSettings.Load(FilePath, _log);
+        AimOptions.Choose(AimOptions.Of(World) with { Style = AimStyle.Classic, Sensitivity = 0.75f, InvertY = true });
+        var written = WindowSettings.Load(FilePath, GameLog);
         Assert.Equal((1500, 800), (written.Width, written.Height));
         Assert.Equal((AimStyle.Classic, 0.75f, true), (written.AimStyle, written.AimSensitivity, written.AimInvertY));
 
@@ -57,9 +58,9 @@ public sealed class DesktopAimTests : IDisposable
         var closing = DesktopAim.Keep(new WindowSettings { Width = 1700, Height = 900 });
         Assert.Equal((1700, AimStyle.Classic, 0.75f), (closing.Width, closing.AimStyle, closing.AimSensitivity));
 
-        DesktopAim.Start(options, playersRun: true, _log);
-        Assert.Equal(new AimOptions { Style = AimStyle.Classic, Sensitivity = 0.75f, InvertY = true }, AimOptions.Current);
-        Assert.Empty(_log.Lines);
+        DesktopAim.Start(World, options, playersRun: true);
+        Assert.Equal(new AimOptions { Style = AimStyle.Classic, Sensitivity = 0.75f, InvertY = true }, AimOptions.Of(World));
+        Assert.Empty(GameLog.Lines);
     }
 
     [Theory]
@@ -75,11 +76,11 @@ public sealed class DesktopAimTests : IDisposable
         var options = LaunchOptions.Parse([.. args, "--prefs", _dir]);
         Assert.Equal(players, DesktopGame.PlayersRun(options));
 
-        DesktopAim.Start(options, players, _log);
+        DesktopAim.Start(World, options, players);
 
-        Assert.Equal(style, AimOptions.Current.Style);
+        Assert.Equal(style, AimOptions.Of(World).Style);
         // A script's run aims as the harness does; a person's keeps the sensitivity they chose.
-        Assert.Equal(players ? 2f : 1f, AimOptions.Current.Sensitivity);
+        Assert.Equal(players ? 2f : 1f, AimOptions.Of(World).Sensitivity);
         Assert.Equal(saved, File.ReadAllText(FilePath));
     }
 

@@ -59,6 +59,38 @@ public class GamepadTests
         Pad(runner, pad, Vector2.Zero, false);
         Assert.True(runner.StepUntil(() => UIManager.obj!.Complete.ActiveSelf, 300));
     }
+
+    [Fact]
+    public void The_stick_turns_a_classic_aim_at_its_rate_and_stops_with_it_while_a_mouse_drag_drifts()
+    {
+        using var range = new RangeFixture(new RangeSetup { Level = 60 });
+        var aim = range.Scene.Aim;
+        var input = range.Runner.World.Input;
+        var pad = new PadPointer();
+        input.MovePointer(range.Centre);
+        for (int i = 0; i < 20; i++) Pad(range.Runner, pad, Vector2.Zero, true);
+        Assert.True(aim.isPlayShoot);
+
+        var before = aim.AimingPoint;
+        for (int i = 0; i < 30; i++) Pad(range.Runner, pad, new Vector2(1f, 0f), true);
+        Assert.True(input.PointerByPad);
+        float turned = aim.AimingPoint.X - before.X;
+        Assert.True(turned > 1f, $"half a second of full stick turned the aim {turned} units");
+        // Nothing is left to drift toward: the aim stops with the stick.
+        Assert.Equal(aim.AimingPoint, aim.OffsetAiming);
+        var stopped = aim.AimingPoint;
+        for (int i = 0; i < 30; i++) Pad(range.Runner, pad, Vector2.Zero, true);
+        Assert.Equal(stopped, aim.AimingPoint);
+
+        // The mouse takes the pointer back, and with it the drift.
+        pad.MouseUsed();
+        Pad(range.Runner, pad, Vector2.Zero, true);
+        Assert.False(input.PointerByPad);
+        input.MovePointer(input.FedPointerPosition + new Vector2(50f, 0f));
+        range.Runner.Step();
+        Assert.Equal(stopped.X + 4f, aim.OffsetAiming.X, 3);
+        Assert.True(aim.AimingPoint.X - stopped.X < 0.01f);
+    }
 }
 
 [Collection(GameState.Name)]

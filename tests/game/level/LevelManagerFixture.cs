@@ -5,14 +5,20 @@ using Quillstorm.Game;
 namespace Quillstorm.Tests.Game.Level;
 
 /// <summary>What one shooting range holds; tests fill in the goal and add their own targets.</summary>
-/// <summary>Aim options for one test; the harness's own (the drift) come back when it ends.</summary>
+/// <summary>Aim options for the current world, for one test or part of one; the harness's own (the drift) come back when it ends.</summary>
 internal sealed class AimChoice : IDisposable
 {
-    public AimChoice(AimOptions options) => AimOptions.Use(options);
+    private readonly World _world;
+
+    public AimChoice(AimOptions options)
+    {
+        _world = World.Current;
+        AimOptions.Use(_world, options);
+    }
 
     public AimChoice(AimStyle style) : this(new AimOptions { Style = style }) { }
 
-    public void Dispose() => AimOptions.Use(AimOptions.Default);
+    public void Dispose() => AimOptions.Use(_world, AimOptions.Default);
 }
 
 internal sealed class RangeSetup
@@ -142,8 +148,6 @@ internal sealed class RangeFixture : IDisposable
         CameraStraightAim.instance = null;
         LevelTargetDisplay.dtext1 = "";
         LevelTargetDisplay.dtext2 = "";
-        AimOptions.Use(AimOptions.Default);
-        AimOptions.ClearListeners();
     }
 
     private static RangeScene Build(RangeSetup setup)

@@ -7,17 +7,9 @@ namespace Quillstorm.Tests.Game.Screens;
 
 /// <summary>The aim choices, made on the panel the menu's settings and the pause panel open.</summary>
 [Collection(GameState.Name)]
-public sealed class AimPanelTests : IDisposable
+public sealed class AimPanelTests
 {
     private readonly List<AimOptions> _told = [];
-
-    public AimPanelTests() => AimOptions.Changed += _told.Add;
-
-    public void Dispose()
-    {
-        AimOptions.ClearListeners();
-        AimOptions.Use(AimOptions.Default);
-    }
 
     private static string Shown(HeadlessRunner runner, string path) => runner.Find(path)!.Require<Text>().Value;
 
@@ -68,6 +60,7 @@ public sealed class AimPanelTests : IDisposable
     {
         MenuFixture.ResetRun();
         using var game = new MenuFixture().Load("Menu");
+        AimOptions.Changed += _told.Add;
         game.TapUi("Canvas/Menu/SettingsButton");
         game.Runner.Step(2);
         Assert.Equal("漂移瞄准", Shown(game.Runner, "Canvas/Settings/Board/AimState"));
@@ -77,6 +70,7 @@ public sealed class AimPanelTests : IDisposable
         game.Runner.Step();
 
         Assert.Equal(AimStyle.Direct, AimOptions.Current.Style);
+        Assert.Single(_told);
         Assert.Equal("直接瞄准", Shown(game.Runner, "Canvas/Settings/Board/AimState"));
         game.TapUi("Canvas/AimSettings/Board/Back");
         Assert.False(game.Find("Canvas/AimSettings").ActiveSelf);
@@ -88,9 +82,7 @@ public sealed class AimPanelTests : IDisposable
     [InlineData(AimStyle.Direct, "当前为直接瞄准，可在设置或暂停中更改")]
     public void The_first_help_card_says_which_aim_is_on_and_where_to_change_it(AimStyle style, string line)
     {
-        using var play = new LevelPlay(1, beforeLoad: _ => AimOptions.Use(new AimOptions { Style = style }));
-        AimOptions.Use(new AimOptions { Style = style });
-        play.Runner.Step(2);
+        using var play = new LevelPlay(1, beforeLoad: world => AimOptions.Use(world, new AimOptions { Style = style }));
         Assert.True(HelpPopUp.instance!.SceneObject.ActiveSelf);
         Assert.Equal(line, Shown(play.Runner, "Canvas/HelpPopUp/Board/AimStyle"));
     }
