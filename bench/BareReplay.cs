@@ -55,6 +55,14 @@ internal sealed unsafe class BareReplay : IDisposable
                     break;
                 case DrawOp.BeginReduced: _reduced.BeginAlways((int)c.Rect.Width, (int)c.Rect.Height, out _, out _); break;
                 case DrawOp.EndReduced: _reduced.End((int)c.Rect.Width, (int)c.Rect.Height); break;
+                case DrawOp.OutlinedText:
+                    var ringed = _font;
+                    ringed.Texture = c.Texture;
+                    Raylib.BeginShaderMode(c.Outline!.Shader);
+                    c.Outline.SetOutline(c.Colour2);
+                    fixed (byte* s = c.Utf8) Raylib.DrawTextPro(ringed, (sbyte*)s, c.Position, c.Origin, c.Rotation, c.Size, c.Spacing, c.Colour);
+                    Raylib.EndShaderMode();
+                    break;
                 case DrawOp.Text:
                     fixed (byte* s = c.Utf8) Raylib.DrawTextPro(_font, (sbyte*)s, c.Position, c.Origin, c.Rotation, c.Size, c.Spacing, c.Colour);
                     break;

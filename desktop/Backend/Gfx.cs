@@ -225,6 +225,30 @@ internal static unsafe class Gfx
         });
     }
 
+    /// <summary>
+    /// One line of outlined text in one pass: <paramref name="font"/> draws from the outline atlas, whose shader lays
+    /// <paramref name="outline"/> under <paramref name="colour"/>.
+    /// </summary>
+    public static void OutlinedText(Font font, OutlineAtlas atlas, byte[] utf8, int start, Vector2 position, Vector2 origin, float rotation, float size, float spacing, Color colour, Color outline)
+    {
+        colour = Shaded(colour);
+        outline = Shaded(outline);
+        Raylib.BeginShaderMode(atlas.Shader);
+        atlas.SetOutline(outline);
+        fixed (byte* s = &utf8[start]) Raylib.DrawTextPro(font, (sbyte*)s, position, origin, rotation, size, spacing, colour);
+        Raylib.EndShaderMode();
+        int end = Array.IndexOf(utf8, (byte)0, start);
+        var line = utf8.AsSpan(start, end - start);
+        int glyphs = Glyphs(line);
+        Count(2 * glyphs);
+        TextTriangles += 2 * glyphs;
+        Recording?.Commands.Add(new DrawCommand
+        {
+            Op = DrawOp.OutlinedText, Utf8 = [.. line, 0], Position = position, Origin = origin, Rotation = rotation, Size = size, Spacing = spacing,
+            Colour = colour, Colour2 = outline, Texture = font.Texture, Outline = atlas,
+        });
+    }
+
     private static int Glyphs(ReadOnlySpan<byte> utf8)
     {
         int n = 0;
