@@ -74,7 +74,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     public const int Padding = (int)(2 * Thickness);
 
     /// <summary>Rows of glyphs, each with <see cref="Padding"/> all round, no wider than the font's atlas.</summary>
-    private static Rectangle[] Layout(Rectangle[] glyphs, int rowWidth, out int width, out int height)
+    internal static Rectangle[] Layout(Rectangle[] glyphs, int rowWidth, out int width, out int height)
     {
         var places = new Rectangle[glyphs.Length];
         int x = 0, y = 0, row = 0;
