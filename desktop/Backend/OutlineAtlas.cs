@@ -53,11 +53,13 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         if (font.GlyphCount == 0) return null;
         var image = Raylib.LoadImageFromTexture(font.Texture);
         if (image.Data == null) return null;
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // The font's atlas is grey and alpha; converting it whole would cost the start more than the rings do.
+        if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int stride = image.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
         int sourceWidth = image.Width;
         var alpha = new byte[image.Width * image.Height];
         var pixels = (byte*)image.Data;
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * 4 + 3];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * stride + stride - 1];
         Raylib.UnloadImage(image);
 
         var glyphs = new Rectangle[font.GlyphCount];
