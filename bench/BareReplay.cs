@@ -15,6 +15,7 @@ internal sealed unsafe class BareReplay : IDisposable
     private Material _singleMaterial = Raylib.LoadMaterialDefault();
     private Material _instancedMaterial = Raylib.LoadMaterialDefault();
     private readonly Font _font;
+    private readonly ReducedTarget _reduced = new();
 
     public BareReplay(Font font)
     {
@@ -52,6 +53,16 @@ internal sealed unsafe class BareReplay : IDisposable
                 case DrawOp.Triangles:
                     Gfx.Immediate(c.Op == DrawOp.Quads, c.TextureId, c.Colour, vertices.Slice(c.Start, c.Count));
                     break;
+                case DrawOp.BeginReduced: _reduced.BeginAlways((int)c.Rect.Width, (int)c.Rect.Height, out _, out _); break;
+                case DrawOp.EndReduced: _reduced.End((int)c.Rect.Width, (int)c.Rect.Height); break;
+                case DrawOp.OutlinedText:
+                    var ringed = _font;
+                    ringed.Texture = c.Texture;
+                    Raylib.BeginShaderMode(c.Outline!.Shader);
+                    c.Outline.SetOutline(c.Colour2);
+                    fixed (byte* s = c.Utf8) Raylib.DrawTextPro(ringed, (sbyte*)s, c.Position, c.Origin, c.Rotation, c.Size, c.Spacing, c.Colour);
+                    Raylib.EndShaderMode();
+                    break;
                 case DrawOp.Text:
                     fixed (byte* s = c.Utf8) Raylib.DrawTextPro(_font, (sbyte*)s, c.Position, c.Origin, c.Rotation, c.Size, c.Spacing, c.Colour);
                     break;
@@ -61,6 +72,7 @@ internal sealed unsafe class BareReplay : IDisposable
 
     public void Dispose()
     {
+        _reduced.Dispose();
         _single.Unload();
         _instanced.Unload();
     }

@@ -26,11 +26,16 @@ internal static class RenderBench
         public readonly List<double> Frame = new(capacity), Logic = new(capacity), Walk = new(capacity), Submit = new(capacity),
             Wait = new(capacity), Replay = new(capacity), Cpu = new(capacity), ReplayCpu = new(capacity);
         public long DrawCalls, Triangles, Frames, Allocated, LastCalls, LastTriangles;
+        // Triangles by kind: single meshes, instanced copies, text glyphs.
+        public long Meshes, Instanced, Text, LastMeshes, LastInstanced, LastText;
 
         public void DropLast()
         {
             DrawCalls -= LastCalls;
             Triangles -= LastTriangles;
+            Meshes -= LastMeshes;
+            Instanced -= LastInstanced;
+            Text -= LastText;
             foreach (var times in (List<double>[])[Frame, Logic, Walk, Submit, Wait, Cpu]) times.RemoveAt(times.Count - 1);
             if (Replay.Count > Frame.Count) Replay.RemoveAt(Replay.Count - 1);
             if (ReplayCpu.Count > Frame.Count) ReplayCpu.RemoveAt(ReplayCpu.Count - 1);
@@ -225,6 +230,12 @@ internal static class RenderBench
             figures.Wait.Add(frame - _drawn);
             figures.LastCalls = Gfx.DrawCalls;
             figures.LastTriangles = Gfx.Triangles;
+            figures.LastMeshes = Gfx.MeshTriangles;
+            figures.LastInstanced = Gfx.InstancedTriangles;
+            figures.LastText = Gfx.TextTriangles;
+            figures.Meshes += Gfx.MeshTriangles;
+            figures.Instanced += Gfx.InstancedTriangles;
+            figures.Text += Gfx.TextTriangles;
             figures.DrawCalls += Gfx.DrawCalls;
             figures.Triangles += Gfx.Triangles;
             figures.Frames++;
@@ -263,7 +274,7 @@ internal static class RenderBench
     }
 
     private static string Header() =>
-        $"{"scene",-16}{"median",8}{"p99",8}{"fps",6}{"calls",7}{"tris",8}{"logic",7}{"walk",7}{"submit",8}{"wait",7}{"bare",7}{"ratio",7}{"pairs",7}{"cpu",7}{"b.cpu",7}{"alloc B",9}";
+        $"{"scene",-16}{"median",8}{"p99",8}{"fps",6}{"calls",7}{"tris",8}{"mesh",7}{"inst",7}{"text",6}{"logic",7}{"walk",7}{"submit",8}{"wait",7}{"bare",7}{"ratio",7}{"pairs",7}{"cpu",7}{"b.cpu",7}{"alloc B",9}";
 
     private static string Row(string name, Figures f)
     {
@@ -271,6 +282,7 @@ internal static class RenderBench
         double bare = Median(f.Replay);
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"{name,-16}{median,8:0.00}{p99,8:0.00}{1000 / median,6:0}{f.DrawCalls / f.Frames,7}{f.Triangles / f.Frames,8}");
+        sb.Append(CultureInfo.InvariantCulture, $"{f.Meshes / f.Frames,7}{f.Instanced / f.Frames,7}{f.Text / f.Frames,6}");
         sb.Append(CultureInfo.InvariantCulture, $"{Median(f.Logic),7:0.00}{Median(f.Walk),7:0.00}{Median(f.Submit),8:0.00}{Median(f.Wait),7:0.00}");
         sb.Append(CultureInfo.InvariantCulture, $"{bare,7:0.00}{median / bare,7:0.00}{PairRatio(f),7:0.00}{Median(f.Cpu),7:0.0}{Median(f.ReplayCpu),7:0.0}{f.Allocated,9}");
         return sb.ToString();

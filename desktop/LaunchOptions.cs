@@ -95,7 +95,7 @@ public sealed class LaunchOptions
                 ?? throw new LaunchOptionsException($"--lang takes {string.Join(" or ", Localisation.Available(Localisation.ShippedFolder))}, not '{v}'")),
         new("--aim", "classic|direct", "aim for this run only: classic (the aim drifts toward the drag) or direct (it follows the mouse)",
             (o, v) => o.Aim = Game.AimOptions.ParseStyle(v) ?? throw new LaunchOptionsException($"--aim takes classic or direct, not '{v}'")),
-        new("--msaa", "0|2|4", "multisampling: 0 off, else 4x (default: 4x, off under a software renderer)", (o, v) => o.Msaa = v switch
+        new("--msaa", "0|2|4", "multisampling: 0 off, else 4x (default: 4x, off under a software renderer, where it about doubles each frame)", (o, v) => o.Msaa = v switch
         {
             "0" => 0,
             "2" => 2,

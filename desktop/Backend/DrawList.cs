@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Quillstorm.Desktop.Backend;
 
-internal enum DrawOp { Clear, Rect, Gradient, Rounded, Begin3D, Mesh, Instanced, Cube, End3D, BeginUi, Quads, Triangles, Text, EndUi }
+internal enum DrawOp { Clear, Rect, Gradient, Rounded, Begin3D, Mesh, Instanced, Cube, End3D, BeginUi, Quads, Triangles, Text, EndUi, BeginReduced, EndReduced, OutlinedText }
 
 /// <summary>One raylib call of a frame with everything it was given, so the frame can be drawn again without the game.</summary>
 internal struct DrawCommand
@@ -27,6 +27,7 @@ internal struct DrawCommand
     public Vector3 Centre;
     public Vector2 Position, Origin;
     public float Rotation, Size, Spacing;
+    public OutlineAtlas? Outline;
 }
 
 /// <summary>The scene-wide uniforms of the lit shader.</summary>

@@ -19,11 +19,14 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly ConditionalWeakTable<object, EncodedLines> _encoded = new();
     private readonly bool _owned;
 
+    private readonly OutlineAtlas? _outline;
+
     private FontAtlas(Font font, bool owned, string description)
     {
         Font = font;
         _owned = owned;
         Description = description;
+        _outline = owned ? OutlineAtlas.Start(font) : null;
     }
 
     public Font Font { get; }
@@ -92,6 +95,12 @@ internal sealed unsafe class FontAtlas : IDisposable
             };
             // Origin is the pivot's offset from the line's top-left, so rotation turns the whole block together.
             var origin = new Vector2(-left, -(top + i * lineStep));
+            // Below that size the copies' ring is wider than the atlas's, so small labels keep drawing it.
+            if (outline is { } ring && ring.A > 0 && px >= OneRingFrom && _outline is not null && _outline.TryGet(out var ringed))
+            {
+                Gfx.OutlinedText(ringed, _outline, lines.Bytes, start, centre, origin, rotation, px, spacing, color, ring);
+                continue;
+            }
             if (outline is { } o && o.A > 0)
             {
                 for (int k = 0; k < 8; k++)
@@ -110,6 +119,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         if (text.Length > 0) Encode(owner, text);
     }
+
+    /// <summary>From this size on the outline's width is a fixed share of the letters, and one pass draws both.</summary>
+    internal const float OneRingFrom = 16f;
 
     /// <summary>The gap between letters at a size: widens with the text, as the outline does.</summary>
     internal static float Spacing(float px) => px / 48f;
@@ -154,6 +166,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        _outline?.Dispose();
         if (_owned) Raylib.UnloadFont(Font);
     }
 }

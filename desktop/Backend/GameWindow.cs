@@ -6,7 +6,7 @@ namespace Quillstorm.Desktop.Backend;
 
 /// <summary>
 /// Opens the game's window with the anti-aliasing that pays for itself: 4× multisampling on a graphics card,
-/// none on a software renderer, where it costs about a third of every frame.
+/// none on a software renderer, where it about doubles every frame.
 /// </summary>
 internal static unsafe class GameWindow
 {

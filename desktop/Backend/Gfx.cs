@@ -14,6 +14,8 @@ internal static unsafe class Gfx
     /// <summary>Raylib draw calls issued since the frame began (meshes, instanced batches, shapes, text, UI quads).</summary>
     [ThreadStatic] public static int DrawCalls;
     [ThreadStatic] public static long Triangles;
+    /// <summary>Of <see cref="Triangles"/>: single meshes, instanced copies and text glyphs (the rest is flat shapes and particles).</summary>
+    [ThreadStatic] public static long MeshTriangles, InstancedTriangles, TextTriangles;
     [ThreadStatic] public static DrawList? Recording;
     /// <summary>What every colour is multiplied by: below 1 while drawing what lies under a full-screen veil.</summary>
     public static float Shade = 1f;
@@ -24,6 +26,9 @@ internal static unsafe class Gfx
     {
         DrawCalls = 0;
         Triangles = 0;
+        MeshTriangles = 0;
+        InstancedTriangles = 0;
+        TextTriangles = 0;
     }
 
     public static Color ToRaylib(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
@@ -84,6 +89,13 @@ internal static unsafe class Gfx
         Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Cube, Centre = centre, Size = size, Colour = colour });
     }
 
+    /// <summary>The 3D view goes into a smaller target for a view of <paramref name="width"/>×<paramref name="height"/> (recorded, so a replay does the same).</summary>
+    public static void BeginReduced(int width, int height) =>
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.BeginReduced, Rect = new Rectangle(0, 0, width, height) });
+
+    public static void EndReduced(int width, int height) =>
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.EndReduced, Rect = new Rectangle(0, 0, width, height) });
+
     // ---- 3D ----
 
     /// <summary>Flushes what was drawn flat, then sets the camera and the lights; matrices in System.Numerics order.</summary>
@@ -135,6 +147,7 @@ internal static unsafe class Gfx
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
         if (mirrored) Rlgl.SetCullFace(1);
         Count(mesh.TriangleCount);
+        MeshTriangles += mesh.TriangleCount;
         Recording?.Commands.Add(MeshCommand(DrawOp.Mesh, mesh, material) with { Matrix = model, Mirrored = mirrored });
     }
 
@@ -143,6 +156,7 @@ internal static unsafe class Gfx
     {
         fixed (Matrix4x4* t = transforms) Raylib.DrawMeshInstanced(mesh, material, t, transforms.Length);
         Count((long)mesh.TriangleCount * transforms.Length);
+        InstancedTriangles += (long)mesh.TriangleCount * transforms.Length;
         if (Recording is { } list)
         {
             list.Commands.Add(MeshCommand(DrawOp.Instanced, mesh, material) with { Start = list.Transforms.Count, Count = transforms.Length });
@@ -202,10 +216,36 @@ internal static unsafe class Gfx
         fixed (byte* s = &utf8[start]) Raylib.DrawTextPro(font, (sbyte*)s, position, origin, rotation, size, spacing, colour);
         int end = Array.IndexOf(utf8, (byte)0, start);
         var line = utf8.AsSpan(start, end - start);
-        Count(2 * Glyphs(line));
+        int glyphs = Glyphs(line);
+        Count(2 * glyphs);
+        TextTriangles += 2 * glyphs;
         Recording?.Commands.Add(new DrawCommand
         {
             Op = DrawOp.Text, Utf8 = [.. line, 0], Position = position, Origin = origin, Rotation = rotation, Size = size, Spacing = spacing, Colour = colour,
+        });
+    }
+
+    /// <summary>
+    /// One line of outlined text in one pass: <paramref name="font"/> draws from the outline atlas, whose shader lays
+    /// <paramref name="outline"/> under <paramref name="colour"/>.
+    /// </summary>
+    public static void OutlinedText(Font font, OutlineAtlas atlas, byte[] utf8, int start, Vector2 position, Vector2 origin, float rotation, float size, float spacing, Color colour, Color outline)
+    {
+        colour = Shaded(colour);
+        outline = Shaded(outline);
+        Raylib.BeginShaderMode(atlas.Shader);
+        atlas.SetOutline(outline);
+        fixed (byte* s = &utf8[start]) Raylib.DrawTextPro(font, (sbyte*)s, position, origin, rotation, size, spacing, colour);
+        Raylib.EndShaderMode();
+        int end = Array.IndexOf(utf8, (byte)0, start);
+        var line = utf8.AsSpan(start, end - start);
+        int glyphs = Glyphs(line);
+        Count(2 * glyphs);
+        TextTriangles += 2 * glyphs;
+        Recording?.Commands.Add(new DrawCommand
+        {
+            Op = DrawOp.OutlinedText, Utf8 = [.. line, 0], Position = position, Origin = origin, Rotation = rotation, Size = size, Spacing = spacing,
+            Colour = colour, Colour2 = outline, Texture = font.Texture, Outline = atlas,
         });
     }
 

@@ -118,25 +118,66 @@ internal static unsafe class GpuResources
         }
     }
 
-    /// <summary>Uploads now, rather than in the frame that first shows them, every mesh and picture under <paramref name="obj"/>, hidden parts included.</summary>
+    // Pictures of hidden parts, uploaded a few at a time in the frames after a scene's first.
+    private static readonly List<Picture> Waiting = new(256);
+    private static int _nextWaiting;
+
+    /// <summary>
+    /// Uploads now, rather than in the frame that first shows them, every mesh under <paramref name="obj"/> (hidden parts
+    /// too) and the pictures on show; hidden parts' pictures wait for <see cref="UploadWaiting"/>, so the first frame
+    /// of a scene (a first start's, above all) holds up no longer than it must.
+    /// </summary>
     public static void UploadTree(SceneObject obj, Log log)
     {
         var components = obj.Components;
+        bool shown = obj.ActiveInHierarchy;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
                 case MeshRenderer renderer:
                     if (renderer.Mesh is { } mesh) Upload(mesh, log);
-                    if (renderer.Material?.MainTexture is { } texture) Texture(texture);
+                    if (renderer.Material?.MainTexture is { } texture) Prepare(texture, shown && renderer.Enabled);
                     break;
-                case Quillstorm.Engine.Image { Picture: { } picture }:
-                    Texture(picture);
+                case Quillstorm.Engine.Image { Picture: { } picture } image:
+                    Prepare(picture, shown && image.Enabled);
                     break;
             }
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) UploadTree(children[i], log);
+    }
+
+    private static void Prepare(Picture picture, bool now)
+    {
+        if (picture.BackendTexture != 0) return;
+        if (now)
+        {
+            Texture(picture);
+            return;
+        }
+        if (Waiting.Count >= Waiting.Capacity) return;
+        Waiting.Add(picture);
+        // Room for its mipmaps now, so uploading it later allocates nothing.
+        long size = MipChainSize(picture.Width, picture.Height, out _);
+        if (_chain.Length < size) _chain = new byte[size];
+    }
+
+    /// <summary>A new scene: what the last one left waiting is dropped (it may be shown again, and then is uploaded).</summary>
+    public static void ForgetWaiting()
+    {
+        Waiting.Clear();
+        _nextWaiting = 0;
+    }
+
+    /// <summary>Uploads waiting pictures until <paramref name="budgetTicks"/> of stopwatch time have passed.</summary>
+    public static void UploadWaiting(long budgetTicks)
+    {
+        if (_nextWaiting >= Waiting.Count) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_nextWaiting < Waiting.Count && System.Diagnostics.Stopwatch.GetTimestamp() - start < budgetTicks)
+            Texture(Waiting[_nextWaiting++]);
+        if (_nextWaiting >= Waiting.Count) ForgetWaiting();
     }
 
     private static string? Problem(EngineMesh mesh)

@@ -24,6 +24,14 @@ internal sealed class ReducedTarget : IDisposable
         drawHeight = height;
         // Captures draw into targets of their own, at the size asked for.
         if (!Enabled || (long)width * height <= MaxPixels || Rlgl.GetActiveFramebuffer() != 0) return false;
+        return BeginAlways(width, height, out drawWidth, out drawHeight);
+    }
+
+    /// <summary>As <see cref="Begin"/> for a view too big, whatever the renderer: the render benchmark's replay copies the game's step.</summary>
+    public bool BeginAlways(int width, int height, out int drawWidth, out int drawHeight)
+    {
+        drawWidth = width;
+        drawHeight = height;
         float scale = MathF.Sqrt(MaxPixels / (float)((long)width * height));
         int w = Math.Max(1, (int)(width * scale)), h = Math.Max(1, (int)(height * scale));
         if (!_loaded || _target.Texture.Width != w || _target.Texture.Height != h)
@@ -37,6 +45,7 @@ internal sealed class ReducedTarget : IDisposable
         drawWidth = w;
         drawHeight = h;
         Raylib.BeginTextureMode(_target);
+        Gfx.BeginReduced(width, height);
         return true;
     }
 
@@ -52,6 +61,7 @@ internal sealed class ReducedTarget : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Gfx.DrawCalls++;
+        Gfx.EndReduced(width, height);
     }
 
     public void Dispose()

@@ -14,6 +14,9 @@ namespace Quillstorm.Desktop.Backend;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>Time a frame may spend uploading the pictures of a new scene's hidden parts.</summary>
+    public const int WaitingUploadMs = 3;
+
     /// <summary>Groups at least this large go out as one instanced draw.</summary>
     public const int InstancingThreshold = 4;
 
@@ -68,6 +71,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Light? _sun;
     private World? _world;
     private bool _sceneChanged;
+    private int _scenesShown;
     private readonly Action<string> _onSceneLoaded;
 
     public SceneRenderer(Log log, FontAtlas font)
@@ -107,6 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _sceneChanged = true;
         }
         if (_sceneChanged) SceneChanged(world);
+        else GpuResources.UploadWaiting(Stopwatch.Frequency * WaitingUploadMs / 1000);
         // A scene with no camera is a flat screen: nothing to draw smaller.
         if (Camera.Active is not null && _reduced.Begin(width, height, out int w, out int h))
         {
@@ -126,9 +131,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SceneChanged(World world)
     {
         _sceneChanged = false;
-        // Frames that allocate nothing leave the last scene's models uncollected for as long as they run.
-        GC.Collect();
-        GpuResources.FreeUnreachable();
+        // Frames that allocate nothing leave the last scene's models uncollected for as long as they run; the first
+        // scene has none before it, and the first start's frame is the one that must not wait.
+        if (_scenesShown++ > 0)
+        {
+            GC.Collect();
+            GpuResources.FreeUnreachable();
+        }
+        GpuResources.ForgetWaiting();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
