@@ -328,4 +328,25 @@ public sealed class AchievementTests : IDisposable
         Assert.True(toast.IsShowing);
         Assert.Same(SavedProgress.Find("first_win"), toast.Current);
     }
+
+    [Fact]
+    public void Two_games_in_one_process_keep_their_own_tally_of_a_levels_shots()
+    {
+        using var hits = new HeadlessRunner();
+        using var misses = new HeadlessRunner();
+        // Interleaved: each game starts its level and shoots before the other's win is settled.
+        hits.World.MakeCurrent();
+        Achievements.LevelStarted();
+        Achievements.ShotCounted(hit: true, archer: 1);
+        misses.World.MakeCurrent();
+        Achievements.LevelStarted();
+        Achievements.ShotCounted(hit: false, archer: 1);
+
+        hits.World.MakeCurrent();
+        Achievements.LevelWon(1, 100, 1, 10);
+        Assert.Equal(1, ProgressRecords.Count(ProgressRecords.FlawlessWins));
+        misses.World.MakeCurrent();
+        Achievements.LevelWon(1, 0, 1, 10);
+        Assert.Equal(0, ProgressRecords.Count(ProgressRecords.FlawlessWins));
+    }
 }
