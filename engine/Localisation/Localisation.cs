@@ -109,7 +109,8 @@ public sealed class Localisation
     public string Get(string key, string fallback)
     {
         if (_table.TryGetValue(key, out var s)) return s;
-        if (_table.Count > 0 && _reported.Add(key)) _log.Error($"text: '{key}' is missing from {Language}.json; showing its fallback");
+        // The empty key is a label with no text of its own yet, set by code later: nothing is missing.
+        if (key.Length > 0 && _table.Count > 0 && _reported.Add(key)) _log.Error($"text: '{key}' is missing from {Language}.json; showing its fallback");
         return fallback;
     }
 

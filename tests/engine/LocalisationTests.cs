@@ -50,6 +50,15 @@ public sealed class LocalisationTests : IDisposable
     }
 
     [Fact]
+    public void A_label_with_no_text_of_its_own_yet_is_not_reported_missing()
+    {
+        Loc.Use(Language.English, English);
+
+        Assert.Equal("", Loc.Resolve(new LocalText("", "")));
+        Assert.DoesNotContain(_runner.LogLines, l => l.Contains("missing", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_label_follows_every_switch_until_a_plain_value_replaces_it()
     {
         var label = new SceneObject("Label").AddComponent<Text>();
