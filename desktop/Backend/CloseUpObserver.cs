@@ -46,10 +46,12 @@ internal sealed class CloseUpObserver : IFrameObserver
         _closeUp.Advance(_realTime ? Raylib.GetFrameTime() : Clock.FixedStep);
         if (!_closeUp.Showing || host.View is null) return;
         Place(host.World);
+        host.View.InterfaceHidden = _camera is not null;
     }
 
     public void Drawn(GameHost host, in FrameFacts facts)
     {
+        if (host.View is not null) host.View.InterfaceHidden = false;
         if (_camera is null) return;
         int w = GameView.Width, h = GameView.Height, bar = (int)(h * BarShare);
         Raylib.DrawRectangle(0, 0, w, bar, Color.Black);

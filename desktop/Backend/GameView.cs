@@ -49,11 +49,14 @@ internal sealed class GameView : IDisposable
         if (Input.PadPointer.Active) DrawPadCursor(world);
     }
 
+    /// <summary>The next frame draws the scene alone: a close-up wants the picture, not the level's buttons and counters.</summary>
+    public bool InterfaceHidden { get; set; }
+
     private void DrawFrame(World world, int width, int height)
     {
         Ui.FindDim(world, width, height);
         Scene.Draw(world, width, height);
-        Ui.Draw(world, width, height);
+        if (!InterfaceHidden) Ui.Draw(world, width, height);
     }
 
     /// <summary>A line of text along the bottom of the window, over everything.</summary>
