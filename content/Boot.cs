@@ -14,6 +14,7 @@ public static class Boot
         PracticeScene.Register(scenes);
         MenuScenes.Register(scenes);
         ProgressPanels.Register(scenes);
+        Shared.SharedLevels.Register(scenes);
     }
 
     /// <summary>Where the layout file of <paramref name="level"/> is read from.</summary>

@@ -31,6 +31,10 @@ public sealed class LaunchOptions
     /// <summary>The window's size for this run only, overriding the remembered one.</summary>
     public (int Width, int Height)? Window { get; private set; }
     public string? ExportIcon { get; private set; }
+    /// <summary>A shipped level to write as a shared file, and where.</summary>
+    public (int Level, string File)? ExportLevel { get; private set; }
+    /// <summary>A shared-level file to check and install.</summary>
+    public string? Import { get; private set; }
     /// <summary>The language of this run only; null: the saved choice, else the system locale.</summary>
     public string? Language { get; private set; }
     /// <summary>The aim style of this run only; null: the saved choice, else the first run's.</summary>
@@ -61,6 +65,10 @@ public sealed class LaunchOptions
         new("--bench-start", null, "print the time from launch to the window and to each scene's first frame (a level replayed counts too), and the longest frame of each scene change", (o, _) => o.BenchStart = true),
         new("--export-sounds", "DIR", "write every synthesised sound as a WAV file into DIR and exit", (o, v) => o.ExportSounds = v),
         new("--export-icon", "DIR", "write the game's icon into DIR as PNG files (16 to 512 pixels), an .ico and an .icns, and exit", (o, v) => o.ExportIcon = v),
+        new("--export-level", "N FILE", "write shipped level N as a shared-level file, proven by the scripted archer's win, and exit",
+            (o, v) => o.ExportLevel = (Ranged(v, "--export-level", 1, Game.LevelScenes.LastLevel), "")),
+        new("--import", "FILE", "check a shared-level file (its level, its hash, its winning replay) and install it beside the save, then exit",
+            (o, v) => o.Import = v),
         new("--level", "N", $"open level N (1-{Game.LevelScenes.LastLevel.ToString(CultureInfo.InvariantCulture)}) as if chosen on the level map, in its chapter's scene",
             (o, v) => o.Level = Ranged(v, "--level", 1, Game.LevelScenes.LastLevel)),
         new("--autoplay", "win|miss", "let the game shoot by itself, hitting every goal or missing", (o, v) => o.Autoplay = v switch
@@ -139,6 +147,12 @@ public sealed class LaunchOptions
             }
             if (value.Length == 0) throw new LaunchOptionsException($"{option.Name} needs a non-empty value");
             option.Apply(options, value);
+            if (option.Name == "--export-level")
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    throw new LaunchOptionsException("--export-level needs a level and a file: --export-level N FILE");
+                options.ExportLevel = (options.ExportLevel!.Value.Level, args[++i]);
+            }
         }
         return options;
     }

@@ -49,6 +49,8 @@ public static class Program
         }
         if (options.ExportSounds is not null) return ExportSounds(options.ExportSounds);
         if (options.ExportIcon is not null) return IconExport.Run(options.ExportIcon);
+        if (options.ExportLevel is { } export) return SharedLevelCommands.Export(export.Level, export.File, Console.Error);
+        if (options.Import is not null) return SharedLevelCommands.Import(options.Import, options, Console.Error);
 
         return options.Headless ? RunHeadless(options) : RaylibWindow.Run(options);
     }

@@ -33,6 +33,7 @@ internal static class LevelScene
 
     public static void Build(World world, int firstLevel, int lastLevel)
     {
+        SharedPlay.End();
         var furniture = BuildStage(world);
         var controllerObject = new SceneObject("LevelController");
         var levels = new SceneObject[lastLevel - firstLevel + 1];
@@ -40,13 +41,27 @@ internal static class LevelScene
         {
             // A broken file leaves its slot empty: that level falls back the way a missing layout does.
             if (LevelFiles.Load(level, world.Log) is not { } layout) continue;
-            var root = new SceneObject("Level" + level);
-            root.SetActive(false);
-            // Only the layout the controller switches on is ever shown, so each is built when it is.
-            root.BuildWhenFirstActive(r => LayoutBuilder.Build(r, layout, furniture));
-            levels[level - firstLevel] = root;
+            levels[level - firstLevel] = LayoutRoot(layout, furniture);
         }
         controllerObject.AddComponent(new levelController { levels = levels, startIndex = firstLevel });
+    }
+
+    /// <summary>One layout that is not a shipped file's (a player's level) on the same stage, played under its level's rules.</summary>
+    public static void BuildSingle(World world, LevelLayout layout)
+    {
+        var furniture = BuildStage(world);
+        GameManager.lvlNumber = layout.Level;
+        GameManager.isCameFromStarting = true;
+        new SceneObject("LevelController").AddComponent(new levelController { levels = [LayoutRoot(layout, furniture)], startIndex = layout.Level });
+    }
+
+    private static SceneObject LayoutRoot(LevelLayout layout, LayoutBuilder.Furniture furniture)
+    {
+        var root = new SceneObject("Level" + layout.Level);
+        root.SetActive(false);
+        // Only the layout the controller switches on is ever shown, so each is built when it is.
+        root.BuildWhenFirstActive(r => LayoutBuilder.Build(r, layout, furniture));
+        return root;
     }
 
     /// <summary>What every level scene holds whatever its layouts: light, cameras, archer and bows, HUD and screens.</summary>

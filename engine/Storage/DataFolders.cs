@@ -28,6 +28,9 @@ public sealed record FolderSources(Func<string, string?> Variable, Func<Environm
 /// </summary>
 public static class DataFolders
 {
+    /// <summary>Players' shared levels live in this folder beside the save, so each save (and --prefs) has its own.</summary>
+    public static string SharedLevels(string savesFolder) => Path.Combine(savesFolder, "shared-levels");
+
     public static HostSystem RunningOn =>
         OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Linux;
 

@@ -102,6 +102,17 @@ public class LevelComplete : Behaviour
         int won = GameManager.singleton?.GetScore() ?? GameManager.mee?.GetScore() ?? 0;
         levelscore.Value = won.ToString(CultureInfo.InvariantCulture);
 
+        if (SharedPlay.Active)
+        {
+            // A player's level pays nothing and opens nothing: only its own medal and best score are kept.
+            int sharedBest = SharedPlay.SettleWin(prefs, modallvl, won);
+            bestscore.Local = MedalRules.MedalName(sharedBest);
+            totalscore.Value = GameManager.totalscore.ToString(CultureInfo.InvariantCulture);
+            lvlCoins.Value = "0";
+            CallLater(nameof(showMedal), 1f);
+            return;
+        }
+
         // The win reaches the disk whole or not at all: a crash must never leave coins paid and the next level shut.
         using var batch = prefs.BeginBatch();
         string key = SavedState.BestScoreKey(level);
@@ -194,6 +205,12 @@ public class LevelComplete : Behaviour
     public void OnNextClick()
     {
         Cue.Play(InGameSounds.Button);
+        if (SharedPlay.Active)
+        {
+            World.Current.Scenes.Load(SharedPlay.ReturnScene);
+            NativeAdSwap.Closing();
+            return;
+        }
         World.Current.Log.Info("lvlNumber=" + GameManager.lvlNumber.ToString(CultureInfo.InvariantCulture));
         GameManager.lvlNumber = MedalRules.NextLevel(GameManager.lvlNumber);
         loading.sceneName = MedalRules.SceneFor(GameManager.lvlNumber);

@@ -30,6 +30,7 @@ public static class Achievements
 
     public static void LevelStarted()
     {
+        if (SharedPlay.Active) return;
         var tally = Tally;
         tally.Shots = 0;
         tally.Hits = 0;
@@ -38,6 +39,7 @@ public static class Achievements
     /// <summary>A counted arrow closed its shot; <paramref name="hit"/> when it struck a target.</summary>
     public static void ShotCounted(bool hit, int archer)
     {
+        if (SharedPlay.Active) return;
         // Practice earns nothing.
         if (PracticeRange.InPlay) return;
         using var batch = World.Current.Preferences.BeginBatch();
@@ -55,6 +57,7 @@ public static class Achievements
     /// <summary>An arrow touched a target whose kind holder carries <paramref name="kindTag"/>.</summary>
     public static void TargetStruck(string kindTag)
     {
+        if (SharedPlay.Active) return;
         if (PracticeRange.InPlay) return;
         using var batch = World.Current.Preferences.BeginBatch();
         switch (kindTag)
@@ -80,6 +83,7 @@ public static class Achievements
     /// <summary>A balloon took its last goal hit and flies off.</summary>
     public static void BalloonReleased()
     {
+        if (SharedPlay.Active) return;
         if (PracticeRange.InPlay) return;
         using var batch = World.Current.Preferences.BeginBatch();
         ProgressRecords.Add(ProgressRecords.BalloonsPopped, 1);
@@ -88,6 +92,7 @@ public static class Achievements
 
     public static void ScopeBought()
     {
+        if (SharedPlay.Active) return;
         if (PracticeRange.InPlay) return;
         using var batch = World.Current.Preferences.BeginBatch();
         ProgressRecords.Add(ProgressRecords.ScopeUsed, 1);
@@ -97,6 +102,7 @@ public static class Achievements
     /// <summary>The level-complete screen has settled a win: its points, the arrows it took and the coins paid.</summary>
     public static void LevelWon(int level, int points, int arrows, int coins)
     {
+        if (SharedPlay.Active) return;
         using var batch = World.Current.Preferences.BeginBatch();
         ProgressRecords.RecordWin(level, points, arrows);
         ProgressRecords.Add(ProgressRecords.CoinsEarned, coins);
