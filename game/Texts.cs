@@ -137,6 +137,12 @@ public static class Texts
     public static readonly LocalText MapTitle = new("map.title", "选择关卡");
     public static readonly LocalText MapCharacters = new("map.characters", "角色");
     public static readonly LocalText MapHint = new("map.hint", "拖动、滚轮或 ←/→ 浏览地图，点击靶子选择关卡");
+    public static readonly LocalText SharedRow = new("map.shared", "玩家关卡");
+    public static readonly LocalText SharedNone = new("map.shared_none", "把 .qslevel 文件放进存档旁的 shared-levels 文件夹");
+    public static readonly LocalText SharedUnchecked = new("map.shared_unchecked", "点击检查");
+    public static readonly LocalText SharedNotWon = new("map.shared_not_won", "尚未通关");
+    public static LocalText SharedRecord(LocalText medal, int best) => new("map.shared_record", "{0} · {1} 分", medal, best);
+    public static LocalText SharedRefused(string name, string why) => new("map.shared_refused", "无法使用“{0}”：{1}", name, why);
 
     // ---- workshop ----
     public static readonly LocalText WorkshopTitle = new("shop.title", "武器工坊");

@@ -84,6 +84,7 @@ internal static class LevelMapScene
         hint.CornerRadius = 25f;
         var hintText = Label(hint.SceneObject, "Text", 0f, 2f, Texts.MapHint, 26f, Color.White, 680f);
         hint.SceneObject.AddComponent(new DeviceText { label = hintText, keys = Texts.MapHint, pad = Texts.MapHintPad });
+        Shared.SharedLevelRow.Build(hud);
 
         MenuPanels.BuildWorkshop(canvas);
         MenuPanels.BuildCharacters(canvas);

@@ -147,6 +147,8 @@ internal static class SharedLevels
                 world.Log.Info($"shared levels: '{Path.GetFileName(path)}' is not offered: {problem}");
                 continue;
             }
+            // The same level under two names (a copy dropped beside the installed one) is offered once.
+            if (found.Exists(f => f.Item2.Id == file.Id)) continue;
             found.Add((path, file, world.Preferences.GetInt(ProvenKey(file.Id), 0) == 1));
         }
         return found;
