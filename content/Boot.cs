@@ -15,6 +15,7 @@ public static class Boot
         MenuScenes.Register(scenes);
         ProgressPanels.Register(scenes);
         Shared.SharedLevels.Register(scenes);
+        Editor.EditorScene.Register(scenes);
     }
 
     /// <summary>Where the layout file of <paramref name="level"/> is read from.</summary>

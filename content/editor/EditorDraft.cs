@@ -29,6 +29,7 @@ internal sealed class EditorDraft
         int Arrows, int TargetScore, IReadOnlyList<DraftTarget> Targets, string Extras);
 
     private readonly List<State> _undo = [], _redo = [];
+    private bool _inGesture, _gestureRecorded;
 
     public EditorDraft(State state) => Current = state;
 
@@ -71,6 +72,14 @@ internal sealed class EditorDraft
     {
         var next = edit(Current);
         if (next == Current || Same(next, Current)) return;
+        if (_inGesture && _gestureRecorded)
+        {
+            // The rest of a drag: one undo takes back the whole of it.
+            Current = next;
+            Changed?.Invoke();
+            return;
+        }
+        _gestureRecorded = _inGesture;
         _undo.Add(Current);
         if (_undo.Count > UndoDepth) _undo.RemoveAt(0);
         _redo.Clear();
@@ -80,8 +89,18 @@ internal sealed class EditorDraft
 
     private static bool Same(State a, State b) => a with { Targets = [] } == b with { Targets = [] } && a.Targets.SequenceEqual(b.Targets);
 
+    /// <summary>A drag begins: its many small edits until <see cref="EndGesture"/> are one edit to undo.</summary>
+    public void BeginGesture()
+    {
+        _inGesture = true;
+        _gestureRecorded = false;
+    }
+
+    public void EndGesture() => _inGesture = false;
+
     public void Undo()
     {
+        _inGesture = false;
         if (_undo.Count == 0) return;
         _redo.Add(Current);
         Current = _undo[^1];
@@ -91,6 +110,7 @@ internal sealed class EditorDraft
 
     public void Redo()
     {
+        _inGesture = false;
         if (_redo.Count == 0) return;
         _undo.Add(Current);
         Current = _redo[^1];

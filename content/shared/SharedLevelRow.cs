@@ -11,7 +11,7 @@ namespace Quillstorm.Content.Shared;
 /// </summary>
 internal sealed class SharedLevelRow : Behaviour
 {
-    public const int Cards = 6;
+    public const int Cards = 5;
     public const float CardWidth = 170f, CardHeight = 60f, CardGap = 178f, FirstX = -420f;
 
     public Text notice = null!;

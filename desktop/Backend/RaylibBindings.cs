@@ -23,5 +23,8 @@ public static class RaylibBindings
         (GameAction.FocusNext, [Of(KeyboardKey.Tab)]),
         (GameAction.Up, [Of(KeyboardKey.Up), Of(GamepadButton.LeftFaceUp)]),
         (GameAction.Down, [Of(KeyboardKey.Down), Of(GamepadButton.LeftFaceDown)]),
+        // With Ctrl (or Command) held only: the input reads the chord.
+        (GameAction.Undo, [Of(KeyboardKey.Z)]),
+        (GameAction.Redo, [Of(KeyboardKey.Y)]),
     ]);
 }

@@ -134,12 +134,16 @@ internal sealed class RaylibInput : IDisposable
             return;
         }
         var bindings = input.Bindings;
+        bool chord = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
         // Keys pressed and let go within one frame are only in raylib's queue of presses.
         if (pad && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown) input.PadInUse = true;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             input.PadInUse = false;
-            if (bindings.HolderOf(RaylibBindings.Of(key)) is { } action) input.PressAction(Shifted(action));
+            // A chord typed within one frame (a script's ctrl+z) has its Ctrl up again by now, but queued first.
+            chord |= key is KeyboardKey.LeftControl or KeyboardKey.RightControl or KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
+            if (bindings.HolderOf(RaylibBindings.Of(key)) is { } action && (chord || !NeedsChord(action))) input.PressAction(Shifted(action));
         }
         for (int a = 0; a < ActionCount; a++)
         {
@@ -159,7 +163,7 @@ internal sealed class RaylibInput : IDisposable
                 }
             }
             // A tap shorter than a frame still counts: press first, then let go if it is already up.
-            if (pressed) input.PressAction(Shifted(action));
+            if (pressed && (chord || !NeedsChord(action))) input.PressAction(Shifted(action));
             if (!down)
             {
                 input.ReleaseAction(action);
@@ -187,4 +191,6 @@ internal sealed class RaylibInput : IDisposable
     private static GameAction Shifted(GameAction action) =>
         action == GameAction.FocusNext && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
             ? GameAction.FocusPrevious : action;
+
+    private static bool NeedsChord(GameAction action) => action is GameAction.Undo or GameAction.Redo;
 }

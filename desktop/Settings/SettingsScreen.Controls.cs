@@ -176,6 +176,8 @@ internal sealed partial class SettingsScreen
         {
             GameAction.Up => Texts.DeskActionUp,
             GameAction.Down => Texts.DeskActionDown,
+            GameAction.Undo => Texts.EditorUndo,
+            GameAction.Redo => Texts.EditorRedo,
             _ => Texts.DeskActionFocus,
         };
     }

@@ -22,4 +22,8 @@ public enum GameAction
     /// <summary>Moves the focus ring up or down (arrows, d-pad).</summary>
     Up,
     Down,
+    /// <summary>Takes the last edit back (Ctrl+Z on the desktop).</summary>
+    Undo,
+    /// <summary>Does again the edit last taken back (Ctrl+Y).</summary>
+    Redo,
 }

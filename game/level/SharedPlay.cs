@@ -15,6 +15,11 @@ public static class SharedPlay
 
     public static bool Active => Id is not null;
 
+    /// <summary>The editor's play-test: played by the same rules, and leaving no record at all.</summary>
+    public const string PlayTestId = "playtest";
+
+    public static bool PlayTesting => Id == PlayTestId;
+
     /// <summary>Where the level's outcome screens and Escape lead; "LevelSelection" unless a play-test set another.</summary>
     public static string ReturnScene { get; private set; } = "LevelSelection";
 
@@ -48,6 +53,7 @@ public static class SharedPlay
     internal static int SettleWin(PreferencesStore prefs, int grade, int points)
     {
         string id = Id!;
+        if (PlayTesting) return grade;
         using var batch = prefs.BeginBatch();
         int best = MedalRules.BestGrade(Medal(prefs, id), grade);
         prefs.SetInt(MedalKey(id), best);

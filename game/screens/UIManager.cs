@@ -48,6 +48,12 @@ public class UIManager : Behaviour
     protected override void EveryFrame()
     {
         var input = World.Current.Input;
+        // A play-test goes back to its editor from any moment of the level, whatever is on screen.
+        if (SharedPlay.PlayTesting && header is not null && input.TakePress(GameAction.StepBack))
+        {
+            World.Current.Scenes.Load(SharedPlay.ReturnScene);
+            return;
+        }
         var panels = PanelStack.Of(World.Current);
         if (header is null) panels.Dispatch(input, _menuStepBack ??= MenuStepBack, MenuPrimary());
         else
