@@ -12,7 +12,7 @@ namespace Quillstorm.Content.Shared;
 internal sealed class SharedLevelRow : Behaviour
 {
     public const int Cards = 5;
-    public const float CardWidth = 170f, CardHeight = 60f, CardGap = 178f, FirstX = -420f;
+    public const float CardWidth = 170f, CardHeight = 48f, CardGap = 178f, FirstX = -392f;
 
     public Text notice = null!;
     public readonly Button[] cards = new Button[Cards];
@@ -73,11 +73,12 @@ internal sealed class SharedLevelRow : Behaviour
     /// <summary>The row along the bottom of the map: its title, the cards and a line for what went wrong.</summary>
     public static SharedLevelRow Build(SceneObject hud)
     {
-        var strip = Picture(hud, "SharedLevels", 0f, -318f, 1280f, 76f, null);
+        // Between the map's hint and the strip a host's banner may take at the bottom.
+        var strip = Picture(hud, "SharedLevels", 0f, -300f, 1280f, 50f, null);
         strip.Color = new Color(0f, 0f, 0f, 0.35f);
         var node = strip.SceneObject;
         var row = node.AddComponent<SharedLevelRow>();
-        Label(node, "Title", -560f, 2f, Texts.SharedRow, 24f, Color.White, 150f, Outline);
+        Label(node, "Title", -562f, 2f, Texts.SharedRow, 19f, Color.White, 140f, Outline);
         row.notice = Label(node, "Notice", 40f, 2f, Texts.None, 22f, Color.White, 960f, Outline);
         for (int i = 0; i < Cards; i++)
         {
@@ -85,8 +86,8 @@ internal sealed class SharedLevelRow : Behaviour
             var card = PillButton(node, "Card" + i, FirstX + i * CardGap, 0f, (int)CardWidth, (int)CardHeight, Blue, "", null, () => row.OnCardClick(index));
             card.SceneObject.FindChild("Caption")!.SetActive(false);
             row.cards[i] = card;
-            row.names[i] = Label(card.SceneObject, "Name", 0f, 11f, "", 20f, Color.White, CardWidth - 24f, Outline);
-            row.records[i] = Label(card.SceneObject, "Record", 0f, -13f, Texts.None, 16f, Color.Hex("#fff3c4"), CardWidth - 20f, Outline);
+            row.names[i] = Label(card.SceneObject, "Name", 0f, 9f, "", 18f, Color.White, CardWidth - 24f, Outline);
+            row.records[i] = Label(card.SceneObject, "Record", 0f, -11f, Texts.None, 14f, Color.Hex("#fff3c4"), CardWidth - 20f, Outline);
             card.SceneObject.SetActive(false);
         }
         return row;
