@@ -26,7 +26,15 @@ internal static class SharedLevels
     /// <summary>The last win recorded in the shared scene, with the level text it won.</summary>
     public static (string LevelJson, StepReplay Replay)? LastWin { get; set; }
 
-    public static void Register(SceneRegistry scenes) => scenes.Register(SceneName, Build);
+    public static void Register(SceneRegistry scenes)
+    {
+        scenes.Register(SceneName, Build);
+        // Whatever scene comes after a shared level, the shipped levels' rules are back.
+        scenes.Loaded += name =>
+        {
+            if (name != SceneName) SharedPlay.End();
+        };
+    }
 
     public static void Play(World world, string id, LevelLayout layout, string levelJson, string returnScene)
     {

@@ -148,6 +148,7 @@ internal sealed class RangeFixture : IDisposable
         CameraStraightAim.instance = null;
         LevelTargetDisplay.dtext1 = "";
         LevelTargetDisplay.dtext2 = "";
+        SharedPlay.End();
     }
 
     private static RangeScene Build(RangeSetup setup)

@@ -45,6 +45,7 @@ internal sealed class MenuFixture : IDisposable
         SelectLevel.isCharSelectOpen = false;
         loading.sceneName = "Menu";
         ClickObject.ChannelName = ClickObject.AndroidChannelName.Test;
+        SharedPlay.End();
     }
 
     /// <summary>Loads a scene and runs its first frame, where the behaviours start.</summary>
