@@ -64,6 +64,7 @@ internal static class SharedLevelCommands
             runner.StepUntil(() => SharedLevels.LastWin is not null || archer.Result is not null || runner.World.App.QuitRequested, 60 * 900);
             if (SharedLevels.LastWin is { } win) return win.Replay;
             err.WriteLine($"error: the scripted archer did not win level {layout.Level.ToString(CultureInfo.InvariantCulture)}: {archer.Result ?? "no outcome"}");
+            foreach (var line in runner.LogLines.TakeLast(12)) err.WriteLine("  " + line);
             return null;
         }
         finally

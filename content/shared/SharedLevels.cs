@@ -19,6 +19,7 @@ internal sealed record SharedLevel(SharedLevelFile File, LevelLayout Layout, Ste
 internal static class SharedLevels
 {
     public const string SceneName = "shared";
+    public const int SharedSeed = 20270101;
 
     /// <summary>The level the shared scene plays next, and where it leads back to.</summary>
     public static (string Id, LevelLayout Layout, string LevelJson, string ReturnScene)? Next { get; set; }
@@ -52,9 +53,16 @@ internal static class SharedLevels
             new SceneObject("LevelController").AddComponent(new levelController());
             return;
         }
+        // One seed for every shared level, so its chance draws the same in the play that won it and in the proof.
+        RunRandom.Reseed(SharedSeed);
+        var clock = world.Clock;
         LevelScene.BuildSingle(world, next.Layout);
         SharedPlay.Begin(next.Id, next.ReturnScene);
-        new SceneObject("WinRecorder").AddComponent(new WinRecorder { levelJson = next.LevelJson });
+        new SceneObject("WinRecorder").AddComponent(new WinRecorder
+        {
+            levelJson = next.LevelJson,
+            clockAtBuild = (clock.Now, clock.UnscaledNow, clock.FrameCount, clock.Scale),
+        });
     }
 
     /// <summary>The folder of shared files beside the save; null when the game does not save.</summary>
@@ -94,6 +102,7 @@ internal static class SharedLevels
             runner.Runner.Add(player);
             Next = ("proof", layout, levelJson, "LevelSelection");
             runner.Load(SceneName);
+            replay.RestoreClock(runner.World);
             // The recording stops on the step the win shows; a little grace covers a replay cut a step short.
             bool won = runner.StepUntil(() => UIManager.obj.IsAlive() && UIManager.obj!.Complete.ActiveSelf, replay.Steps.Count + 30);
             problem = won ? "" : UIManager.obj.IsAlive() && UIManager.obj!.Fail.ActiveSelf
@@ -175,6 +184,7 @@ internal static class SharedLevels
 internal sealed class WinRecorder : Behaviour
 {
     public string levelJson = "";
+    public (double, double, long, float) clockAtBuild = (0, 0, 0, 1f);
     private readonly List<StepInput> _steps = new(4096);
     private bool _done;
 
@@ -185,7 +195,7 @@ internal sealed class WinRecorder : Behaviour
         if (_steps.Count < StepReplay.MaxSteps) _steps.Add(world.Input.Step);
         if (!UIManager.obj.IsAlive() || !UIManager.obj!.Complete.ActiveSelf) return;
         _done = true;
-        SharedLevels.LastWin = (levelJson, StepReplay.OfThisRun(world, _steps.ToArray()));
+        SharedLevels.LastWin = (levelJson, StepReplay.OfThisRun(world, _steps.ToArray(), clockAtBuild));
     }
 }
 

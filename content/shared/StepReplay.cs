@@ -12,15 +12,22 @@ namespace Quillstorm.Content.Shared;
 /// </summary>
 internal sealed record StepReplay(int Width, int Height, AimOptions Aim, int Bow, int Character, IReadOnlyList<StepInput> Steps)
 {
+    /// <summary>The game clock as the level was built: what reads it (the swell, the water) reads the same again.</summary>
+    public (double Now, double UnscaledNow, long Frames, float Scale) Clock { get; init; } = (0, 0, 0, 1f);
+
     /// <summary>Ten minutes of play; no winning round of any level is near it.</summary>
     public const int MaxSteps = 60 * 60 * 10;
 
-    private const uint Magic = 0x31525351; // "QSR1"
+    private const uint Magic = 0x32525351; // "QSR2"
+    private const int HeadBytes = 24 + 28;
     private const int StepBytes = 1 + 4 * 5;
 
     /// <summary>The settings of the run in progress, with its steps to come.</summary>
-    public static StepReplay OfThisRun(World world, IReadOnlyList<StepInput> steps) =>
-        new(world.Screen.Width, world.Screen.Height, AimOptions.Current, GameManager.selectedBow, GameManager.selectedCharacter, steps);
+    public static StepReplay OfThisRun(World world, IReadOnlyList<StepInput> steps, (double, double, long, float) clock) =>
+        new(world.Screen.Width, world.Screen.Height, AimOptions.Current, GameManager.selectedBow, GameManager.selectedCharacter, steps) { Clock = clock };
+
+    /// <summary>Puts the clock back where it stood when the recorded level was built; called right after the build.</summary>
+    public void RestoreClock(World world) => world.Clock.Restore(Clock.Now, Clock.UnscaledNow, Clock.Frames, Clock.Scale);
 
     /// <summary>Puts this replay's settings in place before its level is built.</summary>
     public void Apply(World world)
@@ -35,7 +42,7 @@ internal sealed record StepReplay(int Width, int Height, AimOptions Aim, int Bow
     public string Encode()
     {
         using var bytes = new MemoryStream();
-        Span<byte> head = stackalloc byte[4 * 5 + 4];
+        Span<byte> head = stackalloc byte[HeadBytes];
         BinaryPrimitives.WriteUInt32LittleEndian(head, Magic);
         BinaryPrimitives.WriteInt32LittleEndian(head[4..], Width);
         BinaryPrimitives.WriteInt32LittleEndian(head[8..], Height);
@@ -45,6 +52,10 @@ internal sealed record StepReplay(int Width, int Height, AimOptions Aim, int Bow
         head[21] = Aim.InvertY ? (byte)1 : (byte)0;
         head[22] = (byte)Bow;
         head[23] = (byte)Character;
+        BinaryPrimitives.WriteDoubleLittleEndian(head[24..], Clock.Now);
+        BinaryPrimitives.WriteDoubleLittleEndian(head[32..], Clock.UnscaledNow);
+        BinaryPrimitives.WriteInt64LittleEndian(head[40..], Clock.Frames);
+        BinaryPrimitives.WriteSingleLittleEndian(head[48..], Clock.Scale);
         bytes.Write(head);
         Span<byte> step = stackalloc byte[StepBytes];
         Span<byte> count = stackalloc byte[2];
@@ -79,7 +90,7 @@ internal sealed record StepReplay(int Width, int Height, AimOptions Aim, int Bow
         try { bytes = Convert.FromBase64String(text); }
         catch (FormatException) { problem = "is not base64 text"; return null; }
         ReadOnlySpan<byte> b = bytes;
-        if (b.Length < 24 || BinaryPrimitives.ReadUInt32LittleEndian(b) != Magic) { problem = "is not a step replay"; return null; }
+        if (b.Length < HeadBytes || BinaryPrimitives.ReadUInt32LittleEndian(b) != Magic) { problem = "is not a step replay"; return null; }
         int width = BinaryPrimitives.ReadInt32LittleEndian(b[4..]);
         int height = BinaryPrimitives.ReadInt32LittleEndian(b[8..]);
         float sensitivity = BinaryPrimitives.ReadSingleLittleEndian(b[12..]);
@@ -92,8 +103,16 @@ internal sealed record StepReplay(int Width, int Height, AimOptions Aim, int Bow
             return null;
         }
         var aim = new AimOptions { Style = (AimStyle)b[20], InvertY = b[21] == 1, Sensitivity = sensitivity };
+        double now = BinaryPrimitives.ReadDoubleLittleEndian(b[24..]), unscaled = BinaryPrimitives.ReadDoubleLittleEndian(b[32..]);
+        long frames = BinaryPrimitives.ReadInt64LittleEndian(b[40..]);
+        float scale = BinaryPrimitives.ReadSingleLittleEndian(b[48..]);
+        if (!double.IsFinite(now) || !double.IsFinite(unscaled) || now < 0 || unscaled < 0 || frames < 0 || !float.IsFinite(scale) || scale is < 0f or > 10f)
+        {
+            problem = "has a clock no game could have";
+            return null;
+        }
         var steps = new List<StepInput>(total);
-        int at = 24;
+        int at = HeadBytes;
         while (at < b.Length)
         {
             if (b.Length - at < 2 + StepBytes) { problem = "is cut short"; return null; }
@@ -104,7 +123,7 @@ internal sealed record StepReplay(int Width, int Height, AimOptions Aim, int Bow
             for (int i = 0; i < run; i++) steps.Add(s.Value);
         }
         if (steps.Count != total) { problem = "is cut short"; return null; }
-        return new StepReplay(width, height, aim, b[22], b[23], steps);
+        return new StepReplay(width, height, aim, b[22], b[23], steps) { Clock = (now, unscaled, frames, scale) };
     }
 
     private static StepInput? ReadStep(ReadOnlySpan<byte> b)

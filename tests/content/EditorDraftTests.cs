@@ -6,6 +6,7 @@ using Quillstorm.Game;
 namespace Quillstorm.Tests.Content;
 
 /// <summary>The editor's draft: each edit, its undo and redo, and the checker's faults on the level text it writes.</summary>
+[Collection(GameState.Name)]
 public class EditorDraftTests
 {
     private static EditorDraft ThreeTargets()

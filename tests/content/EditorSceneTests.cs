@@ -10,6 +10,7 @@ using Quillstorm.Tests.Game.Menu;
 namespace Quillstorm.Tests.Content;
 
 /// <summary>The editor in its own scene: the pointer places and drags, the checker's faults show, a play-test's win proves the draft.</summary>
+[Collection(GameState.Name)]
 public class EditorSceneTests(ExportedLevelFixture exported) : IClassFixture<ExportedLevelFixture>
 {
     private static (MenuFixture Game, LevelEditor Editor) Open(EditorDraft? draft = null)

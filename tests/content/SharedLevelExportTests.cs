@@ -7,6 +7,7 @@ using Quillstorm.Tests.Game.Level;
 namespace Quillstorm.Tests.Content;
 
 /// <summary>Every shipped level, written as a shared file with the scripted archer's win, is a file an import takes.</summary>
+[Collection(GameState.Name)]
 public class SharedLevelExportTests
 {
     public static TheoryData<int> Levels()

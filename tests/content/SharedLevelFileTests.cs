@@ -49,6 +49,7 @@ internal static class SavedValues
 }
 
 /// <summary>What an import takes and what it refuses: a refused file says why in one line and installs nothing.</summary>
+[Collection(GameState.Name)]
 public class SharedLevelFileTests(ExportedLevelFixture exported) : IClassFixture<ExportedLevelFixture>
 {
     /// <summary>The exported file with its level changed by <paramref name="edit"/> and the hash made again, as a forger would.</summary>

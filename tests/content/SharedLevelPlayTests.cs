@@ -7,6 +7,7 @@ using Quillstorm.Tests.Game.Menu;
 namespace Quillstorm.Tests.Content;
 
 /// <summary>A shared level taken in and won from the map keeps its own medal and best score and leaves the shipped levels' values alone.</summary>
+[Collection(GameState.Name)]
 public class SharedLevelPlayTests(ExportedLevelFixture exported) : IClassFixture<ExportedLevelFixture>
 {
     /// <summary>Values a level's play writes for the shot in progress, whichever level it is.</summary>
