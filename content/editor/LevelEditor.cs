@@ -39,6 +39,7 @@ internal sealed class LevelEditor : Behaviour
     private Vector3 _grabOffset;
     private float _startHeight;
     private Vector3 _viewPosition, _viewLookAt;
+    private double _openedAt;
     private readonly int[] _tagTarget = new int[8];
     private readonly Vector2[] _tagAt = new Vector2[8];
 
@@ -50,6 +51,7 @@ internal sealed class LevelEditor : Behaviour
     protected override void BeforeFirstFrame()
     {
         _draft = EditorSession.Draft ?? EditorSession.Open(World.Current);
+        _openedAt = World.Current.Clock.UnscaledNow;
         _viewPosition = _draft.Current.CameraPosition;
         _viewLookAt = _draft.Current.CameraLookAt;
         PlaceView();
@@ -63,7 +65,8 @@ internal sealed class LevelEditor : Behaviour
         if (PanelStack.Of(world).AnyOpen) return;
         if (input.TakePress(GameAction.Undo)) OnUndoClick();
         if (input.TakePress(GameAction.Redo)) OnRedoClick();
-        if (input.TakePress(GameAction.StepBack)) OnBackClick();
+        // The Escape that brought a play-test back is no wish to leave the editor as well.
+        if (input.TakePress(GameAction.StepBack) && world.Clock.UnscaledNow - _openedAt > 0.4) OnBackClick();
         Pointer(world, input);
         if (!ReferenceEquals(_shown, _draft.Current)) Refresh();
         PlaceTags(world);

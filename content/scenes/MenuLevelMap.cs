@@ -85,7 +85,7 @@ internal static class LevelMapScene
         var hintText = Label(hint.SceneObject, "Text", 0f, 2f, Texts.MapHint, 26f, Color.White, 680f);
         hint.SceneObject.AddComponent(new DeviceText { label = hintText, keys = Texts.MapHint, pad = Texts.MapHintPad });
         Shared.SharedLevelRow.Build(hud);
-        PillButton(hud, "Editor", 540f, -300f, 170, 46, Green, Texts.EditorTitle, null, () =>
+        MenuScenes.MenuButton(hud, "Editor", -460f, 292f, Green, ScreenArt.Icon(ScreenIcon.Levels), Texts.EditorTitle, () =>
         {
             AudioClipManager.Instance?.Play(MenuSounds.Button);
             World.Current.Scenes.Load(Editor.EditorScene.SceneName);

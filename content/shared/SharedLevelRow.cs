@@ -39,7 +39,7 @@ internal sealed class SharedLevelRow : Behaviour
                 : medal == 0 ? Texts.SharedNotWon
                 : Texts.SharedRecord(MedalRules.MedalName(medal), SharedPlay.BestScore(world.Preferences, file.Id));
         }
-        notice.Local = _listed.Count == 0 ? Texts.SharedNone : Texts.None;
+        notice.Local = _listed.Count == 0 ? Texts.SharedNone : null;
     }
 
     public void OnCardClick(int index)
@@ -76,6 +76,8 @@ internal sealed class SharedLevelRow : Behaviour
         // Between the map's hint and the strip a host's banner may take at the bottom.
         var strip = Picture(hud, "SharedLevels", 0f, -300f, 1280f, 50f, null);
         strip.Color = new Color(0f, 0f, 0f, 0.35f);
+        // The map's drag goes on under the strip; only its cards take a press.
+        strip.BlocksPointer = false;
         var node = strip.SceneObject;
         var row = node.AddComponent<SharedLevelRow>();
         Label(node, "Title", -562f, 2f, Texts.SharedRow, 19f, Color.White, 140f, Outline);
