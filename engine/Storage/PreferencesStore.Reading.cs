@@ -47,16 +47,25 @@ public sealed partial class PreferencesStore
     /// </summary>
     private bool TakeLock()
     {
-        var outcome = TryLock(out var problem);
-        if (outcome == LockOutcome.Taken)
+        LockOutcome outcome;
+        string problem;
+        // A lock refused for a moment is a copy just closing, or a child process still holding it between fork and
+        // exec: only one refused throughout is another copy running.
+        for (int attempt = 1; ; attempt++)
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!)) ?? "";
-            _folderLock = Files.TryLockFolder(folder, out bool refused);
-            if (!refused) return true;
-            // The first copy takes its lock file again before it writes; this one must not be holding it then.
-            _lockFile?.Dispose();
-            _lockFile = null;
-            outcome = LockOutcome.Refused;
+            outcome = TryLock(out problem);
+            if (outcome == LockOutcome.Taken)
+            {
+                var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!)) ?? "";
+                _folderLock = Files.TryLockFolder(folder, out bool refused);
+                if (!refused) return true;
+                // The first copy takes its lock file again before it writes; this one must not be holding it then.
+                _lockFile?.Dispose();
+                _lockFile = null;
+                outcome = LockOutcome.Refused;
+            }
+            if (outcome != LockOutcome.Refused || attempt == LockAttempts) break;
+            Thread.Sleep(LockRetryMs);
         }
         switch (outcome)
         {
@@ -72,6 +81,8 @@ public sealed partial class PreferencesStore
     }
 
     private enum LockOutcome { Taken, Refused, Failed }
+
+    private const int LockAttempts = 6, LockRetryMs = 50;
 
     private LockOutcome TryLock(out string problem)
     {

@@ -26,6 +26,25 @@ public sealed class SaveSafetyTests(ITestOutputHelper output) : IDisposable
     // ---- one writer per save ----
 
     [Fact]
+    public async Task A_lock_let_go_a_moment_after_start_is_taken_rather_than_taken_for_another_copy()
+    {
+        // A copy just closing, or a child process between fork and exec, holds the lock for a moment only.
+        var lockPath = FilePath + ".lock";
+        var held = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        var letGo = Task.Run(async () =>
+        {
+            await Task.Delay(20);
+            held.Dispose();
+        });
+
+        using var store = new PreferencesStore(FilePath, _log);
+        await letGo;
+        Assert.False(store.IsReadOnly, string.Join("\n", _log.Lines));
+        store.SetInt("coins", 3);
+        Assert.True(store.Save());
+    }
+
+    [Fact]
     public void A_second_store_on_the_same_save_only_reads_says_so_once_and_never_reaches_the_disk()
     {
         using var first = new PreferencesStore(FilePath, _log);
