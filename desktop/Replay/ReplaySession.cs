@@ -64,6 +64,7 @@ public sealed class ReplaySession : IStepHook, IDisposable
                 Delete(folder);
                 return null;
             }
+            world.Preferences.MemoryOnly = true;
             var session = new ReplaySession(file, folder, world);
             Current = session;
             return session;
@@ -134,6 +135,9 @@ public sealed class ReplaySession : IStepHook, IDisposable
     {
         var clock = Stopwatch.StartNew();
         Begin();
+        // The build's garbage is the build's cost: the window collects it at a scene change too, and left alone
+        // it fell due in the middle of a short level's play.
+        GC.Collect();
         double built = clock.Elapsed.TotalMilliseconds;
         clock.Restart();
         RunToEnd();

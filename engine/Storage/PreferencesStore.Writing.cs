@@ -26,6 +26,11 @@ public sealed partial class PreferencesStore
     /// </summary>
     private void Write()
     {
+        if (_memoryOnly)
+        {
+            _pending = false;
+            return;
+        }
         if (_writesDisabled || !LockStillOurs()) return;
         if (AtomicFile.TryWrite(Path!, Serialise(), Durability.OnDisk, Files, BeforeStep, out var problem))
         {

@@ -36,6 +36,7 @@ public sealed partial class PreferencesStore : IDisposable
     private bool _loaded;
     private int _batchDepth;
     private bool _pending;
+    private bool _memoryOnly;
 
     /// <param name="path">The save file; null when there is no usable place, and the game then runs without saving.</param>
     public PreferencesStore(string? path, Log log) { Path = path; _log = log; }
@@ -46,6 +47,12 @@ public sealed partial class PreferencesStore : IDisposable
     public bool IsReadOnly { get { lock (_gate) { EnsureLoaded(); return _writesDisabled; } } }
 
     public SaveProblems Problems { get { lock (_gate) { EnsureLoaded(); return _problems; } } }
+
+    /// <summary>
+    /// Keeps every change in memory and never writes the file: a run played again on a throwaway copy of a save
+    /// has nothing to keep, and a durable write per counted shot would cost more than the run itself.
+    /// </summary>
+    public bool MemoryOnly { get { lock (_gate) return _memoryOnly; } set { lock (_gate) _memoryOnly = value; } }
 
     /// <summary>Changes held in memory that have not reached the disk yet.</summary>
     public bool HasUnsavedChanges { get { lock (_gate) return _pending; } }

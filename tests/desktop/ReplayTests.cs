@@ -94,6 +94,8 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(recorded.Result.Struck, played.Struck);
         Assert.Null(session.Difference());
         Assert.True(played.Won);
+        // Even its throwaway copy of the save stays as the file gave it: a durable write per shot dwarfed the run.
+        Assert.Equal(recorded.Preferences, File.ReadAllBytes(session.World.Preferences.Path!));
 
         double played_s = _stepsReplayed * (double)Clock.FixedStep;
         TestFigures.Report(output, "replay-speed", string.Create(CultureInfo.InvariantCulture,
