@@ -148,9 +148,11 @@ public class GameManager : Behaviour
         {
             Targets.ArrowCount--;
             header?.ScopeShotCounted();
-            // The shot's arrow and what it adds to the achievements reach the disk in one write.
-            using (world.Preferences.BeginBatch())
+            // The shot's arrow and what it adds to the achievements reach the disk in one write; a practice
+            // arrow is no level's and writes nothing.
+            if (!PracticeRange.InPlay)
             {
+                using var batch = world.Preferences.BeginBatch();
                 world.Preferences.SetInt(SavedState.ArrowsShot, SavedState.GetArrowsShot() + 1);
                 Achievements.ShotCounted(hitedobj.IsAlive() && hitedobj!.Tag == TargetTag, selectedCharacter);
             }

@@ -115,7 +115,8 @@ public static class Achievements
     /// <summary>Unlocks every achievement now met that was not yet; already unlocked ones keep their date.</summary>
     public static void Check()
     {
-        if (!World.HasCurrent) return;
+        // Not even what the save already earns: the range leaves the saved game as it found it.
+        if (!World.HasCurrent || PracticeRange.InPlay) return;
         var all = AchievementTable.All;
         // Several unlocks at once are one write.
         using var batch = World.Current.Preferences.BeginBatch();

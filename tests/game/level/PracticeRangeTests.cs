@@ -79,6 +79,51 @@ public sealed partial class PracticeRangeTests : IDisposable
         world.Audio.Backend.Dispose();
     }
 
+    [Fact]
+    public void A_practice_session_leaves_every_saved_key_but_its_own_figures_as_it_found_them()
+    {
+        // A save well into the game, with a level's counters standing as a level left them.
+        string save = Path.Combine(_prefs.FullName, "preferences.json");
+        File.WriteAllText(save, $$$"""
+            {"ints": {"{{{SavedState.ArrowsShot}}}": 4, "{{{SavedState.Par}}}": 3, "{{{SavedState.Coins}}}": 250, "{{{SavedState.TotalScore}}}": 1840,
+              "{{{SavedState.LevelsUnlocked}}}": 9, "{{{SavedState.BestScoreKey(2)}}}": 2, "{{{SavedState.ArrowsStock}}}": 7},
+             "strings": {}}
+            """);
+        var before = OtherKeys(save);
+
+        AutoplayRange.ResetStatics();
+        var options = LaunchOptions.Parse(["--headless", "--scene", PracticeRange.SceneName, "--autoplay", "win", "--prefs", _prefs.FullName]);
+        var world = Program.CreateWorld(options, null, new Log(echoToStandardError: false))!;
+        SceneObject.Find(Autoplayer.ObjectName)!.Require<Autoplayer>().Output = TextWriter.Null;
+        var runner = new FrameRunner(world);
+        var range = PracticeRange.instance!;
+        Assert.True(Enumerable.Range(0, 60 * 120).Any(_ => { runner.RunStep(); return range.Stats.Count >= 5; }),
+            "the archer did not shoot five arrows:\n" + string.Join("\n", world.Log.Lines.TakeLast(20)));
+        // Let the last arrow's shot close as every shot does, counters and all.
+        for (int i = 0; i < 60 * 3; i++) runner.RunStep();
+        range.OnResetClick();
+        range.OnFartherClick();
+        for (int i = 0; i < 10; i++) runner.RunStep();
+        Program.CloseSave(world);
+        world.Audio.Backend.Dispose();
+
+        Assert.True(PracticeStats.Read(new PreferencesStore(save, new Log(echoToStandardError: false)), GameManager.selectedBow, PracticeRange.DefaultDistance).Shots >= 5,
+            "the session's own figures were not kept");
+        Assert.Equal(before, OtherKeys(save));
+    }
+
+    /// <summary>Every saved key and its value as the file holds them, but the practice range's own.</summary>
+    private static SortedDictionary<string, string> OtherKeys(string save)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(save));
+        var keys = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var section in doc.RootElement.EnumerateObject())
+            foreach (var entry in section.Value.EnumerateObject())
+                if (!entry.Name.StartsWith("quillstorm.practice.", StringComparison.Ordinal))
+                    keys[section.Name + "/" + entry.Name] = entry.Value.GetRawText();
+        return keys;
+    }
+
     private static float Coordinate(Match m, int group) => float.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"arrow released towards <([-\d.E]+), ([-\d.E]+), ([-\d.E]+)>")]
