@@ -269,14 +269,18 @@ public class SelectLevel : Behaviour
         var grandparent = hit.SceneObject.Parent?.Parent;
         if (grandparent is null) return;
         world.Log.Info(grandparent.Name);
+        // The keys carry on from the level last clicked.
         if (LevelOfIcon(grandparent.Name) is { } level)
         {
-            // The keys carry on from the level last clicked.
             _highlighted = level - 1;
             LoadLevel(level);
         }
         // A locked level has no icon to press, only its padlock: the press gets an answer, not a level.
-        else if (grandparent.GetComponent<LevelLock>() is { } padlock) LoadLevel(padlock.level, padlock);
+        else if (grandparent.GetComponent<LevelLock>() is { } padlock)
+        {
+            if (LevelScenes.IsLevel(padlock.level) && padlock.level <= Icon.Length) _highlighted = padlock.level - 1;
+            LoadLevel(padlock.level, padlock);
+        }
     }
 
     /// <summary>The level of an icon name: exactly "Icon1" to "Icon72".</summary>

@@ -212,6 +212,20 @@ public sealed class MapHighlightTests
     }
 
     [Fact]
+    public void After_a_click_on_a_target_the_keys_carry_on_from_that_level()
+    {
+        using var desk = new DesktopScene("LevelSelection", saved: s => s.SetInt("lvlsUnlocked", 3));
+        desk.Game.TapLevel(1);
+        Assert.Equal(1, GameManager.lvlNumber);
+        desk.Press(GameAction.StepBack);
+        desk.Runner.StepSeconds(1.5f);
+        Assert.False(UIManager.isPopupOpend);
+
+        desk.Press(GameAction.Right, 2);
+        Assert.Equal(2, Map.Highlighted);
+    }
+
+    [Fact]
     public void The_mouse_puts_the_highlight_away_and_Tab_hands_Enter_to_the_ring_over_the_maps_buttons()
     {
         using var desk = new DesktopScene("LevelSelection", saved: s => s.SetInt("lvlsUnlocked", 5));
