@@ -66,6 +66,7 @@ internal static class LevelMapScene
         select.medalMarks = new SceneObject[last][];
         for (int group = 0; group < (last + 5) / 6; group++) Group(levels, group, select, last);
         Country(new SceneObject("Country"));
+        select.highlight = Highlight();
 
         var canvas = MenuScenes.NewCanvas();
         var hud = Node(canvas, "Hud");
@@ -205,6 +206,23 @@ internal static class LevelMapScene
 
         select.Icon[level - 1] = icon;
         select.medalMarks[level - 1] = marks;
+    }
+
+    /// <summary>
+    /// The keyboard's choice: a bright ring round the target and a pointer over its number, unlit so they read
+    /// the same on every pedestal. Stands at a slot's foot; the map moves it.
+    /// </summary>
+    private static SceneObject Highlight()
+    {
+        var highlight = new SceneObject("Highlight");
+        var b = new ModelBuilder(highlight);
+        // The target's face looks down -x at the camera; the torus is turned to lie in that face.
+        const float boardHeight = 2.65f;
+        b.UnlitPart("RingEdge", MeshBuilder.Torus(1.32f, 0.16f, 40, 10), Color.Hex("#4a2c12"), new Vector3(-0.1f, boardHeight, 0f), new Vector3(0f, 0f, 90f));
+        b.UnlitPart("Ring", MeshBuilder.Torus(1.32f, 0.11f, 40, 10), Color.Hex("#ffe14d"), new Vector3(-0.3f, boardHeight, 0f), new Vector3(0f, 0f, 90f));
+        b.UnlitPart("Pointer", MeshBuilder.Cone(0.38f, 0.7f, 16), Color.Hex("#ffe14d"), new Vector3(-0.3f, 5.35f, 0f), new Vector3(180f, 0f, 0f));
+        highlight.SetActive(false);
+        return highlight;
     }
 
     private static void Country(SceneObject levels)

@@ -70,6 +70,11 @@ public sealed class FocusNavigator : Behaviour
         if (pointer != _lastPointer) Shown = false;
         _lastPointer = pointer;
 
+        // The map's level highlight and the ring share Enter: whichever the player woke last has it.
+        var map = top is null ? SceneObject.FindFirst<SelectLevel>() : null;
+        if (map is { HighlightShown: true }) Shown = false;
+        bool wasShown = Shown;
+
         if (input.TakePress(GameAction.FocusNext)) Move(top, 1);
         if (input.TakePress(GameAction.FocusPrevious)) Move(top, -1);
         if (input.TakePress(GameAction.Up)) Toward(top, new Vector2(0f, 1f));
@@ -79,6 +84,7 @@ public sealed class FocusNavigator : Behaviour
             if (input.TakePress(GameAction.Left)) Toward(top, new Vector2(-1f, 0f));
             if (input.TakePress(GameAction.Right)) Toward(top, new Vector2(1f, 0f));
         }
+        if (Shown && !wasShown) map?.HideHighlight();
         if (Shown && Focused is { } focused && Usable(focused, top) && input.TakePress(GameAction.Confirm)) focused.InvokeClick();
         Draw(world);
     }

@@ -7,15 +7,21 @@ namespace Quillstorm.Game;
 /// <summary>
 /// The level map: open levels show their number (and the medal won), locked ones only their base; dragging
 /// sideways slides the camera along the map, a press on an open icon picks the level and opens the workshop.
+/// Without a mouse a highlight stands on one level's target: the arrows and the d-pad walk it from level to level
+/// and the map follows it; Enter, Space and the pad's A press it as a click on that target would.
 /// </summary>
 public class SelectLevel : Behaviour
 {
     public const float DragUnitsPerPixel = 0.1f;
     public const float Glide = 0.1f;
     public const string IconPrefix = "Icon";
-    /// <summary>How far a held arrow key or one wheel notch slides the map, as if dragged by that many pixels.</summary>
-    public const float KeyPixelsPerSecond = 900f;
+    /// <summary>How far one wheel notch slides the map, as if dragged by that many pixels.</summary>
     public const float WheelPixelsPerNotch = 120f;
+    /// <summary>A held arrow walks the highlight on after this long, then a level per <see cref="RepeatEvery"/>.</summary>
+    public const float RepeatAfter = 0.4f;
+    public const float RepeatEvery = 0.12f;
+    /// <summary>How far behind the highlighted level the camera stands along z, as at the map's opening.</summary>
+    public const float ViewAhead = 4f;
 
     public SceneObject[] Icon = [];
 
@@ -33,6 +39,22 @@ public class SelectLevel : Behaviour
     public static bool isCharSelectOpen;
     public Material lvlLockedBG = null!;
     public Material[] lvlLockedMat = [];
+    /// <summary>The marker the keyboard's choice wears; moved onto the highlighted level's slot.</summary>
+    public SceneObject? highlight;
+
+    private int _highlighted;
+    private float _heldFor;
+    private float _repeatIn;
+    private Vector2 _lastPointer;
+
+    /// <summary>The level the keys would open (1 to the last), from the furthest open one.</summary>
+    public int Highlighted => _highlighted + 1;
+
+    /// <summary>Whether the highlight is drawn: keys show it, the mouse puts it away.</summary>
+    public bool HighlightShown { get; private set; }
+
+    /// <summary>Puts the highlight away without moving it: the focus ring has taken the keys.</summary>
+    public void HideHighlight() => HighlightShown = false;
 
     /// <summary>Per icon (same index as <see cref="Icon"/>), its medal marks by grade 1 to 3; optional.</summary>
     public SceneObject[][] medalMarks = [];
@@ -64,6 +86,9 @@ public class SelectLevel : Behaviour
         }
 
         if (cam is not null) mul = cam.Transform.Position;
+        _highlighted = Math.Clamp(SavedState.GetLevelsUnlocked(), 1, Math.Max(Icon.Length, 1)) - 1;
+        _lastPointer = World.Current.Input.FedPointerPosition;
+        PlaceHighlight();
         if (levelsParent is not null)
             Tween.MoveFrom(levelsParent, new Vector3(0f, 0f, 25f), Axes.Z,
                 new TweenOptions { Duration = 1f, Local = true, Ease = Ease.EaseOutBack });
@@ -119,11 +144,21 @@ public class SelectLevel : Behaviour
         panels.Dispatch(input, _pressBack ??= PressBack);
         if (!_ondown && !UIManager.isPopupOpend && !panels.AnyOpen)
         {
-            SlideByKeys(input, world.Clock.UnscaledFrameTime);
-            // Without a pointer to pick a target with, Enter (or the pad's Start) plays on from the furthest open level.
+            WalkByKeys(input, world.Clock.UnscaledFrameTime);
+            // Enter (or the pad's Start) presses the highlighted target, shown or not: it starts on the furthest open level.
             if (input.TakePress(GameAction.Confirm) || input.TakePress(GameAction.Pause))
-                LoadLevel(Math.Min(SavedState.GetLevelsUnlocked(), LevelScenes.LastLevel));
+            {
+                HighlightShown = true;
+                PressHighlighted();
+            }
         }
+        else _heldFor = 0f;
+
+        // The mouse moving puts the highlight away, as it does the focus ring; the pad's stick drives the same pointer.
+        var fed = input.FedPointerPosition;
+        if (fed != _lastPointer) HighlightShown = false;
+        _lastPointer = fed;
+        PlaceHighlight();
 
         // A press on a button of the screen belongs to the button, not to the map under it.
         if (input.PointerWentDown && !UIManager.isPopupOpend && !world.Ui.PointerOverUi)
@@ -150,16 +185,74 @@ public class SelectLevel : Behaviour
         cam.Transform.Position = Vector3.Lerp(cam.Transform.Position, mul, Glide);
     }
 
-    /// <summary>Arrow keys, the pad's paging and the wheel slide the map the way a drag would, within the same bounds.</summary>
-    private void SlideByKeys(InputState input, float seconds)
+    /// <summary>
+    /// The arrows and the d-pad walk the highlight a level at a time (held, on and on) and the map follows it;
+    /// the first press only shows it. The wheel still slides the map freely, the way a drag would.
+    /// </summary>
+    private void WalkByKeys(InputState input, float seconds)
     {
-        float keys = (input.IsHeld(GameAction.Left) ? 1f : 0f) - (input.IsHeld(GameAction.Right) ? 1f : 0f);
-        // A tap shorter than a step still moves the map a little; both presses are taken, whichever moves it.
         bool left = input.TakePress(GameAction.Left), right = input.TakePress(GameAction.Right);
-        if (keys == 0f) keys = (left ? 1f : 0f) - (right ? 1f : 0f);
-        float pixels = keys * KeyPixelsPerSecond * seconds + input.WheelDelta * WheelPixelsPerNotch;
-        if (pixels == 0f) return;
-        mul.Z = Math.Clamp(mul.Z + pixels * DragUnitsPerPixel, MinCameraZ, MaxCameraZ);
+        int step = (right ? 1 : 0) - (left ? 1 : 0);
+        int held = (input.IsHeld(GameAction.Right) ? 1 : 0) - (input.IsHeld(GameAction.Left) ? 1 : 0);
+        if (step != 0)
+        {
+            _heldFor = 0f;
+            _repeatIn = RepeatAfter;
+            if (!HighlightShown)
+            {
+                HighlightShown = true;
+                Follow();
+            }
+            else Walk(step);
+        }
+        else if (held != 0 && HighlightShown)
+        {
+            _heldFor += seconds;
+            if (_heldFor >= _repeatIn)
+            {
+                _repeatIn += RepeatEvery;
+                Walk(held);
+            }
+        }
+        else _heldFor = 0f;
+
+        if (input.WheelDelta != 0f)
+            mul.Z = Math.Clamp(mul.Z + input.WheelDelta * WheelPixelsPerNotch * DragUnitsPerPixel, MinCameraZ, MaxCameraZ);
+    }
+
+    private void Walk(int step)
+    {
+        if (Icon.Length == 0) return;
+        int next = Math.Clamp(_highlighted + step, 0, Icon.Length - 1);
+        if (next == _highlighted) return;
+        _highlighted = next;
+        Follow();
+    }
+
+    /// <summary>Slides the camera to frame the highlighted level as the map frames the furthest open one at its opening.</summary>
+    private void Follow()
+    {
+        if (SlotOf(_highlighted) is not { } slot) return;
+        float z = slot.Transform.Position.Z - (levelsParent?.Transform.Position.Z ?? 0f);
+        mul.Z = Math.Clamp(z + ViewAhead, MinCameraZ, MaxCameraZ);
+    }
+
+    private SceneObject? SlotOf(int index) => index >= 0 && index < Icon.Length ? Icon[index]?.Parent : null;
+
+    private void PlaceHighlight()
+    {
+        if (highlight is null) return;
+        bool show = HighlightShown && SlotOf(_highlighted) is not null;
+        if (highlight.ActiveSelf != show) highlight.SetActive(show);
+        if (show) highlight.Transform.Position = SlotOf(_highlighted)!.Transform.Position;
+    }
+
+    /// <summary>What a click on the highlighted target does: an open level opens its workshop, a locked one is refused.</summary>
+    private void PressHighlighted()
+    {
+        int level = _highlighted + 1;
+        if (!LevelScenes.IsLevel(level)) return;
+        LoadLevel(level, SlotOf(_highlighted)?.GetComponent<LevelLock>());
     }
 
     private Action? _pressBack;
@@ -176,9 +269,18 @@ public class SelectLevel : Behaviour
         var grandparent = hit.SceneObject.Parent?.Parent;
         if (grandparent is null) return;
         world.Log.Info(grandparent.Name);
-        if (LevelOfIcon(grandparent.Name) is { } level) LoadLevel(level);
+        // The keys carry on from the level last clicked.
+        if (LevelOfIcon(grandparent.Name) is { } level)
+        {
+            _highlighted = level - 1;
+            LoadLevel(level);
+        }
         // A locked level has no icon to press, only its padlock: the press gets an answer, not a level.
-        else if (grandparent.GetComponent<LevelLock>() is { } padlock) LoadLevel(padlock.level, padlock);
+        else if (grandparent.GetComponent<LevelLock>() is { } padlock)
+        {
+            if (LevelScenes.IsLevel(padlock.level) && padlock.level <= Icon.Length) _highlighted = padlock.level - 1;
+            LoadLevel(padlock.level, padlock);
+        }
     }
 
     /// <summary>The level of an icon name: exactly "Icon1" to "Icon72".</summary>

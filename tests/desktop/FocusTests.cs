@@ -13,9 +13,10 @@ namespace Quillstorm.Tests.Desktop;
 internal sealed class DesktopScene : IDisposable
 {
     /// <param name="folder">Where the preferences and the settings file live; null: a fresh folder, settings never written.</param>
-    public DesktopScene(string scene, string? folder = null)
+    /// <param name="saved">The save the game starts from.</param>
+    public DesktopScene(string scene, string? folder = null, Action<PreferencesStore>? saved = null)
     {
-        Game = new MenuFixture(preferencesDirectory: folder);
+        Game = new MenuFixture(saved, preferencesDirectory: folder);
         Game.Runner.World.Input.Bindings = Quillstorm.Desktop.Backend.RaylibBindings.Defaults();
         Settings = DesktopSettings.Install(Game.Runner.World, folder is null ? null : Path.Combine(folder, WindowSettings.FileName), remember: folder is not null);
         Screen = SettingsScreen.Build(Settings);
@@ -173,12 +174,100 @@ public sealed class FocusTests
 }
 
 [Collection(GameState.Name)]
+public sealed class MapHighlightTests
+{
+    private static SelectLevel Map => SceneObject.FindFirst<SelectLevel>()!;
+
+    private static SceneObject Marker => Map.highlight!;
+
+    [Theory]
+    // arrows pressed (+ right, - left), the level then highlighted, whether Enter opens its workshop
+    [InlineData(0, 3, true)]
+    [InlineData(-2, 1, true)]
+    [InlineData(-9, 1, true)]
+    [InlineData(1, 4, false)]
+    [InlineData(3, 6, false)]
+    public void The_arrows_walk_the_highlight_across_the_levels_and_Enter_presses_its_target(int arrows, int level, bool opens)
+    {
+        using var desk = new DesktopScene("LevelSelection", saved: s => s.SetInt("lvlsUnlocked", 3));
+        Assert.Equal(3, Map.Highlighted);
+        Assert.False(Marker.ActiveSelf);
+
+        // The first press shows the highlight where it stands; each one after moves it a level.
+        var key = arrows < 0 ? GameAction.Left : GameAction.Right;
+        desk.Press(key, Math.Abs(arrows) + 1);
+        Assert.Equal(level, Map.Highlighted);
+        Assert.True(Marker.ActiveSelf);
+        Assert.Equal(desk.Game.FindIcon(level).Parent!.Transform.Position, Marker.Transform.Position);
+        // The map slides to keep it in view.
+        desk.Runner.StepSeconds(2f);
+        var at = desk.Game.ScreenPointOfWorld(Marker.Transform.Position);
+        Assert.InRange(at.X, 0f, desk.Runner.World.Screen.Size.X);
+
+        desk.Press(GameAction.Confirm);
+        Assert.Equal(opens, Upgrade.mee!.SceneObject.ActiveSelf);
+        Assert.Equal(opens ? level : 0, GameManager.lvlNumber);
+        Assert.Equal(!opens, desk.Runner.LogContains("this level is locked"));
+        if (!opens) Assert.Contains("menu-RestBtn", desk.Game.Started());
+    }
+
+    [Fact]
+    public void After_a_click_on_a_target_the_keys_carry_on_from_that_level()
+    {
+        using var desk = new DesktopScene("LevelSelection", saved: s => s.SetInt("lvlsUnlocked", 3));
+        desk.Game.TapLevel(1);
+        Assert.Equal(1, GameManager.lvlNumber);
+        desk.Press(GameAction.StepBack);
+        desk.Runner.StepSeconds(1.5f);
+        Assert.False(UIManager.isPopupOpend);
+
+        desk.Press(GameAction.Right, 2);
+        Assert.Equal(2, Map.Highlighted);
+    }
+
+    [Fact]
+    public void The_mouse_puts_the_highlight_away_and_Tab_hands_Enter_to_the_ring_over_the_maps_buttons()
+    {
+        using var desk = new DesktopScene("LevelSelection", saved: s => s.SetInt("lvlsUnlocked", 5));
+        desk.Press(GameAction.Left, 2);
+        Assert.True(Map.HighlightShown);
+        Assert.False(desk.Focus.Shown);
+
+        desk.Runner.MoveTo(new Vector2(10f, 10f));
+        desk.Runner.Step();
+        Assert.False(Marker.ActiveSelf);
+        // Shown again by the next press, on the level it was left on.
+        desk.Press(GameAction.Right);
+        Assert.Equal(4, Map.Highlighted);
+        Assert.True(Marker.ActiveSelf);
+
+        desk.Press(GameAction.FocusNext);
+        Assert.True(desk.Focus.Shown);
+        Assert.False(Marker.ActiveSelf);
+        // An arrow hands Enter back to the highlight, and Tab to the ring again.
+        desk.Press(GameAction.Right);
+        desk.Runner.Step();
+        Assert.True(Marker.ActiveSelf);
+        Assert.False(desk.Focus.Shown);
+        desk.Press(GameAction.FocusNext);
+        Assert.False(Marker.ActiveSelf);
+
+        int clicks = 0;
+        desk.Focus.Focused!.Click += () => clicks++;
+        desk.Press(GameAction.Confirm);
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, GameManager.lvlNumber);
+    }
+}
+
+[Collection(GameState.Name)]
 public sealed class DesktopFrameAllocationTests
 {
     [Theory]
     [InlineData("Menu", false)]
     [InlineData("Menu", true)]
     [InlineData("level1", false)]
+    [InlineData("LevelSelection", false)]
     public void The_desktop_parts_allocate_nothing_per_frame_with_the_ring_shown_and_the_settings_open(string scene, bool settingsOpen)
     {
         using var desk = new DesktopScene(scene);

@@ -21,6 +21,13 @@ public sealed class MenuAllocationTests
         using var game = new MenuFixture(s => s.SetInt("lvlsUnlocked", 30)).Load(scene);
         // Past the entry animations and through the first turn of every loop.
         game.Runner.StepSeconds(25f);
+        // The map's level highlight shown and moved once, so it follows the camera too.
+        if (scene == "LevelSelection")
+        {
+            game.Runner.PressAction(GameAction.Left);
+            game.Runner.PressAction(GameAction.Left);
+            game.Runner.StepSeconds(2f);
+        }
         game.Audio.Take();
 
         AssertNoAllocation(game.Runner);

@@ -108,28 +108,37 @@ public sealed class DesktopKeyTests
     }
 
     [Fact]
-    public void The_wheel_and_the_arrow_keys_slide_the_map_within_the_bounds_of_a_drag()
+    public void The_wheel_slides_the_map_within_the_bounds_of_a_drag_and_a_held_arrow_walks_the_highlight_to_either_end()
     {
         using var game = new MenuFixture(s => s.SetInt("lvlsUnlocked", 72)).Load("LevelSelection");
         var map = SceneObject.FindFirst<SelectLevel>()!;
+        game.Runner.StepSeconds(1.2f);
         float start = map.CameraGoal.Z;
 
         game.Runner.World.Input.TurnWheel(-3f);
         game.Runner.Step();
         float wheeled = map.CameraGoal.Z;
         Assert.True(wheeled < start, $"wheel left the goal at {wheeled}, from {start}");
+        game.Runner.World.Input.TurnWheel(1000f);
+        game.Runner.Step();
+        Assert.Equal(map.MaxCameraZ, map.CameraGoal.Z);
+
+        // Held, the arrow walks on level by level, and the camera follows to frame the highlighted level.
+        float Framing(int level) => map.Icon[level - 1].Parent!.Transform.Position.Z + SelectLevel.ViewAhead;
+        game.Runner.World.Input.PressAction(GameAction.Left);
+        game.Runner.StepSeconds(20f);
+        game.Runner.World.Input.ReleaseAction(GameAction.Left);
+        Assert.Equal(1, map.Highlighted);
+        Assert.Equal(Framing(1), map.CameraGoal.Z, 3);
 
         game.Runner.World.Input.PressAction(GameAction.Right);
         game.Runner.StepSeconds(20f);
-        Assert.Equal(map.MinCameraZ, map.CameraGoal.Z);
         game.Runner.World.Input.ReleaseAction(GameAction.Right);
-
-        game.Runner.World.Input.PressAction(GameAction.Left);
-        game.Runner.StepSeconds(20f);
-        Assert.Equal(map.MaxCameraZ, map.CameraGoal.Z);
-        game.Runner.World.Input.TurnWheel(10f);
-        game.Runner.Step();
-        Assert.Equal(map.MaxCameraZ, map.CameraGoal.Z);
+        Assert.Equal(72, map.Highlighted);
+        Assert.Equal(Framing(72), map.CameraGoal.Z, 3);
+        game.Runner.Step(200);
+        var view = game.ScreenPointOfWorld(map.Icon[71].Parent!.Transform.Position);
+        Assert.InRange(view.X, 0f, game.Runner.World.Screen.Size.X);
     }
 
     [Theory]
