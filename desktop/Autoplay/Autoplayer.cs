@@ -280,17 +280,7 @@ public sealed class Autoplayer : Behaviour
         }
         else
         {
-            if (!StillThere(_target))
-            {
-                _target = PickTarget(world, aim);
-                ResetTracking(now);
-                if (_target is null) { Lift(world, now, "no target left"); return; }
-            }
-            var centre = _target!.Transform.TransformPoint(_target.Center);
-            var velocity = Sample(centre, now);
-            var launch = LaunchPoint(aim);
-            var meet = AimMath.Lead(launch, centre, velocity, ReleaseLatency);
-            lead = meet - centre;
+            if (!LeadTarget(world, aim, now, out var meet, out lead)) return;
             goal = GoalAim(aim, meet);
             var step = GoalStep(goal);
             wanted = AimMath.SteerDrift(current, goal, step, SteerGain);
@@ -395,6 +385,30 @@ public sealed class Autoplayer : Behaviour
     }
 
     /// <summary>
+    /// Where to aim for the target being tracked (a new one when it is gone), leading it by its motion; false when
+    /// none is left, and the draw has been let go.
+    /// </summary>
+    private bool LeadTarget(World world, CameraStraightAim aim, double now, out Vector3 meet, out Vector3 lead)
+    {
+        meet = lead = Vector3.Zero;
+        if (!StillThere(_target))
+        {
+            _target = PickTarget(world, aim);
+            ResetTracking(now);
+            if (_target is null)
+            {
+                Lift(world, now, "no target left");
+                return false;
+            }
+        }
+        var centre = _target!.Transform.TransformPoint(_target.Center);
+        var velocity = Sample(centre, now);
+        meet = AimMath.Lead(LaunchPoint(aim), centre, velocity, ReleaseLatency);
+        lead = meet - centre;
+        return true;
+    }
+
+    /// <summary>
     /// The direct aim: each frame the pointer moves by what closes part of the gap to the goal, since the aim
     /// goes where the drag puts it and stays there. The lift moves nothing, so the arrow leaves on the aim it sees.
     /// </summary>
@@ -411,16 +425,7 @@ public sealed class Autoplayer : Behaviour
         }
         else
         {
-            if (!StillThere(_target))
-            {
-                _target = PickTarget(world, aim);
-                ResetTracking(now);
-                if (_target is null) { Lift(world, now, "no target left"); return; }
-            }
-            var centre = _target!.Transform.TransformPoint(_target.Center);
-            var velocity = Sample(centre, now);
-            var meet = AimMath.Lead(LaunchPoint(aim), centre, velocity, ReleaseLatency);
-            lead = meet - centre;
+            if (!LeadTarget(world, aim, now, out var meet, out lead)) return;
             goal = GoalAim(aim, meet);
             step = (goal - current) * DirectGain + GoalStep(goal);
         }
