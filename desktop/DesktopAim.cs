@@ -30,7 +30,7 @@ public static class DesktopAim
         var saved = From(WindowSettings.Load(path, log));
         AimOptions.Use(world, options.Aim is { } once ? saved with { Style = once } : saved);
         world.MakeCurrent();
-        AimOptions.Changed += chosen => Save(path, chosen, log);
+        AimOptions.Changed += chosen => Save(world, path, chosen, log);
     }
 
     /// <summary>The options a settings file stands for: what it holds, the first run's style where it holds none.</summary>
@@ -52,7 +52,7 @@ public static class DesktopAim
         return _chosen is { } chosen ? window.WithAimOf(chosen) : window;
     }
 
-    private static void Save(string? path, AimOptions chosen, Log log)
+    private static void Save(World world, string? path, AimOptions chosen, Log log)
     {
         if (path is null) return;
         // Read afresh: the file holds the window's settings too, and they are not ours to change.
@@ -63,6 +63,7 @@ public static class DesktopAim
             AimInvertY = chosen.InvertY,
         };
         _chosen = file;
-        file.Save(path, log);
+        // A copy that only reads the save (another holds it) keeps the choice for this run and writes nothing.
+        if (!world.Preferences.IsReadOnly) file.Save(path, log);
     }
 }

@@ -63,6 +63,23 @@ public sealed class DesktopAimTests : IDisposable
         Assert.Empty(GameLog.Lines);
     }
 
+    [Fact]
+    public void A_copy_that_only_reads_the_save_keeps_an_aim_choice_for_its_run_and_writes_nothing()
+    {
+        const string saved = """{"width": 1500, "height": 800, "aimStyle": "direct"}""";
+        File.WriteAllText(FilePath, saved);
+        using var holder = new PreferencesStore(Path.Combine(_dir, "preferences.json"), new Log(echoToStandardError: false));
+        Assert.False(holder.IsReadOnly);
+        using var second = new HeadlessRunner(preferencesDirectory: _dir);
+        Assert.True(second.World.Preferences.IsReadOnly);
+
+        DesktopAim.Start(second.World, LaunchOptions.Parse(["--prefs", _dir]), playersRun: true);
+        AimOptions.Choose(AimOptions.Of(second.World) with { Style = AimStyle.Classic });
+
+        Assert.Equal(AimStyle.Classic, AimOptions.Of(second.World).Style);
+        Assert.Equal(saved, File.ReadAllText(FilePath));
+    }
+
     [Theory]
     // command line, played by a person, style of the run
     [InlineData(new[] { "--aim", "classic" }, true, AimStyle.Classic)]
