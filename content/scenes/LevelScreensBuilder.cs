@@ -33,7 +33,7 @@ public static class LevelScreensBuilder
         ui.TargetBoard = BuildBriefing(canvasRoot);
         ui.Pause = BuildPause(canvasRoot, ui, out var aimButton);
         // Over the pause panel, which it is opened from.
-        var aimPanel = AimPanel.Build(canvasRoot);
+        var aimPanel = AimPanelBuilder.Build(canvasRoot);
         aimButton.Click += () =>
         {
             AudioClipManager.Instance?.Play(MenuSounds.Button);
@@ -94,7 +94,7 @@ public static class LevelScreensBuilder
         aimLine.SceneObject.AddComponent(new AimStyleLine { label = aimLine, classic = Texts.HelpAimClassic, direct = Texts.HelpAimDirect });
         animated.Add(aimLine.SceneObject);
         animated.Add(Label(board, "Hint", 0f, -128f, Texts.HelpStart, 26f, SoftInk, 500f).SceneObject);
-        KeyHints.Row(board, "Keys", 0f, -168f, 120f, SoftInk, (GameAction.Confirm, Texts.HintStart));
+        KeyHintRow(board, "Keys", 0f, -168f, 120f, SoftInk, (GameAction.Confirm, Texts.HintStart));
         help.animated = animated.ToArray();
     }
 
@@ -150,7 +150,7 @@ public static class LevelScreensBuilder
         ui.score = Label(board, "Progress", 90f, 65f, "", 34f, Ink, 200f);
 
         var resume = PillButton(board, "Resume", 0f, -30f, 300, 90, Green, Texts.Resume, ScreenIcon.Play, ui.OnpauseExit);
-        KeyHints.Row(board, "Keys", 0f, -238f, 170f, SoftInk, (GameAction.StepBack, Texts.Resume), (GameAction.FocusNext, Texts.HintChoose));
+        KeyHintRow(board, "Keys", 0f, -238f, 170f, SoftInk, (GameAction.StepBack, Texts.Resume), (GameAction.FocusNext, Texts.HintChoose));
         panel.AddComponent(new StepBackTarget { closeButton = resume, primary = resume });
         var restart = BuildRestartQuestion(parent, ui);
         var home = RoundButton(board, "Home", 0f, -160f, 80, Blue, ScreenIcon.Home, Texts.Home, ui.OnPausefrmHome);

@@ -190,7 +190,7 @@ public static class MenuScenes
         languageButton.Click += settings.OnLanguageClick;
         Label(board, "LanguageState", 0f, -12f, Texts.LanguageName, 26f, SoftInk, 190f);
 
-        var aimPanel = AimPanel.Build(canvas);
+        var aimPanel = AimPanelBuilder.Build(canvas);
         Label(board, "AimCaption", 200f, 150f, Texts.AimTitle, 36f, Ink, 190f);
         RoundButton(board, "Aim", 200f, 65f, 110, Green, ScreenIcon.Target, null, () =>
         {

@@ -15,9 +15,32 @@ internal static class ProgressPanels
     {
         scenes.Loaded += _ =>
         {
-            AchievementToast.Install(static () => SoundLibrary.Unlock);
+            InstallToast(static () => SoundLibrary.Unlock);
             Achievements.Check();
         };
+    }
+
+    /// <summary>The running game's achievement toast, built here the first time.</summary>
+    public static AchievementToast InstallToast(Func<AudioClip?>? cue) => AchievementToast.Install(cue, BuildToast);
+
+    private static AchievementToast BuildToast()
+    {
+        var size = AchievementToast.CardSize;
+        var root = new SceneObject("AchievementToast");
+        root.AddComponent(new Canvas { SortOrder = AchievementToast.SortOrder });
+        root.SurviveSceneLoads();
+        var toast = root.AddComponent<AchievementToast>();
+        toast.badgePicture = static a => BadgeArt.Badge(a, locked: false);
+        toast.cardPicture = static (width, height) => BadgeArt.ToastCard(width, height);
+        var card = Picture(root, "Card", 0f, 1000f, size.X, size.Y, BadgeArt.ToastCard((int)size.X, (int)size.Y));
+        toast.card = card.SceneObject;
+        toast.badge = Picture(card.SceneObject, "Badge", -size.X / 2f + 52f, 0f, 80f, 80f, null);
+        toast.title = Label(card.SceneObject, "Title", 40f, 20f, Texts.AchToastTitle, 22f, Color.Hex("#ffd54f"), 380f, null, TextAlign.Left);
+        toast.names = new Text[AchievementToast.MostNames];
+        for (int i = 0; i < AchievementToast.MostNames; i++)
+            toast.names[i] = Label(card.SceneObject, "Name" + i, 40f, -16f, "", 30f, Color.White, 380f, Color.Hex("#4a2c12"), TextAlign.Left);
+        card.SceneObject.SetActive(false);
+        return toast;
     }
 
     // ---- achievements ----
@@ -29,6 +52,7 @@ internal static class ProgressPanels
         var panel = PopUp<AchievementsPanel>(canvas, "Achievements", 1120, 620, 290f, Texts.Achievements, 460);
         var (node, board) = (panel.SceneObject, panel.board);
         panel.count = Label(board, "Count", 0f, 226f, "", 26f, SoftInk, 500f);
+        panel.badgePicture = static (a, locked) => BadgeArt.Badge(a, locked);
 
         var columns = new[] { Node(board, "Left", -270f, 0f), Node(board, "Right", 270f, 0f) };
         var cards = new List<AchievementCard>();
@@ -89,6 +113,7 @@ internal static class ProgressPanels
         int tabWidth = Math.Min(230, (1080 - tabGap * (chapters.Length - 1)) / chapters.Length);
         panel.tabPicture = ScreenArt.Button(tabWidth, tabHeight, Blue);
         panel.selectedTabPicture = ScreenArt.Button(tabWidth, tabHeight, Orange);
+        panel.medalPicture = static grade => grade == 0 ? ScreenArt.MedalNone : ScreenArt.Medal(grade);
         panel.tabs = new Image[chapters.Length];
         for (int i = 0; i < chapters.Length; i++)
         {

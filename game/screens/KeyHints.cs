@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Quillstorm.Engine;
-using static Quillstorm.Game.ScreenBuilderKit;
 
 namespace Quillstorm.Game;
 
@@ -24,27 +23,6 @@ public static class KeyHints
 
     public const float CapHeight = 38f;
     public const float CaptionSize = 24f;
-
-    /// <summary>A centred row of hints, each a cap and its caption; <paramref name="captionWidth"/> is each caption's room.</summary>
-    public static SceneObject Row(SceneObject parent, string name, float x, float y, float captionWidth, Color ink,
-        params (GameAction Action, LocalText Caption)[] items)
-    {
-        var row = Node(parent, name, x, y);
-        const float capRoom = 96f;
-        float itemWidth = capRoom + captionWidth + 24f;
-        float left = -(items.Length * itemWidth) / 2f;
-        for (int i = 0; i < items.Length; i++)
-        {
-            var item = Node(row, "Hint" + i, left + i * itemWidth + capRoom / 2f, 0f);
-            var plate = Picture(item, "Cap", 0f, 0f, 60f, CapHeight, null);
-            plate.CornerRadius = 8f;
-            var cap = Label(item, "Key", 0f, 1f, "", 22f, Color.White, capRoom - 8f);
-            var caption = Label(item, "Caption", capRoom / 2f + 8f + captionWidth / 2f, 1f, items[i].Caption, CaptionSize, ink, captionWidth,
-                align: TextAlign.Left);
-            item.AddComponent(new KeyHint { action = items[i].Action, plate = plate, cap = cap, caption = caption });
-        }
-        return row;
-    }
 }
 
 /// <summary>One hint: keeps its cap's name and look in step with the device in use, and hides when the key has no name.</summary>

@@ -146,6 +146,27 @@ internal static class ScreenBuilderKit
         figure.AddComponent<CharacterUI>();
         return figure;
     }
+
+    /// <summary>A centred row of hints, each a cap and its caption; <paramref name="captionWidth"/> is each caption's room.</summary>
+    public static SceneObject KeyHintRow(SceneObject parent, string name, float x, float y, float captionWidth, Color ink,
+        params (GameAction Action, LocalText Caption)[] items)
+    {
+        var row = Node(parent, name, x, y);
+        const float capRoom = 96f;
+        float itemWidth = capRoom + captionWidth + 24f;
+        float left = -(items.Length * itemWidth) / 2f;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var item = Node(row, "Hint" + i, left + i * itemWidth + capRoom / 2f, 0f);
+            var plate = Picture(item, "Cap", 0f, 0f, 60f, KeyHints.CapHeight, null);
+            plate.CornerRadius = 8f;
+            var cap = Label(item, "Key", 0f, 1f, "", 22f, Color.White, capRoom - 8f);
+            var caption = Label(item, "Caption", capRoom / 2f + 8f + captionWidth / 2f, 1f, items[i].Caption, KeyHints.CaptionSize, ink, captionWidth,
+                align: TextAlign.Left);
+            item.AddComponent(new KeyHint { action = items[i].Action, plate = plate, cap = cap, caption = caption });
+        }
+        return row;
+    }
 }
 
 /// <summary>The figure's poses: it breathes while idle, hops for joy on a win and slumps on a loss.</summary>

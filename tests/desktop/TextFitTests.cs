@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillstorm.Desktop.Backend;
 using Quillstorm.Engine;
+using Quillstorm.Content.Scenes;
 using Quillstorm.Game;
 using Quillstorm.Tests.Content;
 using Quillstorm.Tests.Game.Menu;
@@ -198,7 +199,7 @@ public sealed class TextFitTests(ITestOutputHelper output)
         Try("Menu", best.unlock, Texts.BestLevelsOpen(72), Texts.BestAllOpen);
         best.Close();
 
-        var toast = AchievementToast.Install(null);
+        var toast = ProgressPanels.InstallToast(null);
         Try("Menu", toast.label, [.. AchievementTable.All.Select(a => a.Name)]);
         Try("Menu", toast.title, Texts.AchToastTitle, Texts.AchToastMore(19));
     }

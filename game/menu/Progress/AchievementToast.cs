@@ -1,7 +1,5 @@
 using System.Numerics;
 using Quillstorm.Engine;
-using Quillstorm.Game.Art;
-using static Quillstorm.Game.ScreenBuilderKit;
 
 namespace Quillstorm.Game;
 
@@ -27,6 +25,9 @@ public sealed class AchievementToast : Behaviour
     public Image badge = null!;
     public Text title = null!;
     public Text[] names = [];
+    /// <summary>An unlocked achievement's badge and the card of a size; painted by the builder's art.</summary>
+    public Func<Achievement, Picture?> badgePicture = static _ => null;
+    public Func<int, int, Picture?> cardPicture = static (_, _) => null;
 
     /// <summary>The first name on the note.</summary>
     public Text label => names[0];
@@ -58,14 +59,14 @@ public sealed class AchievementToast : Behaviour
 
     public bool IsShowing => _phase is Phase.Showing;
 
-    /// <summary>The running game's toast, made the first time it is asked for.</summary>
-    public static AchievementToast Install(Func<AudioClip?>? cue)
+    /// <summary>The running game's toast, made by <paramref name="build"/> the first time it is asked for.</summary>
+    public static AchievementToast Install(Func<AudioClip?>? cue, Func<AchievementToast> build)
     {
         var live = World.Current.Part<Live>();
         if (live.Toast.IsAlive()) return live.Toast!;
-        var toast = live.Toast = SceneObject.FindFirst<AchievementToast>() ?? Build();
+        var toast = live.Toast = SceneObject.FindFirst<AchievementToast>() ?? build();
         toast.cue ??= cue;
-        PaintBadgesAhead();
+        toast.PaintBadgesAhead();
         return toast;
     }
 
@@ -73,33 +74,17 @@ public sealed class AchievementToast : Behaviour
     /// A badge takes several frames' time to paint: those that may yet be announced are painted aside now,
     /// so the frame a note slides in only finds its picture.
     /// </summary>
-    private static void PaintBadgesAhead()
+    private void PaintBadgesAhead()
     {
         var locked = new List<Achievement>();
         foreach (var a in AchievementTable.All)
             if (!Achievements.IsUnlocked(a)) locked.Add(a);
         if (locked.Count == 0) return;
+        var paint = badgePicture;
         _ = Task.Run(() =>
         {
-            foreach (var a in locked) BadgeArt.Badge(a, locked: false);
+            foreach (var a in locked) paint(a);
         });
-    }
-
-    private static AchievementToast Build()
-    {
-        var root = new SceneObject("AchievementToast");
-        root.AddComponent(new Canvas { SortOrder = SortOrder });
-        root.SurviveSceneLoads();
-        var toast = root.AddComponent<AchievementToast>();
-        var card = Picture(root, "Card", 0f, 1000f, CardSize.X, CardSize.Y, BadgeArt.ToastCard((int)CardSize.X, (int)CardSize.Y));
-        toast.card = card.SceneObject;
-        toast.badge = Picture(card.SceneObject, "Badge", -CardSize.X / 2f + 52f, 0f, 80f, 80f, null);
-        toast.title = Label(card.SceneObject, "Title", 40f, 20f, Texts.AchToastTitle, 22f, Color.Hex("#ffd54f"), 380f, null, TextAlign.Left);
-        toast.names = new Text[MostNames];
-        for (int i = 0; i < MostNames; i++)
-            toast.names[i] = Label(card.SceneObject, "Name" + i, 40f, -16f, "", 30f, Color.White, 380f, Color.Hex("#4a2c12"), TextAlign.Left);
-        card.SceneObject.SetActive(false);
-        return toast;
     }
 
     /// <summary>The note's size for this many names.</summary>
@@ -114,7 +99,7 @@ public sealed class AchievementToast : Behaviour
         _size = SizeFor(shown);
         var image = card.GetComponent<Image>()!;
         image.Size = _size;
-        image.Picture = BadgeArt.ToastCard((int)_size.X, (int)_size.Y);
+        image.Picture = cardPicture((int)_size.X, (int)_size.Y);
         float top = _size.Y / 2f;
         title.Transform.LocalPosition = new Vector3(40f, top - 28f, 0f);
         for (int i = 0; i < MostNames; i++)
@@ -144,7 +129,7 @@ public sealed class AchievementToast : Behaviour
             case Phase.Idle:
                 if (!Achievements.TakeAnnounced(out var next)) return;
                 Current = next;
-                badge.Picture = BadgeArt.Badge(next, locked: false);
+                badge.Picture = badgePicture(next);
                 // Unlocks that come together (a won level often brings two or three) are one note, not a minute of them.
                 _alsoShown.Clear();
                 while (Achievements.TakeAnnounced(out var more)) _alsoShown.Add(more);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quillstorm.Engine;
-using Quillstorm.Game.Art;
 
 namespace Quillstorm.Game;
 
@@ -24,6 +23,8 @@ public sealed class AchievementsPanel : AnimatedPanel
     public Text pageLabel = null!;
     public SceneObject prevButton = null!;
     public SceneObject nextButton = null!;
+    /// <summary>An achievement's badge, locked or not; painted by the builder's art.</summary>
+    public Func<Achievement, bool, Picture?> badgePicture = static (_, _) => null;
 
     private int _page;
 
@@ -84,10 +85,10 @@ public sealed class AchievementsPanel : AnimatedPanel
         }
     }
 
-    private static void Show(AchievementCard card, Achievement a)
+    private void Show(AchievementCard card, Achievement a)
     {
         var on = ProgressRecords.UnlockedOn(a.Id);
-        card.badge.Picture = BadgeArt.Badge(a, locked: on is null);
+        card.badge.Picture = badgePicture(a, on is null);
         card.name.Local = a.Name;
         card.condition.Local = a.Condition;
         if (on is { } date)

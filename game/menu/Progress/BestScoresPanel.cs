@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quillstorm.Engine;
-using Quillstorm.Game.Art;
 
 namespace Quillstorm.Game;
 
@@ -32,6 +31,8 @@ public sealed class BestScoresPanel : AnimatedPanel
     public Image[] tabs = [];
     public Picture? tabPicture;
     public Picture? selectedTabPicture;
+    /// <summary>The picture of a medal grade, 0 for none; painted by the builder's art.</summary>
+    public Func<int, Picture?> medalPicture = static _ => null;
     public Text wonTotal = null!;
     public Text medalTotals = null!;
     public Text scoreTotal = null!;
@@ -89,7 +90,7 @@ public sealed class BestScoresPanel : AnimatedPanel
         ShowTotals();
     }
 
-    private static void Show(BestScoreRow row, int level)
+    private void Show(BestScoreRow row, int level)
     {
         row.level.Value = Number(level);
         row.shownLevel = level;
@@ -106,7 +107,7 @@ public sealed class BestScoresPanel : AnimatedPanel
             row.notPlayed.Local = Texts.BestNotPlayed;
             return;
         }
-        row.medal.Picture = medal == 0 ? ScreenArt.MedalNone : ScreenArt.Medal(medal);
+        row.medal.Picture = medalPicture(medal);
         // Wins from before these records were kept have a medal but no figures.
         if (points is { } p) row.score.Value = Number(p);
         else row.score.Local = Texts.BestUnknown;

@@ -1,4 +1,5 @@
 using Quillstorm.Engine;
+using Quillstorm.Content.Scenes;
 using Quillstorm.Game;
 using Quillstorm.Tests.Game.Level;
 using Quillstorm.Tests.Game.Progress;
@@ -87,7 +88,7 @@ public sealed class MenuAllocationTests
 
             SavedProgress.Apply(game.Saved, "ach.scopeUsed=1");
             Achievements.Check();
-            var toast = AchievementToast.Install(null);
+            var toast = ProgressPanels.InstallToast(null);
             Assert.True(game.Runner.StepUntil(() => toast.IsShowing));
             // Past its cue, then on through the slide away.
             game.Runner.StepSeconds(1.5f);
