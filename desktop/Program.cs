@@ -197,7 +197,7 @@ public static class Program
         var log = new Log(echoToStandardError: true);
         TerminalLines.Apply(log, options);
         var built = Stopwatch.StartNew();
-        Quillstorm.Game.Art.PaintedPictures.KeepOnDisk(log);
+        Quillstorm.Content.Models.PaintedPictures.KeepOnDisk(log);
         Content.SoundStore.KeepOnDisk(log);
         var world = CreateWorld(options, null, log);
         if (world is null) return UsageError;
@@ -223,7 +223,7 @@ public static class Program
     private static int ReplayHeadless(LaunchOptions options)
     {
         var log = new Log(echoToStandardError: false);
-        Quillstorm.Game.Art.PaintedPictures.KeepOnDisk(log);
+        Quillstorm.Content.Models.PaintedPictures.KeepOnDisk(log);
         Content.SoundStore.KeepOnDisk(log);
         var world = PrepareWorld(options, null, log, out _);
         using var session = Replay.ReplaySession.Current;

@@ -5,8 +5,7 @@ using Quillstorm.Content.Scenes;
 using Quillstorm.Content.Shared;
 using Quillstorm.Engine;
 using Quillstorm.Game;
-using Quillstorm.Game.Art;
-using static Quillstorm.Game.ScreenBuilderKit;
+using static Quillstorm.Content.Scenes.ScreenBuilderKit;
 
 namespace Quillstorm.Content.Editor;
 

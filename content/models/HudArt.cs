@@ -1,5 +1,4 @@
 using Quillstorm.Engine;
-using Quillstorm.Game.Art;
 
 namespace Quillstorm.Content.Models;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillstorm.Engine;
-using Quillstorm.Game.Art;
 
 namespace Quillstorm.Content.Models;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillstorm.Engine;
-using Quillstorm.Game.Art;
 using static Quillstorm.Content.Models.Palette;
 
 namespace Quillstorm.Content.Models;

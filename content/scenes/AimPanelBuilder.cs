@@ -1,7 +1,7 @@
 using Quillstorm.Engine;
 using Quillstorm.Game;
-using Quillstorm.Game.Art;
-using static Quillstorm.Game.ScreenBuilderKit;
+using Quillstorm.Content.Models;
+using static Quillstorm.Content.Scenes.ScreenBuilderKit;
 
 namespace Quillstorm.Content.Scenes;
 

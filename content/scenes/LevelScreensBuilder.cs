@@ -1,8 +1,7 @@
 using Quillstorm.Engine;
 using Quillstorm.Game;
 using Quillstorm.Content.Models;
-using Quillstorm.Game.Art;
-using static Quillstorm.Game.ScreenBuilderKit;
+using static Quillstorm.Content.Scenes.ScreenBuilderKit;
 
 namespace Quillstorm.Content.Scenes;
 

@@ -2,9 +2,8 @@ using System.Numerics;
 using Quillstorm.Content.Models;
 using Quillstorm.Engine;
 using Quillstorm.Game;
-using Quillstorm.Game.Art;
 using static Quillstorm.Content.Models.Palette;
-using static Quillstorm.Game.ScreenBuilderKit;
+using static Quillstorm.Content.Scenes.ScreenBuilderKit;
 
 namespace Quillstorm.Content.Scenes;
 

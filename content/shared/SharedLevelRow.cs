@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillstorm.Engine;
 using Quillstorm.Game;
-using static Quillstorm.Game.ScreenBuilderKit;
+using static Quillstorm.Content.Scenes.ScreenBuilderKit;
 
 namespace Quillstorm.Content.Shared;
 

@@ -15,7 +15,7 @@ internal static class RaylibWindow
         var startBench = options.BenchStart ? new StartBench() : null;
         var log = new Log(Log.DefaultLogPath(), echoToStandardError: true);
         TerminalLines.Apply(log, options);
-        Quillstorm.Game.Art.PaintedPictures.KeepOnDisk(log);
+        Quillstorm.Content.Models.PaintedPictures.KeepOnDisk(log);
         Content.SoundStore.KeepOnDisk(log);
         // Every scene asks for the whole sound set the first time it builds; made (or read back) while the title card
         // shows, it no longer freezes the first menu's or level's frame. A scene that comes first waits for it.

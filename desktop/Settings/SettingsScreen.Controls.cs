@@ -2,10 +2,10 @@ using System.Numerics;
 using Quillstorm.Desktop.Backend;
 using Quillstorm.Engine;
 using Quillstorm.Game;
-using Quillstorm.Game.Art;
+using Quillstorm.Content.Models;
 using Raylib_cs;
 using Color = Quillstorm.Engine.Color;
-using static Quillstorm.Game.ScreenBuilderKit;
+using static Quillstorm.Content.Scenes.ScreenBuilderKit;
 
 namespace Quillstorm.Desktop.Settings;
 

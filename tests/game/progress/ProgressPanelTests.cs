@@ -2,7 +2,7 @@ using Quillstorm.Desktop;
 using Quillstorm.Desktop.Autoplay;
 using Quillstorm.Engine;
 using Quillstorm.Game;
-using Quillstorm.Game.Art;
+using Quillstorm.Content.Models;
 using Quillstorm.Tests.Game.Level;
 using Quillstorm.Tests.Game.Menu;
 

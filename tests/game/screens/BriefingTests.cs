@@ -1,6 +1,6 @@
 using Quillstorm.Engine;
 using Quillstorm.Game;
-using Quillstorm.Game.Art;
+using Quillstorm.Content.Models;
 
 namespace Quillstorm.Tests.Game.Screens;
 

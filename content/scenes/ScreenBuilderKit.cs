@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quillstorm.Engine;
-using Quillstorm.Game.Art;
+using Quillstorm.Game;
+using Quillstorm.Content.Models;
 
-namespace Quillstorm.Game;
+namespace Quillstorm.Content.Scenes;
 
 /// <summary>Small pieces the screen builders put together: labels, pictures, buttons, backdrops.</summary>
 internal static class ScreenBuilderKit

@@ -1,7 +1,7 @@
 using Quillstorm.Engine;
-using Quillstorm.Game.Art;
+using Quillstorm.Content.Models;
 
-namespace Quillstorm.Tests.Game.Art;
+namespace Quillstorm.Tests.Content;
 
 [Collection(GameState.Name)]
 public sealed class PictureStoreTests : IDisposable

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quillstorm.Engine;
+using Quillstorm.Game;
 
-namespace Quillstorm.Game.Art;
+namespace Quillstorm.Content.Models;
 
 /// <summary>The achievements' badges: a metal medallion in the achievement's colour with its emblem, grey while locked.</summary>
 public static class BadgeArt

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quillstorm.Engine;
+using Quillstorm.Game;
 
-namespace Quillstorm.Game.Art;
+namespace Quillstorm.Content.Models;
 
 /// <summary>
 /// The pictures of the level screens, painted in code once and shared: boards, buttons, medals, stars,

@@ -1,6 +1,7 @@
 using Quillstorm.Engine;
+using Quillstorm.Game;
 
-namespace Quillstorm.Game.Art;
+namespace Quillstorm.Content.Models;
 
 /// <summary>Pictures painted once by name and shared by every screen that shows them.</summary>
 internal sealed class PictureCache

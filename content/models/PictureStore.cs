@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.Text;
 using Quillstorm.Engine;
+using Quillstorm.Game;
 
-namespace Quillstorm.Game.Art;
+namespace Quillstorm.Content.Models;
 
 /// <summary>Painted pictures kept on disk between runs (see <see cref="BlobCache"/>), so a scene loads them rather than painting them again.</summary>
 internal sealed class PictureStore(string cacheRoot, Log log)

@@ -2,9 +2,8 @@ using System.Security.Cryptography;
 using Quillstorm.Content.Models;
 using Quillstorm.Engine;
 using Quillstorm.Game;
-using Quillstorm.Game.Art;
 
-namespace Quillstorm.Tests.Game.Art;
+namespace Quillstorm.Tests.Content;
 
 /// <summary>Every painted picture comes out pixel for pixel as recorded, however the painter gets there.</summary>
 [Collection(GameState.Name)]

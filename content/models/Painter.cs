@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quillstorm.Engine;
+using Quillstorm.Game;
 
-namespace Quillstorm.Game.Art;
+namespace Quillstorm.Content.Models;
 
 /// <summary>A signed distance in pixels from a shape's edge: negative inside.</summary>
 internal delegate float Distance(float x, float y);
