@@ -12,6 +12,20 @@ public static class FontFiles
     /// <summary>Codepoints listed in glyphs.txt, distinct and ascending, ready for the font atlas.</summary>
     public static int[] LoadCodepoints() => ParseCodepoints(File.ReadAllText(GlyphsPath, Encoding.UTF8));
 
+    private static HashSet<int>? _drawn;
+
+    /// <summary>Whether the font has a glyph for the character; a font whose list cannot be read says yes to all.</summary>
+    public static bool Has(int codePoint)
+    {
+        if (_drawn is null)
+        {
+            try { _drawn = [.. LoadCodepoints()]; }
+            catch (IOException) { _drawn = []; }
+            catch (UnauthorizedAccessException) { _drawn = []; }
+        }
+        return _drawn.Count == 0 || _drawn.Contains(codePoint);
+    }
+
     internal static int[] ParseCodepoints(string text)
     {
         var set = new SortedSet<int>();

@@ -46,6 +46,7 @@ internal sealed class RaylibInput : IDisposable
     {
         bool pad = Raylib.IsGamepadAvailable(Pad);
         FeedActions(input, pad);
+        FeedText(input);
         _raw?.Drain();
         if (PointerScripted) return;
 
@@ -138,9 +139,11 @@ internal sealed class RaylibInput : IDisposable
             || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
         // Keys pressed and let go within one frame are only in raylib's queue of presses.
         if (pad && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown) input.PadInUse = true;
+        bool typing = input.TextWanted;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             input.PadInUse = false;
+            if (typing && TypesText(key)) continue;
             // A chord typed within one frame (a script's ctrl+z) has its Ctrl up again by now, but queued first.
             chord |= key is KeyboardKey.LeftControl or KeyboardKey.RightControl or KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
             if (bindings.HolderOf(RaylibBindings.Of(key)) is { } action && (chord || !NeedsChord(action))) input.PressAction(Shifted(action));
@@ -153,6 +156,7 @@ internal sealed class RaylibInput : IDisposable
             {
                 if (c.Kind == ControlKind.Key)
                 {
+                    if (typing && TypesText((KeyboardKey)c.Code)) continue;
                     pressed |= Raylib.IsKeyPressed((KeyboardKey)c.Code);
                     down |= Raylib.IsKeyDown((KeyboardKey)c.Code);
                 }
@@ -171,6 +175,18 @@ internal sealed class RaylibInput : IDisposable
             }
         }
     }
+
+    /// <summary>The characters of this frame in the order typed, and Backspace (held, it repeats) as the key that takes one back.</summary>
+    private static void FeedText(InputState input)
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.TypeCharacter(c);
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.TypeCharacter(TypedText.Backspace);
+    }
+
+    // While a field takes text, the keys that type characters are left to it; Enter, Escape, Tab and the arrows still act.
+    private static bool TypesText(KeyboardKey key) =>
+        (int)key is >= (int)KeyboardKey.Space and <= (int)KeyboardKey.Grave
+        || (key is >= KeyboardKey.Kp0 and <= KeyboardKey.KpEqual && key != KeyboardKey.KpEnter);
 
     private static void Capture(InputState input, bool pad)
     {

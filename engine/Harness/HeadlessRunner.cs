@@ -82,6 +82,13 @@ public sealed class HeadlessRunner : IDisposable
 
     public void PressAction(GameAction key) { World.Input.PressAction(key); Step(); World.Input.ReleaseAction(key); }
 
+    /// <summary>Types <paramref name="text"/> ('\b' for Backspace) and steps until every character has been handed to a step.</summary>
+    public void Type(string text)
+    {
+        World.Input.Type(text);
+        Step(text.Length / TypedText.Capacity + 2);
+    }
+
     public SceneObject? Find(string nameOrPath)
     {
         var parts = nameOrPath.Split('/', 2);

@@ -24,8 +24,14 @@ public sealed class InputState
     private float _pendingWheel;
     private bool _pendingFocusLost;
 
+    // Typed characters wait here until the steps take them, a few a step, so a burst (a paste, a script) keeps its order.
+    private const int TypedCapacity = 64;
+    private readonly int[] _typed = new int[TypedCapacity];
+    private int _typedStart, _typedCount;
+
     private StepInput _step;
     private ActionSet _untaken;
+    private bool _typedTaken;
     /// <summary>The pointer is the gamepad's cursor, moved by its stick, rather than the mouse or a finger.</summary>
     public bool PointerByPad { get; set; }
 
@@ -60,6 +66,24 @@ public sealed class InputState
         _untaken = _untaken.Without(action);
         return down;
     }
+
+    /// <summary>
+    /// The characters typed for this step, once: the field being typed in takes them every step, and by taking
+    /// tells the devices that keys are text for now (<see cref="TextWanted"/>).
+    /// </summary>
+    public TypedText TakeTyped()
+    {
+        var typed = _typedTaken ? TypedText.None : _step.Typed;
+        _typedTaken = true;
+        TextWanted = true;
+        return typed;
+    }
+
+    /// <summary>
+    /// A field took the typed text in the last step: the keys that type characters are text, not actions (Space
+    /// does not confirm, G takes no capture) until a step passes with no field taking it.
+    /// </summary>
+    public bool TextWanted { get; private set; }
 
     // ---- feeding side ----
 
@@ -97,6 +121,30 @@ public sealed class InputState
 
     public void LoseFocus() => _pendingFocusLost = true;
 
+    /// <summary>A character typed, or <see cref="TypedText.Backspace"/>; control characters and lone surrogates are no text and are dropped.</summary>
+    public void TypeCharacter(int codePoint)
+    {
+        bool text = codePoint == TypedText.Backspace
+            || (codePoint is >= 0x20 and <= 0x10FFFF and not (>= 0x7F and < 0xA0) and not (>= 0xD800 and <= 0xDFFF));
+        if (!text || _typedCount == TypedCapacity) return;
+        _typed[(_typedStart + _typedCount) % TypedCapacity] = codePoint;
+        _typedCount++;
+    }
+
+    /// <summary>Every character of <paramref name="text"/>, as a script types it.</summary>
+    public void Type(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                TypeCharacter(char.ConvertToUtf32(text[i], text[i + 1]));
+                i++;
+            }
+            else TypeCharacter(text[i]);
+        }
+    }
+
     private void QueueEdge(bool down, Vector2 at)
     {
         // A flood of clicks within one frame keeps its first ones and its final state.
@@ -132,7 +180,14 @@ public sealed class InputState
             held = _pointerHeldRaw;
             position = _rawPosition;
         }
-        var step = new StepInput(wentDown, released, held, position, _pendingWheel, _pendingFocusLost, _pendingDown, _fedHeld);
+        var typed = TypedText.None;
+        while (_typedCount > 0 && !typed.IsFull)
+        {
+            typed = typed.With(_typed[_typedStart]);
+            _typedStart = (_typedStart + 1) % TypedCapacity;
+            _typedCount--;
+        }
+        var step = new StepInput(wentDown, released, held, position, _pendingWheel, _pendingFocusLost, _pendingDown, _fedHeld, typed);
         _pendingWheel = 0f;
         _pendingFocusLost = false;
         _pendingDown = ActionSet.None;
@@ -144,5 +199,7 @@ public sealed class InputState
     {
         _step = step;
         _untaken = step.Pressed;
+        TextWanted = _typedTaken;
+        _typedTaken = false;
     }
 }
