@@ -59,7 +59,7 @@ internal static class SharedLevelCommands
             var archer = new SceneObject(Autoplay.Autoplayer.ObjectName).AddComponent<Autoplay.Autoplayer>();
             archer.Mode = AutoplayMode.Win;
             archer.Output = TextWriter.Null;
-            SharedLevels.Next = ("export", layout, json, "LevelSelection");
+            SharedLevels.Next = ("export", layout, json, "LevelSelection", "");
             runner.Load(SharedLevels.SceneName);
             runner.StepUntil(() => SharedLevels.LastWin is not null || archer.Result is not null || runner.World.App.QuitRequested, 60 * 900);
             if (SharedLevels.LastWin is { } win) return win.Replay;

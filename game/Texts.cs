@@ -142,6 +142,8 @@ public static class Texts
     public static readonly LocalText SharedUnchecked = new("map.shared_unchecked", "点击检查");
     public static readonly LocalText SharedNotWon = new("map.shared_not_won", "尚未通关");
     public static LocalText SharedRecord(LocalText medal, int best) => new("map.shared_record", "{0} · {1} 分", medal, best);
+    public static LocalText SharedBy(string author) => new("map.shared_by", "作者：{0}", author);
+    public static LocalText SharedPage(int page, int pages) => new("map.shared_page", "{0}/{1}", page, pages);
     public static LocalText SharedRefused(string name, string why) => new("map.shared_refused", "无法使用“{0}”：{1}", name, why);
 
     // ---- level editor ----
@@ -169,9 +171,12 @@ public static class Texts
     public static readonly LocalText EditorFaulty = new("editor.status_faulty", "先修好问题才能试玩");
     public static readonly LocalText EditorUntested = new("editor.status_untested", "赢一次试玩才能分享");
     public static readonly LocalText EditorReady = new("editor.status_ready", "已通关试玩，可以分享");
+    public static readonly LocalText EditorNameCaption = new("editor.name", "名称");
+    public static readonly LocalText EditorAuthorCaption = new("editor.author", "作者");
     public static readonly LocalText FaultReach = new("editor.fault.reach", "弓箭瞄不到这里");
     public static readonly LocalText FaultOverlap = new("editor.fault.overlap", "与另一个目标重叠");
     public static readonly LocalText FaultArrows = new("editor.fault.arrows", "箭太少，不够完成目标");
+    public static readonly LocalText FaultMedals = new("editor.fault.medals", "金牌的箭数少于完成目标最少要的箭");
     public static readonly LocalText FaultNoGoal = new("editor.fault.no_goal", "没有可赢的目标：放一个目标或设分数");
     public static readonly LocalText FaultScore = new("editor.fault.score", "用这些箭达不到这个分数");
     public static readonly LocalText FaultCamera = new("editor.fault.camera", "镜头必须朝向场地");
@@ -200,8 +205,8 @@ public static class Texts
     public static LocalText EditorCopy(int level) => new("editor.copy", "复制第 {0} 关", level);
     public static LocalText EditorArrows(int arrows) => new("editor.arrows", "箭：{0}", arrows);
     public static LocalText EditorGoalScore(int score) => new("editor.goal_score", "目标：{0}分", score);
-    public static LocalText EditorMedals(int gold, int silver) => new("editor.medals", "金牌 ≤ {0} 箭，银牌 ≤ {1} 箭", gold, silver);
-    public static LocalText EditorName(string name) => new("editor.name", "名称：{0}", name);
+    public static LocalText EditorGold(int arrows) => new("editor.gold", "金牌 ≤ {0} 箭", arrows);
+    public static LocalText EditorSilver(int arrows) => new("editor.silver", "银牌 ≤ {0} 箭", arrows);
     public static LocalText EditorShared(string path) => new("editor.status_shared", "已分享到 {0}", path);
     public static LocalText EditorShareFailed(string why) => new("editor.status_share_failed", "分享失败：{0}", why);
     public static LocalText FaultLineTarget(LocalText kind, int number, LocalText fault) => new("editor.fault_line_target", "{0} {1}：{2}", kind, number, fault);

@@ -26,7 +26,19 @@ internal sealed class EditorDraft
 
     public sealed record State(
         string Name, int Level, string Theme, Vector3 CameraPosition, Vector3 CameraLookAt, float FieldOfView,
-        int Arrows, int TargetScore, IReadOnlyList<DraftTarget> Targets, string Extras);
+        int Arrows, int TargetScore, IReadOnlyList<DraftTarget> Targets, string Extras)
+    {
+        public string Author { get; init; } = "";
+
+        /// <summary>The most arrows for gold and for silver; 0 and 0 follow the fixed rule from par.</summary>
+        public int Gold { get; init; }
+        public int Silver { get; init; }
+
+        public int Par => TargetScore > 0 ? TargetScore / 100 : Targets.Where(t => t.Goal).Sum(t => TargetKinds.DefaultHits.ContainsKey(t.Kind) ? t.Hits : 1);
+
+        /// <summary>The thresholds in force: the level's own, or the fixed rule's.</summary>
+        public (int Gold, int Silver) Medals => Gold > 0 ? (Gold, Silver) : (Par + 2, Par + 4);
+    }
 
     private readonly List<State> _undo = [], _redo = [];
     private bool _inGesture, _gestureRecorded;
@@ -63,7 +75,11 @@ internal sealed class EditorDraft
         var extras = Encoding.UTF8.GetString(stream.ToArray());
         var cam = layout.Camera;
         return new EditorDraft(new State(name, layout.Level, layout.Theme, cam.Position, cam.LookAt, cam.FieldOfView,
-            layout.ArrowCount, layout.TargetReachScore, targets, extras));
+            layout.ArrowCount, layout.TargetReachScore, targets, extras)
+        {
+            Gold = layout.Medals?.Gold ?? 0,
+            Silver = layout.Medals?.Silver ?? 0,
+        });
     }
 
     // ---- edits ----
@@ -192,6 +208,22 @@ internal sealed class EditorDraft
 
     public void Rename(string name) => Apply(s => s with { Name = name });
 
+    public void SetAuthor(string author) => Apply(s => s with { Author = author });
+
+    /// <summary>
+    /// Moves the gold (or silver) threshold by <paramref name="by"/> arrows from the ones in force, so the first change
+    /// starts from the fixed rule's; gold stays at least par and below silver, which stays within 99.
+    /// </summary>
+    public void StepMedal(bool gold, int by) => Apply(s =>
+    {
+        var (g, v) = s.Medals;
+        if (gold) g = Math.Clamp(g + by, Math.Max(1, s.Par), 98);
+        else v += by;
+        v = Math.Clamp(v, g + 1, 99);
+        return s with { Gold = g, Silver = v };
+    });
+
+
     // ---- the level text ----
 
     /// <summary>The draft as a level file, in the form the level reader takes.</summary>
@@ -212,6 +244,13 @@ internal sealed class EditorDraft
             w.WriteStartObject("goal");
             w.WriteNumber("arrowCount", s.Arrows);
             if (s.TargetScore > 0) w.WriteNumber("targetReachScore", s.TargetScore);
+            if (s.Gold > 0)
+            {
+                w.WriteStartObject("medals");
+                w.WriteNumber("gold", s.Gold);
+                w.WriteNumber("silver", s.Silver);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
             w.WriteStartArray("targets");
             var respawn = new List<(Vector3 At, Vector3 Size)>();

@@ -13,7 +13,7 @@ namespace Quillstorm.Content.Editor;
 internal static class EditorScene
 {
     public const string SceneName = "editor";
-    public const float ColumnX = 528f, ButtonW = 190f, ButtonH = 46f, RowStep = 54f;
+    public const float ColumnX = 528f, ButtonW = 190f, ButtonH = 46f, RowStep = 54f, MedalStep = 46f, MedalH = 40f;
 
     public static void Register(SceneRegistry scenes) => scenes.Register(SceneName, Build);
 
@@ -48,7 +48,8 @@ internal static class EditorScene
         var hud = Node(canvas, "Hud");
         MenuScenes.MenuButton(hud, "Back", -570f, 292f, Blue, MenuIcon.Back, Texts.Back, editor.OnBackClick);
         Ribbon(hud, 300f, Texts.EditorTitle, 360);
-        editor.nameLabel = Label(hud, "Name", 0f, 242f, Texts.None, 24f, Color.White, 600f, Outline);
+        editor.nameField = Field(hud, "Name", -100f, 360f, Texts.EditorNameCaption, SharedLevelFile.MaxNameLength);
+        editor.authorField = Field(hud, "Author", 300f, 240f, Texts.EditorAuthorCaption, SharedLevelFile.MaxNameLength);
         editor.hint = Label(hud, "Hint", 0f, 210f, Texts.EditorHint, 18f, Color.White, 760f, Outline);
 
         float y = 196f;
@@ -84,9 +85,11 @@ internal static class EditorScene
         editor.arrowsLabel = Pair(hud, "Arrows", y, () => editor.Edit(d => d.SetArrows(d.Current.Arrows - 1)), () => editor.Edit(d => d.SetArrows(d.Current.Arrows + 1)));
         y -= RowStep;
         editor.goalLabel = Pair(hud, "Goal", y, () => editor.Edit(d => d.SetTargetScore(Math.Max(0, d.Current.TargetScore - 100))), () => editor.Edit(d => d.SetTargetScore(d.Current.TargetScore + 100)));
-        y -= RowStep * 0.8f;
-        editor.medalsLabel = Label(hud, "Medals", ColumnX, y, Texts.None, 15f, Color.White, ButtonW + 10f, Outline);
-        y -= RowStep * 0.8f;
+        y -= MedalStep;
+        editor.goldLabel = Pair(hud, "Gold", y, () => editor.Edit(d => d.StepMedal(gold: true, -1)), () => editor.Edit(d => d.StepMedal(gold: true, 1)), MedalH);
+        y -= MedalStep;
+        editor.silverLabel = Pair(hud, "Silver", y, () => editor.Edit(d => d.StepMedal(gold: false, -1)), () => editor.Edit(d => d.StepMedal(gold: false, 1)), MedalH);
+        y -= RowStep;
         Right("UseView", Texts.EditorCamera, editor.OnUseViewClick);
         float small = (ButtonW - 6f) / 2f;
         PillButton(hud, "ViewLeft", ColumnX - small / 2f - 3f, y, (int)small, (int)ButtonH, Blue, Texts.EditorViewLeft, null, () => editor.MoveView(new Vector3(-1f, 0f, 0f)));
@@ -94,9 +97,10 @@ internal static class EditorScene
         y -= RowStep;
         PillButton(hud, "ViewUp", ColumnX - small / 2f - 3f, y, (int)small, (int)ButtonH, Blue, Texts.EditorViewUp, null, () => editor.MoveView(new Vector3(0f, 0.5f, 0f)));
         PillButton(hud, "ViewDown", ColumnX + small / 2f + 3f, y, (int)small, (int)ButtonH, Blue, Texts.EditorViewDown, null, () => editor.MoveView(new Vector3(0f, -0.5f, 0f)));
-        y -= RowStep;
-        editor.undoButton = PillButton(hud, "Undo", ColumnX - small / 2f - 3f, y, (int)small, (int)ButtonH, "#8d6e63", Texts.EditorUndo, null, editor.OnUndoClick).SceneObject;
-        editor.redoButton = PillButton(hud, "Redo", ColumnX + small / 2f + 3f, y, (int)small, (int)ButtonH, "#8d6e63", Texts.EditorRedo, null, editor.OnRedoClick).SceneObject;
+        // Under the target tools, which are only there while a target is selected.
+        y = 196f - 9 * RowStep;
+        editor.undoButton = PillButton(hud, "Undo", -ColumnX - small / 2f - 3f, y, (int)small, (int)ButtonH, "#8d6e63", Texts.EditorUndo, null, editor.OnUndoClick).SceneObject;
+        editor.redoButton = PillButton(hud, "Redo", -ColumnX + small / 2f + 3f, y, (int)small, (int)ButtonH, "#8d6e63", Texts.EditorRedo, null, editor.OnRedoClick).SceneObject;
 
         var faults = Picture(hud, "Faults", 0f, -238f, 820f, 84f, null);
         faults.Color = new Color(0.45f, 0f, 0f, 0.55f);
@@ -119,10 +123,24 @@ internal static class EditorScene
         LevelScreensBuilder.BuildExitPopUp(canvas);
     }
 
-    private static Text Pair(SceneObject hud, string name, float y, Action less, Action more)
+    private static Text Pair(SceneObject hud, string name, float y, Action less, Action more, float h = ButtonH)
     {
-        PillButton(hud, name + "Less", ColumnX - ButtonW / 2f + 22f, y, 44, (int)ButtonH, Blue, "-", null, less);
-        PillButton(hud, name + "More", ColumnX + ButtonW / 2f - 22f, y, 44, (int)ButtonH, Blue, "+", null, more);
+        PillButton(hud, name + "Less", ColumnX - ButtonW / 2f + 22f, y, 44, (int)h, Blue, "-", null, less);
+        PillButton(hud, name + "More", ColumnX + ButtonW / 2f - 22f, y, 44, (int)h, Blue, "+", null, more);
         return Label(hud, name, ColumnX, y, Texts.None, 16f, Color.White, ButtonW - 92f, Outline);
+    }
+
+    /// <summary>A caption and a box to type in; the box is a button, so a click and the focus ring's Enter both start the typing.</summary>
+    private static TextField Field(SceneObject hud, string name, float x, float w, LocalText caption, int maxLength)
+    {
+        const float h = 34f;
+        Label(hud, name + "Caption", x - w / 2f - 46f, 242f, caption, 20f, Color.White, 84f, Outline, TextAlign.Right);
+        var box = Picture(hud, name, x, 242f, w, h, null);
+        box.Color = new Color(0f, 0f, 0f, 0.4f);
+        box.CornerRadius = 8f;
+        var button = box.SceneObject.AddComponent<Button>();
+        button.Size = new Vector2(w, h);
+        var label = Label(box.SceneObject, "Value", 0f, 1f, "", 21f, Color.White, w - 16f, Outline, TextAlign.Left);
+        return box.SceneObject.AddComponent(new TextField { label = label, box = button, MaxLength = maxLength, Drawable = FontFiles.Has });
     }
 }

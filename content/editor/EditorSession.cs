@@ -29,11 +29,15 @@ internal static class EditorSession
         SharedTo = null;
         draft.Changed += () =>
         {
-            Proof = null;
             SharedTo = null;
+            // The name and the author are no part of the level: the win still proves it.
+            if (Proof is not null && draft.ToJson() == _provenJson) return;
+            Proof = null;
             SharedLevels.LastWin = null;
         };
     }
+
+    private static string _provenJson = "";
 
     public static void Forget()
     {
@@ -47,7 +51,11 @@ internal static class EditorSession
     {
         if (Draft is null) Use(Restore(world) ?? EditorDraft.Empty("forest", DefaultName()));
         // Back from a play-test: a win of this very text proves it.
-        if (SharedLevels.LastWin is { } win && win.LevelJson == Draft!.ToJson()) Proof = win.Replay;
+        if (SharedLevels.LastWin is { } win && win.LevelJson == Draft!.ToJson())
+        {
+            Proof = win.Replay;
+            _provenJson = win.LevelJson;
+        }
         return Draft!;
     }
 
@@ -64,6 +72,7 @@ internal static class EditorSession
         {
             w.WriteStartObject();
             w.WriteString("name", Draft.Current.Name);
+            w.WriteString("author", Draft.Current.Author);
             w.WriteString("level", Draft.ToJson());
             w.WriteEndObject();
         }
@@ -85,6 +94,9 @@ internal static class EditorSession
                 || !root.TryGetProperty("level", out var l) || l.ValueKind != JsonValueKind.String) return null;
             string name = n.GetString()!, json = l.GetString()!;
             if (SharedLevelFile.NameProblem(name, "name", allowEmpty: false) is not null) name = DefaultName();
+            // Drafts kept before there was an author have none.
+            string author = root.TryGetProperty("author", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString()! : "";
+            if (SharedLevelFile.NameProblem(author, "author", allowEmpty: true) is not null) author = "";
             // A draft may be one the checker still refuses: only the reading has to succeed.
             var layout = LevelReader.Parse("draft", json, []);
             if (layout is null)
@@ -92,7 +104,8 @@ internal static class EditorSession
                 world.Log.Error($"editor: the kept draft '{path}' cannot be read; starting afresh");
                 return null;
             }
-            return EditorDraft.From(layout, json, name);
+            var draft = EditorDraft.From(layout, json, name);
+            return new EditorDraft(draft.Current with { Author = author });
         }
         catch (JsonException)
         {
@@ -106,7 +119,8 @@ internal static class EditorSession
     {
         if (Draft is null || Proof is null) { problem = "no play-test win of this draft"; return null; }
         if (SharedLevelFile.NameProblem(Draft.Current.Name, "name", allowEmpty: false) is { } bad) { problem = bad; return null; }
-        var file = SharedLevelFile.Make(Draft.Current.Name, "Player", Draft.ToJson(), Proof);
+        if (SharedLevelFile.NameProblem(Draft.Current.Author, "author", allowEmpty: true) is { } badAuthor) { problem = badAuthor; return null; }
+        var file = SharedLevelFile.Make(Draft.Current.Name, Draft.Current.Author, Draft.ToJson(), Proof);
         if (!SharedLevels.Install(world, file, out var where, out problem)) return null;
         SharedTo = where;
         return where;

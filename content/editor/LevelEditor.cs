@@ -25,7 +25,8 @@ internal sealed class LevelEditor : Behaviour
     public SceneObject kindButton = null!, sceneryButton = null!, copyButton = null!, faultPanel = null!;
     public SceneObject playButton = null!, shareButton = null!, undoButton = null!, redoButton = null!;
     public SceneObject[] selectedTools = [];
-    public Text nameLabel = null!, hint = null!, arrowsLabel = null!, goalLabel = null!, medalsLabel = null!, status = null!;
+    public Text hint = null!, arrowsLabel = null!, goalLabel = null!, goldLabel = null!, silverLabel = null!, status = null!;
+    public TextField nameField = null!, authorField = null!;
     public Text[] faultLines = [], faultTags = [];
 
     private enum Drag { None, Pending, Move, Height, PathEnd }
@@ -55,7 +56,16 @@ internal sealed class LevelEditor : Behaviour
         _viewPosition = _draft.Current.CameraPosition;
         _viewLookAt = _draft.Current.CameraLookAt;
         PlaceView();
+        nameField.Kept = OnNameKept;
+        authorField.Kept = text => _draft.SetAuthor(text.Trim());
         Refresh();
+    }
+
+    private void OnNameKept(string text)
+    {
+        // A level needs a name to be shared: an emptied one is put back as it was.
+        if (text.Trim().Length == 0) nameField.Show(_draft.Current.Name);
+        else _draft.Rename(text.Trim());
     }
 
     protected override void EveryFrame()
@@ -63,6 +73,8 @@ internal sealed class LevelEditor : Behaviour
         var world = World.Current;
         var input = world.Input;
         if (PanelStack.Of(world).AnyOpen) return;
+        // While a name is typed, its keys and the click that ends it are the field's.
+        if (nameField.Busy || authorField.Busy) return;
         if (input.TakePress(GameAction.Undo)) OnUndoClick();
         if (input.TakePress(GameAction.Redo)) OnRedoClick();
         // The Escape that brought a play-test back is no wish to leave the editor as well.
@@ -259,7 +271,8 @@ internal sealed class LevelEditor : Behaviour
 
     public void OnNewClick()
     {
-        var empty = EditorDraft.Empty(_draft.Current.Theme, EditorSession.DefaultName()).Current;
+        // The author is the same person whatever the level.
+        var empty = EditorDraft.Empty(_draft.Current.Theme, EditorSession.DefaultName()).Current with { Author = _draft.Current.Author };
         _draft.Apply(_ => empty);
         Selected = -1;
         ResetView();
@@ -279,7 +292,7 @@ internal sealed class LevelEditor : Behaviour
             return;
         }
         var json = File.ReadAllText(Path.Combine(LevelFiles.Folder, LevelFiles.FileName(level)));
-        var copy = EditorDraft.From(layout, json, "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "+").Current;
+        var copy = EditorDraft.From(layout, json, "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "+").Current with { Author = _draft.Current.Author };
         _draft.Apply(_ => copy);
         Selected = -1;
         bool sceneryChanged = copy.Theme != _shownTheme;
@@ -319,7 +332,7 @@ internal sealed class LevelEditor : Behaviour
         AudioClipManager.Instance?.Play(MenuSounds.Button);
         EditorSession.Autosave(world);
         SharedLevels.LastWin = null;
-        SharedLevels.Play(world, SharedPlay.PlayTestId, layout, _draft.ToJson(), EditorScene.SceneName);
+        SharedLevels.Play(world, SharedPlay.PlayTestId, layout, _draft.ToJson(), EditorScene.SceneName, _draft.Current.Name);
     }
 
     public void OnShareClick()
@@ -356,15 +369,16 @@ internal sealed class LevelEditor : Behaviour
         Checked = layout;
         var s = _draft.Current;
 
-        nameLabel.Local = Texts.EditorName(s.Name);
+        nameField.Show(s.Name);
+        authorField.Show(s.Author);
         kindButton.FindChild("Caption")!.Require<Text>().Local = Texts.EditorKind(KindName(Kinds[_kind]));
         sceneryButton.FindChild("Caption")!.Require<Text>().Local = Texts.EditorScenery(ThemeName(s.Theme));
         copyButton.FindChild("Caption")!.Require<Text>().Local = Texts.EditorCopy(_copyLevel);
         arrowsLabel.Local = Texts.EditorArrows(s.Arrows);
         goalLabel.Local = s.TargetScore > 0 ? Texts.EditorGoalScore(s.TargetScore) : Texts.EditorGoalTargets;
-        int par = s.TargetScore > 0 ? s.TargetScore / 100 : s.Targets.Where(t => t.Goal).Sum(t => TargetKinds.DefaultHits.ContainsKey(t.Kind) ? t.Hits : 1);
-        // The medal rule: gold within two arrows of par, silver within four.
-        medalsLabel.Local = Texts.EditorMedals(par + 2, par + 4);
+        var (gold, silver) = s.Medals;
+        goldLabel.Local = Texts.EditorGold(gold);
+        silverLabel.Local = Texts.EditorSilver(silver);
         foreach (var tool in selectedTools) tool.SetActive(Selected >= 0);
         undoButton.Require<Button>().Clickable = _draft.CanUndo;
         redoButton.Require<Button>().Clickable = _draft.CanRedo;
@@ -403,8 +417,9 @@ internal sealed class LevelEditor : Behaviour
     {
         "goal.arrowCount" => new Vector2(EditorScene.ColumnX - 330f, 196f - 3 * EditorScene.RowStep),
         "goal" or "goal.targetReachScore" => new Vector2(EditorScene.ColumnX - 330f, 196f - 4 * EditorScene.RowStep),
+        _ when field.StartsWith("goal.medals", StringComparison.Ordinal) => new Vector2(EditorScene.ColumnX - 330f, 196f - 4 * EditorScene.RowStep - EditorScene.MedalStep),
         "theme" => new Vector2(EditorScene.ColumnX - 330f, 196f),
-        _ when field.StartsWith("camera", StringComparison.Ordinal) => new Vector2(EditorScene.ColumnX - 330f, 196f - 5.6f * EditorScene.RowStep),
+        _ when field.StartsWith("camera", StringComparison.Ordinal) => new Vector2(EditorScene.ColumnX - 330f, 196f - 5 * EditorScene.RowStep - 2 * EditorScene.MedalStep),
         _ => new Vector2(0f, 160f),
     };
 
@@ -440,6 +455,7 @@ internal sealed class LevelEditor : Behaviour
     /// <summary>A checker's fault in the words of someone building a level.</summary>
     public static LocalText Plain(string field, string message)
     {
+        if (field.StartsWith("goal.medals", StringComparison.Ordinal)) return Texts.FaultMedals;
         if (message.Contains("out of the aim's reach", StringComparison.Ordinal)) return Texts.FaultReach;
         if (message.Contains(" overlaps ", StringComparison.Ordinal)) return Texts.FaultOverlap;
         if (message.Contains("fewer than the par", StringComparison.Ordinal)) return Texts.FaultArrows;

@@ -37,6 +37,9 @@ internal static class LevelFiles
         int before = errors.Count;
         var layout = LevelReader.Parse(name, json, errors);
         if (layout is not null) LevelValidator.Check(name, layout, errors);
+        // The shipped levels' medals follow the one rule the level map and the records explain.
+        if (layout?.Medals is not null)
+            errors.Add($"{name}: level {level.ToString(CultureInfo.InvariantCulture)}: goal.medals: the shipped levels keep the fixed medal rule");
         return errors.Count == before ? layout : null;
     }
 }

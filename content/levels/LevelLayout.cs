@@ -19,7 +19,13 @@ internal sealed record LevelLayout(
 
     /// <summary>The arrows a perfect round needs: goal objects, or the score goal in hundreds.</summary>
     public int Par => TargetReachScore >= 1 ? TargetReachScore / 100 : GoalObjectCount;
+
+    /// <summary>A player's level may set its own medals; null keeps the fixed rule (gold within par + 2, silver within par + 4).</summary>
+    public MedalThresholds? Medals { get; init; }
 }
+
+/// <summary>The most arrows a win may take for gold, and for silver; any win beyond them is bronze.</summary>
+internal sealed record MedalThresholds(int Gold, int Silver);
 
 internal sealed record CameraPlacement(Vector3 Position, Vector3 LookAt, float FieldOfView);
 

@@ -80,10 +80,18 @@ internal static class LevelReader
 
         var goal = root.Object("goal", required: true);
         int arrows = 0, score = 0;
+        MedalThresholds? medals = null;
         if (goal is not null)
         {
             arrows = goal.Int("arrowCount", required: true, min: 1, max: 99);
             score = goal.Int("targetReachScore", required: false, min: 0, max: 10000);
+            if (goal.Object("medals", required: false) is { } m)
+            {
+                int gold = m.Int("gold", required: true, min: 1, max: 99), silver = m.Int("silver", required: true, min: 1, max: 99);
+                m.RejectUnknown();
+                if (gold > 0 && silver > 0 && silver <= gold) m.Fault("silver", $"{silver} arrows must be more than gold's {gold}");
+                else if (gold > 0 && silver > 0) medals = new MedalThresholds(gold, silver);
+            }
             goal.RejectUnknown();
         }
 
@@ -91,7 +99,7 @@ internal static class LevelReader
         var respawn = root.List("respawnVolumes", required: false, ReadVolume);
         var timeUp = root.List("timeUpVolumes", required: false, ReadVolume);
         var scenery = root.List("scenery", required: false, ReadProp);
-        return new LevelLayout(level, theme, camera, arrows, score, targets, respawn, timeUp, scenery);
+        return new LevelLayout(level, theme, camera, arrows, score, targets, respawn, timeUp, scenery) { Medals = medals };
     }
 
     private static TargetSpec ReadTarget(Node n)

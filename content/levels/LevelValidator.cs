@@ -74,6 +74,8 @@ internal static class LevelValidator
         }
         if (layout.ArrowCount < layout.Par)
             faults.Add("goal.arrowCount", $"{layout.ArrowCount} arrows are fewer than the par of {layout.Par}");
+        if (layout.Medals is { } medals && medals.Gold < layout.Par)
+            faults.Add("goal.medals.gold", $"{medals.Gold} arrows are fewer than the par of {layout.Par}: no win could be gold");
         if (layout.TargetReachScore > 0)
         {
             int best = layout.Targets.Count == 0 ? 0 : layout.Targets.Max(t => t.Kind == TargetKinds.Board ? t.Scores.Max() : t.Score);

@@ -22,7 +22,7 @@ internal static class SharedLevels
     public const int SharedSeed = 20270101;
 
     /// <summary>The level the shared scene plays next, and where it leads back to.</summary>
-    public static (string Id, LevelLayout Layout, string LevelJson, string ReturnScene)? Next { get; set; }
+    public static (string Id, LevelLayout Layout, string LevelJson, string ReturnScene, string Title)? Next { get; set; }
 
     /// <summary>The last win recorded in the shared scene, with the level text it won.</summary>
     public static (string LevelJson, StepReplay Replay)? LastWin { get; set; }
@@ -37,9 +37,10 @@ internal static class SharedLevels
         };
     }
 
-    public static void Play(World world, string id, LevelLayout layout, string levelJson, string returnScene)
+    /// <param name="title">What the briefing and the outcome screens call the level: its name, never the number it borrows.</param>
+    public static void Play(World world, string id, LevelLayout layout, string levelJson, string returnScene, string title)
     {
-        Next = (id, layout, levelJson, returnScene);
+        Next = (id, layout, levelJson, returnScene, title);
         world.Scenes.Load(SceneName);
     }
 
@@ -57,7 +58,7 @@ internal static class SharedLevels
         RunRandom.Reseed(SharedSeed);
         var clock = world.Clock;
         LevelScene.BuildSingle(world, next.Layout);
-        SharedPlay.Begin(next.Id, next.ReturnScene);
+        SharedPlay.Begin(next.Id, next.ReturnScene, next.Title, next.Layout.Medals is { } m ? (m.Gold, m.Silver) : null);
         new SceneObject("WinRecorder").AddComponent(new WinRecorder
         {
             levelJson = next.LevelJson,
@@ -100,7 +101,7 @@ internal static class SharedLevels
             replay.Apply(runner.World);
             var player = new StepPlayer(replay.Steps);
             runner.Runner.Add(player);
-            Next = ("proof", layout, levelJson, "LevelSelection");
+            Next = ("proof", layout, levelJson, "LevelSelection", "");
             runner.Load(SceneName);
             replay.RestoreClock(runner.World);
             // The recording stops on the step the win shows; a little grace covers a replay cut a step short.
@@ -147,10 +148,11 @@ internal static class SharedLevels
     /// <summary>A file whose win was already played here is not played again each time the map opens.</summary>
     public static string ProvenKey(string id) => "shared.proven." + id;
 
-    /// <summary>The files in the shared folder, by name; each either proven here or waiting to be checked.</summary>
-    public static List<(string Path, SharedLevelFile File, bool Proven)> Listed(World world, int max = 24)
+    /// <summary>The files in the shared folder in the order of their levels' names; each either proven here or waiting to be checked.</summary>
+    public static List<(string Path, SharedLevelFile File, bool Proven)> Listed(World world, int max = int.MaxValue)
     {
         var found = new List<(string, SharedLevelFile, bool)>();
+        var ids = new HashSet<string>(StringComparer.Ordinal);
         if (Folder(world) is not { } folder || !Directory.Exists(folder)) return found;
         string[] paths;
         try { paths = Directory.GetFiles(folder, "*" + SharedLevelFile.Extension); }
@@ -158,16 +160,22 @@ internal static class SharedLevels
         Array.Sort(paths, StringComparer.Ordinal);
         foreach (var path in paths)
         {
-            if (found.Count >= max) break;
             if (SharedLevelFile.Read(path, out var problem) is not { } file)
             {
                 world.Log.Info($"shared levels: '{Path.GetFileName(path)}' is not offered: {problem}");
                 continue;
             }
             // The same level under two names (a copy dropped beside the installed one) is offered once.
-            if (found.Exists(f => f.Item2.Id == file.Id)) continue;
+            if (!ids.Add(file.Id)) continue;
             found.Add((path, file, world.Preferences.GetInt(ProvenKey(file.Id), 0) == 1));
         }
+        // By the name a player looks for, not by the hash the file is named after.
+        found.Sort((a, b) =>
+        {
+            int byName = string.Compare(a.Item2.Name, b.Item2.Name, StringComparison.OrdinalIgnoreCase);
+            return byName != 0 ? byName : string.CompareOrdinal(a.Item2.Id, b.Item2.Id);
+        });
+        if (found.Count > max) found.RemoveRange(max, found.Count - max);
         return found;
     }
 
@@ -206,7 +214,14 @@ internal sealed record GameStatics(
 {
     public static GameStatics Take() => new(GameManager.lvlNumber, GameManager.isCameFromStarting, GameManager.selectedBow,
         GameManager.selectedCharacter, GameManager.paused, GameManager.totalscore, UIManager.isPopupOpend, AimOptions.Current,
-        GameManager.mee, GameManager.singleton, UIManager.obj, Header.obj, CameraStraightAim.instance, SharedPlay.Id, SharedPlay.ReturnScene);
+        GameManager.mee, GameManager.singleton, UIManager.obj, Header.obj, CameraStraightAim.instance, SharedPlay.Id, SharedPlay.ReturnScene)
+    {
+        Title = SharedPlay.Title,
+        Medals = SharedPlay.Medals,
+    };
+
+    public string Title { get; init; } = "";
+    public (int Gold, int Silver)? Medals { get; init; }
 
     public void Restore()
     {
@@ -224,6 +239,6 @@ internal sealed record GameStatics(
         Header.obj = Header;
         CameraStraightAim.instance = Aim2;
         if (Id is null) SharedPlay.End();
-        else SharedPlay.Begin(Id, Return);
+        else SharedPlay.Begin(Id, Return, Title, Medals);
     }
 }

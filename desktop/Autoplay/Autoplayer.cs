@@ -716,7 +716,7 @@ public sealed class Autoplayer : Behaviour
             if (done.sh2.IsAlive() && done.sh2.ActiveSelf) return 2;
             if (done.sh3.IsAlive() && done.sh3.ActiveSelf) return 3;
         }
-        return MedalRules.Grade(SavedState.GetArrowsShot(), par);
+        return SharedPlay.Grade(SavedState.GetArrowsShot(), par);
     }
 
     public static string ResultLine(int level, bool won, int used, int allowance, int par, int medal, string screen) =>

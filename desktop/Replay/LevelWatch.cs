@@ -49,7 +49,7 @@ internal sealed class LevelWatch
     {
         bool won = screen == "complete";
         int par = SavedState.GetPar();
-        int medal = won ? MedalRules.Grade(SavedState.GetArrowsShot(), par) : 0;
+        int medal = won ? SharedPlay.Grade(SavedState.GetArrowsShot(), par) : 0;
         return new ReplayResult(Autoplayer.Outcome(_level, won, _shots, _allowance, par, medal, screen),
             won, manager.GetScore(), _shots, medal, Struck(manager), steps);
     }

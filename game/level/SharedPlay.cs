@@ -23,11 +23,19 @@ public static class SharedPlay
     /// <summary>Where the level's outcome screens and Escape lead; "LevelSelection" unless a play-test set another.</summary>
     public static string ReturnScene { get; private set; } = "LevelSelection";
 
+    /// <summary>The shared level's name, shown where a shipped level shows its number.</summary>
+    public static string Title { get; private set; } = "";
+
+    /// <summary>The level's own medal thresholds (most arrows for gold, for silver); null for the fixed rule.</summary>
+    public static (int Gold, int Silver)? Medals { get; private set; }
+
     /// <summary>Set by the shared level scene as it builds, so it holds exactly while that scene is up.</summary>
-    public static void Begin(string id, string returnScene)
+    public static void Begin(string id, string returnScene, string title, (int Gold, int Silver)? medals)
     {
         Id = id;
         ReturnScene = returnScene;
+        Title = title;
+        Medals = medals;
     }
 
     /// <summary>Set by every other level scene as it builds.</summary>
@@ -35,7 +43,17 @@ public static class SharedPlay
     {
         Id = null;
         ReturnScene = "LevelSelection";
+        Title = "";
+        Medals = null;
     }
+
+    /// <summary>The medal of a win: by the shared level's own thresholds where it has them, else by the fixed rule.</summary>
+    public static int Grade(int arrowsUsed, int par) =>
+        Active && Medals is { } m ? arrowsUsed <= m.Gold ? 1 : arrowsUsed <= m.Silver ? 2 : 3 : MedalRules.Grade(arrowsUsed, par);
+
+    /// <summary>The most arrows for gold and for silver that the briefing and the outcome screens tell.</summary>
+    public static (int Gold, int Silver) Thresholds(int par) =>
+        Active && Medals is { } m ? m : (par + 2, par + 4);
 
     public static string MedalKey(string id) => "shared.medal." + id;
     public static string BestScoreKey(string id) => "shared.best." + id;

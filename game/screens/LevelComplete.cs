@@ -97,7 +97,7 @@ public class LevelComplete : Behaviour
         var prefs = World.Current.Preferences;
         int level = GameManager.lvlNumber;
 
-        modallvl = MedalRules.Grade(SavedState.GetArrowsShot(), SavedState.GetPar());
+        modallvl = SharedPlay.Grade(SavedState.GetArrowsShot(), SavedState.GetPar());
 
         int won = GameManager.singleton?.GetScore() ?? GameManager.mee?.GetScore() ?? 0;
         levelscore.Value = won.ToString(CultureInfo.InvariantCulture);

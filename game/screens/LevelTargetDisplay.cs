@@ -42,8 +42,9 @@ public class LevelTargetDisplay : Behaviour
 
         var targets = GameManager.mee?.Targets;
         int par = Par(targets?.TargetReachScore ?? 0, targets?.HitObjects?.Length ?? 0);
-        SetText(firstMedalTxt, Texts.WithinArrows(par + 2));
-        SetText(secondMedalTxt, Texts.WithinArrows(par + 4));
+        var (gold, silver) = SharedPlay.Thresholds(par);
+        SetText(firstMedalTxt, Texts.WithinArrows(gold));
+        SetText(secondMedalTxt, Texts.WithinArrows(silver));
         SetText(thirdMedalTxt, Texts.AnyFinish);
 
         if (board is not null)
@@ -53,9 +54,11 @@ public class LevelTargetDisplay : Behaviour
         SetText(targetdisplay1, arrowsLine, dtext1);
         SetText(targetdisplay2, goalLine, dtext2);
         if (goalIcon is not null) goalIcon.Picture = (targets?.TargetReachScore ?? 0) >= 1 ? scoreGoalPicture : targetsGoalPicture;
-        SetText(lvlnumber, Texts.LevelTitle(GameManager.lvlNumber));
+        // A shared level borrows a shipped level's number for its rules; the player knows it by its name and its own record.
+        if (SharedPlay.Active && lvlnumber is not null) lvlnumber.Value = SharedPlay.Title;
+        else SetText(lvlnumber, Texts.LevelTitle(GameManager.lvlNumber));
 
-        int record = SavedState.GetBestScore(GameManager.lvlNumber);
+        int record = SharedPlay.Active ? SharedPlay.Medal(World.Current.Preferences, SharedPlay.Id!) : SavedState.GetBestScore(GameManager.lvlNumber);
         if (record >= 1)
         {
             locked?.SetActive(false);

@@ -158,7 +158,8 @@ public class UIManager : Behaviour
         RefreshSoundMark();
         LevelTargetDisplay.SetText(point, LevelTargetDisplay.goalLine, LevelTargetDisplay.dtext2);
         if (score is not null) score.Value = HudProgress();
-        if (lvlNumber is not null) lvlNumber.Local = Texts.PauseLevel(GameManager.lvlNumber);
+        if (lvlNumber is not null && SharedPlay.Active) lvlNumber.Value = SharedPlay.Title;
+        else if (lvlNumber is not null) lvlNumber.Local = Texts.PauseLevel(GameManager.lvlNumber);
         Pause?.SetActive(true);
         World.Current.Clock.Scale = 0f;
         GameManager.paused = true;

@@ -121,8 +121,18 @@ public class EditorSceneTests(ExportedLevelFixture exported) : IClassFixture<Exp
         // A play-test keeps no record: nothing of it is saved.
         Assert.DoesNotContain(SavedValues.Of(runner.World).Keys, k => k.Contains("shared.", StringComparison.Ordinal));
 
+        // The name and the author are no part of the level: naming it after the win keeps the proof.
+        game.TapUi("Canvas/Hud/Name");
+        runner.Type(new string('\b', 12) + "Copied, named");
+        runner.PressAction(GameAction.Confirm);
+        editor.Draft.SetAuthor("Robin");
+        runner.Step();
+        Assert.NotNull(EditorSession.Proof);
+
         game.Find("Canvas/Hud/Share").Require<Button>().InvokeClick();
         var path = Assert.Single(Directory.GetFiles(SharedLevels.Folder(runner.World)!));
+        var shared = SharedLevelFile.Read(path, out _)!;
+        Assert.Equal(("Copied, named", "Robin"), (shared.Name, shared.Author));
         using (var fresh = new HeadlessRunner())
         {
             fresh.World.MakeCurrent();
@@ -134,5 +144,127 @@ public class EditorSceneTests(ExportedLevelFixture exported) : IClassFixture<Exp
         runner.Step();
         Assert.Null(EditorSession.Proof);
         Assert.False(game.Find("Canvas/Hud/Share").Require<Button>().Clickable);
+    }
+
+    [Theory]
+    // typed into the name field (\b is Backspace), how it ends, the name kept
+    [InlineData("\b\b\b\b\b\b\b\b\b\b\b\b\b\b\b\bTower", "enter", "Tower")]
+    [InlineData("\b\b\b\b\b\b\b\b\b\b\b\b\b\b\b\b射箭场", "click", "射箭场")]
+    [InlineData("!\b\b\b", "enter", "Start Fie")]
+    [InlineData("🏹🏹\b", "enter", "Start Field🏹")]
+    [InlineData(" 🏹\b\b", "enter", "Start Field")]
+    [InlineData("\b\b\b\b\b\b\b\b\b\b\b\b\b\b\b\b   \b", "enter", "Start Field")]
+    [InlineData("gone", "escape", "Start Field")]
+    public void The_name_is_typed_with_a_caret_backspace_takes_a_character_back_and_only_keeping_it_is_an_edit(string typed, string end, string kept)
+    {
+        var (game, editor) = Open(EditorDraft.Empty("forest", "Start Field"));
+        using var owned = game;
+        var runner = game.Runner;
+        runner.Step();
+        var field = game.Find("Canvas/Hud/Name").Require<TextField>();
+        game.TapUi("Canvas/Hud/Name");
+        Assert.True(field.Editing);
+        Assert.True(runner.World.Input.TextWanted);
+        runner.Type(typed);
+        Assert.EndsWith("|", field.label.Value, StringComparison.Ordinal);
+        Assert.Equal(0, editor.Draft.UndoCount);
+
+        if (end == "enter") runner.PressAction(GameAction.Confirm);
+        else if (end == "escape") runner.PressAction(GameAction.StepBack);
+        else runner.Tap(OnScreen(game, new Vector3(40f, 0f, 5f)));
+        runner.Step();
+
+        Assert.False(field.Editing);
+        Assert.Equal(kept, editor.Draft.Current.Name);
+        Assert.Equal(kept == "Start Field" ? 0 : 1, editor.Draft.UndoCount);
+        // Escape ended the typing and nothing more; the click that ended it placed no target.
+        Assert.Equal(EditorScene.SceneName, game.Scene);
+        Assert.Empty(editor.Draft.Current.Targets);
+        Assert.DoesNotContain("|", field.label.Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_fields_stop_at_their_length_show_a_missing_glyph_as_a_box_and_type_without_allocating()
+    {
+        var (game, editor) = Open(EditorDraft.Empty("forest", "x"));
+        using var owned = game;
+        var runner = game.Runner;
+        runner.Step();
+        var author = game.Find("Canvas/Hud/Author").Require<TextField>();
+        game.TapUi("Canvas/Hud/Author");
+        runner.Type(new string('a', SharedLevelFile.MaxNameLength + 5));
+        Assert.Equal(SharedLevelFile.MaxNameLength, author.Value.Length);
+        // A four-byte character does not fit in the last unit left, and is not cut in half.
+        runner.Type("\b🏹");
+        Assert.Equal(SharedLevelFile.MaxNameLength - 1, author.Value.Length);
+
+        runner.Type("\b\b\b\b鑫");
+        Assert.False(Quillstorm.Content.FontFiles.Has('鑫'));
+        Assert.Contains(TextField.Missing, author.label.Value);
+        Allocations.AssertNone(() => runner.Step(90));
+
+        runner.PressAction(GameAction.Confirm);
+        runner.Step();
+        Assert.EndsWith("鑫", editor.Draft.Current.Author, StringComparison.Ordinal);
+        Assert.Equal("x", editor.Draft.Current.Name);
+    }
+
+    [Fact]
+    public void Keys_typed_while_no_field_is_being_typed_in_change_nothing()
+    {
+        var (game, editor) = Open(EditorDraft.Empty("forest", "Quiet"));
+        using var owned = game;
+        game.Runner.Type("abc\b");
+        game.Runner.Step();
+        Assert.Equal("Quiet", editor.Draft.Current.Name);
+        Assert.False(game.Runner.World.Input.TextWanted);
+    }
+
+    [Fact]
+    public void The_medal_thresholds_start_from_the_fixed_rule_stay_ordered_go_into_the_level_and_are_checked_against_par()
+    {
+        var draft = EditorDraft.Empty("forest", "Medals");
+        draft.Add(TargetKinds.Board, new Vector3(0f, 0f, 30f));
+        draft.SetArrows(6);
+        var (game, editor) = Open(draft);
+        using var owned = game;
+        game.Runner.Step();
+        var gold = game.Find("Canvas/Hud/Gold").Require<Text>();
+        Assert.Equal(Texts.EditorGold(3).ToString(), gold.Value);
+
+        // Gold + twice from par + 2 meets silver at par + 4, which moves on ahead of it.
+        for (int i = 0; i < 2; i++) game.Find("Canvas/Hud/GoldMore").Require<Button>().InvokeClick();
+        for (int i = 0; i < 9; i++) game.Find("Canvas/Hud/SilverLess").Require<Button>().InvokeClick();
+        game.Runner.Step();
+        Assert.Equal((5, 6), editor.Draft.Current.Medals);
+        Assert.Contains("\"medals\": {", editor.Draft.ToJson(), StringComparison.Ordinal);
+        Assert.Equal(new MedalThresholds(5, 6), editor.Checked!.Medals);
+        Assert.Equal(Texts.EditorSilver(6).ToString(), game.Find("Canvas/Hud/Silver").Require<Text>().Value);
+
+        // Gold never goes below par; five goal boards then raise par past it, and the checker says so beside it.
+        for (int i = 0; i < 9; i++) game.Find("Canvas/Hud/GoldLess").Require<Button>().InvokeClick();
+        Assert.Equal(1, editor.Draft.Current.Medals.Gold);
+        for (int i = 0; i < 5; i++) editor.Draft.Add(TargetKinds.Board, new Vector3(-8f + 4f * i, 0f, 40f));
+        game.Runner.Step();
+        Assert.Contains(editor.Faults, f => f.Field == "goal.medals.gold");
+        Assert.Contains(Enumerable.Range(0, 8).Select(i => game.Find("Canvas/FaultTags/Tag" + i)!), t => t.ActiveSelf && t.Require<Text>().Local?.Key == Texts.FaultMedals.Key);
+        Assert.False(game.Find("Canvas/Hud/PlayTest").Require<Button>().Clickable);
+    }
+
+    [Fact]
+    public void The_play_test_briefs_and_pauses_by_the_draft_s_name_not_the_level_number_it_borrows()
+    {
+        var draft = EditorDraft.Empty("forest", "Robin's range");
+        draft.Add(TargetKinds.Board, new Vector3(0f, 0f, 30f));
+        var (game, _) = Open(draft);
+        using var owned = game;
+        game.Runner.Step();
+        game.Find("Canvas/Hud/PlayTest").Require<Button>().InvokeClick();
+        game.Runner.StepSeconds(1.5f);
+        Assert.Equal(SharedLevels.SceneName, game.Scene);
+        Assert.Equal("Robin's range", LevelTargetDisplay.obj!.lvlnumber.Value);
+        UIManager.obj!.OnPauseClick();
+        game.Runner.Step();
+        Assert.Equal("Robin's range", UIManager.obj!.lvlNumber.Value);
     }
 }

@@ -103,7 +103,44 @@ public class LevelLayoutTests
         { "\"score\": 40 }", "\"score\": 40, \"name\": \"a\\udc00b\" }", "level07.json: level 7: targets[0].name: is not valid text" },
         { "\"score\": 40 }", "\"score\": 40, \"\\ud800\": 1 }", "level07.json: level 7: targets[0].(a member name): is not valid text" },
         { "[-10, 0, 30]", "[-3, 4, 31]", "level07.json: level 7: targets[1].position: (-3, 4, 31) overlaps targets[0] at (-3, 5, 30)" },
+        // A player's own medals: gold, then silver, both in range, gold not below par.
+        { "\"arrowCount\": 4", "\"arrowCount\": 4, \"medals\": { \"gold\": 4, \"silver\": 4 }", "level07.json: level 7: goal.medals.silver: 4 arrows must be more than gold's 4" },
+        { "\"arrowCount\": 4", "\"arrowCount\": 4, \"medals\": { \"gold\": 5, \"silver\": 3 }", "level07.json: level 7: goal.medals.silver: 3 arrows must be more than gold's 5" },
+        { "\"arrowCount\": 4", "\"arrowCount\": 4, \"medals\": { \"gold\": 0, \"silver\": 3 }", "level07.json: level 7: goal.medals.gold: 0 is outside 1..99" },
+        { "\"arrowCount\": 4", "\"arrowCount\": 4, \"medals\": { \"gold\": 3, \"silver\": 100 }", "level07.json: level 7: goal.medals.silver: 100 is outside 1..99" },
+        { "\"arrowCount\": 4", "\"arrowCount\": 4, \"medals\": { \"gold\": 3 }", "level07.json: level 7: goal.medals.silver: missing" },
+        { "\"arrowCount\": 4", "\"arrowCount\": 4, \"medals\": { \"gold\": 3.5, \"silver\": 6 }", "level07.json: level 7: goal.medals.gold: expected a whole number" },
+        { "\"arrowCount\": 4", "\"arrowCount\": 4, \"medals\": { \"gold\": 3, \"silver\": 6, \"bronze\": 9 }", "level07.json: level 7: goal.medals.bronze: unknown field" },
+        { "\"arrowCount\": 4", "\"arrowCount\": 4, \"medals\": [3, 6]", "level07.json: level 7: goal.medals: expected an object" },
+        { "\"arrowCount\": 4", "\"arrowCount\": 4, \"medals\": { \"gold\": 2, \"silver\": 6 }", "level07.json: level 7: goal.medals.gold: 2 arrows are fewer than the par of 3" },
     };
+
+    [Fact]
+    public void A_players_medals_are_read_but_a_shipped_level_keeps_the_fixed_rule()
+    {
+        var errors = new List<string>();
+        var layout = LevelReader.Parse("level07.json", Base.Replace("\"arrowCount\": 4", "\"arrowCount\": 4, \"medals\": { \"gold\": 3, \"silver\": 6 }", StringComparison.Ordinal), errors);
+        Assert.NotNull(layout);
+        LevelValidator.Check("level07.json", layout, errors);
+        Assert.Empty(errors);
+        Assert.Equal(new MedalThresholds(3, 6), layout.Medals);
+
+        var saved = LevelFiles.Folder;
+        var folder = Directory.CreateTempSubdirectory("quillstorm-levels-").FullName;
+        try
+        {
+            var shipped = File.ReadAllText(Path.Combine(saved, LevelFiles.FileName(7)));
+            File.WriteAllText(Path.Combine(folder, LevelFiles.FileName(7)), shipped.Replace("\"arrowCount\": ", "\"medals\": { \"gold\": 3, \"silver\": 6 }, \"arrowCount\": ", StringComparison.Ordinal));
+            LevelFiles.Folder = folder;
+            Assert.Null(LevelFiles.Read(7, errors));
+            Assert.Contains("level07.json: level 7: goal.medals: the shipped levels keep the fixed medal rule", errors);
+        }
+        finally
+        {
+            LevelFiles.Folder = saved;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
     [Fact]
     public void A_layout_with_more_targets_than_a_level_can_hold_is_refused_without_reading_them()

@@ -56,4 +56,64 @@ public class SharedLevelPlayTests(ExportedLevelFixture exported) : IClassFixture
         var shown = game.Find("Canvas/Hud/SharedLevels").Require<SharedLevelRow>().records[0];
         Assert.Equal(Texts.SharedRecord(MedalRules.MedalName(SharedPlay.Medal(world.Preferences, id)), SharedPlay.BestScore(world.Preferences, id)).Key, shown.Local?.Key);
     }
+
+    [Theory]
+    // thresholds (0: the fixed rule from par), par, arrows used, medal
+    [InlineData(0, 0, 3, 5, 1)]
+    [InlineData(0, 0, 3, 7, 2)]
+    [InlineData(0, 0, 3, 8, 3)]
+    [InlineData(3, 4, 3, 3, 1)]
+    [InlineData(3, 4, 3, 4, 2)]
+    [InlineData(3, 4, 3, 5, 3)]
+    [InlineData(10, 20, 3, 20, 2)]
+    public void A_shared_level_s_own_thresholds_decide_its_medal(int gold, int silver, int par, int arrows, int medal)
+    {
+        SharedPlay.Begin("medals", "LevelSelection", "Medals", gold > 0 ? (gold, silver) : null);
+        try
+        {
+            Assert.Equal(medal, SharedPlay.Grade(arrows, par));
+            Assert.Equal(gold > 0 ? (gold, silver) : (par + 2, par + 4), SharedPlay.Thresholds(par));
+        }
+        finally
+        {
+            SharedPlay.End();
+        }
+        // A shipped level never reads them.
+        Assert.Equal(MedalRules.Grade(arrows, par), SharedPlay.Grade(arrows, par));
+    }
+
+    [Fact]
+    public void A_shared_level_briefs_by_its_name_and_its_own_medals_and_wins_its_own_medal()
+    {
+        RangeFixture.ResetStatics();
+        // The exported level with medals of its own: gold only at par, silver one arrow later.
+        var layout = exported.File.Layout(out _)!;
+        int par = layout.Par;
+        var json = exported.File.LevelJson.Replace("\"arrowCount\":", $"\"medals\": {{ \"gold\": {par}, \"silver\": {par + 1} }}, \"arrowCount\":", StringComparison.Ordinal);
+        Assert.NotEqual(exported.File.LevelJson, json);
+        var file = SharedLevelFile.Make("Own medals", "Robin", json, StepReplay.Decode(exported.File.Replay, out _)!);
+        using var game = new MenuFixture();
+        var world = game.Runner.World;
+        world.MakeCurrent();
+        var path = Path.Combine(game.Runner.PreferencesDirectory, "own.qslevel");
+        File.WriteAllBytes(path, file.ToBytes());
+        Assert.True(SharedLevels.Import(world, path, out var line) is not null, line);
+
+        game.Load("LevelSelection");
+        var row = game.Find("Canvas/Hud/SharedLevels").Require<SharedLevelRow>();
+        Assert.Equal("Own medals", row.names[0].Value);
+        Assert.Equal(Texts.SharedBy("Robin").Key, row.authors[0].Local?.Key);
+        row.cards[0].InvokeClick();
+        game.Runner.StepSeconds(1.5f);
+        var brief = LevelTargetDisplay.obj!;
+        Assert.Equal("Own medals", brief.lvlnumber!.Value);
+        Assert.Equal(Texts.WithinArrows(par).ToString(), brief.firstMedalTxt!.Value);
+        Assert.Equal(Texts.WithinArrows(par + 1).ToString(), brief.secondMedalTxt!.Value);
+
+        game.Runner.Runner.Add(new StepPlayer(StepReplay.Decode(file.Replay, out _)!.Steps));
+        Assert.True(game.Runner.StepUntil(() => UIManager.obj.IsAlive() && UIManager.obj!.Complete.ActiveSelf, 60 * 120), "the replay did not win");
+        game.Runner.StepSeconds(2f);
+        int used = SavedState.GetArrowsShot();
+        Assert.Equal(used <= par ? 1 : used == par + 1 ? 2 : 3, SharedPlay.Medal(world.Preferences, file.Id));
+    }
 }
