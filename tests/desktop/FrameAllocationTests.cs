@@ -21,6 +21,8 @@ public sealed partial class FrameAllocationTests : IDisposable
         // Through the first turn of every loop on the menu and the map.
         { ["--scene", "Menu", "--bench-frames", "420"] },
         { ["--scene", "LevelSelection", "--bench-frames", "420"] },
+        // The editor with its empty field, its checker's fault shown and its name fields.
+        { ["--scene", "editor", "--bench-frames", "300"] },
         // A level of each chapter behind its briefing card (level 1's help card first), the scenery moving behind it.
         { ["--level", "1", "--bench-frames", "300"] },
         { ["--level", "12", "--bench-frames", "300"] },
