@@ -13,7 +13,7 @@ namespace Quillstorm.Content.Shared;
 internal sealed class SharedLevelRow : Behaviour
 {
     public const int Cards = 5;
-    public const float CardWidth = 162f, CardHeight = 56f, CardGap = 170f, FirstX = -370f, PageButton = 44f;
+    public const float CardWidth = 162f, CardHeight = 54f, CardGap = 170f, FirstX = -370f, PageButton = 44f;
 
     public Text notice = null!, pageLabel = null!;
     public Button previous = null!, next = null!;
@@ -102,8 +102,8 @@ internal sealed class SharedLevelRow : Behaviour
     /// <summary>The row along the bottom of the map: its title, the cards, the page turners and a line for what went wrong.</summary>
     public static SharedLevelRow Build(SceneObject hud)
     {
-        // Between the map's hint and the strip a host's banner may take at the bottom.
-        var strip = Picture(hud, "SharedLevels", 0f, -304f, 1280f, 62f, null);
+        // Between the map's hint and the strip a host's banner may take at the bottom (from -330 down).
+        var strip = Picture(hud, "SharedLevels", 0f, -302f, 1280f, 58f, null);
         strip.Color = new Color(0f, 0f, 0f, 0.35f);
         // The map's drag goes on under the strip; only its buttons take a press.
         strip.BlocksPointer = false;
@@ -122,9 +122,9 @@ internal sealed class SharedLevelRow : Behaviour
             var card = PillButton(node, "Card" + i, FirstX + i * CardGap, 0f, (int)CardWidth, (int)CardHeight, Blue, "", null, () => row.OnCardClick(index));
             card.SceneObject.FindChild("Caption")!.SetActive(false);
             row.cards[i] = card;
-            row.names[i] = Label(card.SceneObject, "Name", 0f, 14f, "", 17f, Color.White, CardWidth - 22f, Outline);
+            row.names[i] = Label(card.SceneObject, "Name", 0f, 13f, "", 17f, Color.White, CardWidth - 22f, Outline);
             row.authors[i] = Label(card.SceneObject, "Author", 0f, -3f, Texts.None, 13f, Color.Hex("#dff3ff"), CardWidth - 20f, Outline);
-            row.records[i] = Label(card.SceneObject, "Record", 0f, -18f, Texts.None, 13f, Color.Hex("#fff3c4"), CardWidth - 20f, Outline);
+            row.records[i] = Label(card.SceneObject, "Record", 0f, -17f, Texts.None, 13f, Color.Hex("#fff3c4"), CardWidth - 20f, Outline);
             card.SceneObject.SetActive(false);
         }
         return row;
