@@ -33,8 +33,14 @@ internal sealed class SharedLevelRow : Behaviour
     /// <summary>Reads the folder again and fills the cards of the page shown.</summary>
     public void Refresh()
     {
+        _listed = SharedLevels.Listed(World.Current);
+        Fill();
+    }
+
+    /// <summary>The cards of the page shown, from the files as last read: turning a page reads nothing.</summary>
+    private void Fill()
+    {
         var world = World.Current;
-        _listed = SharedLevels.Listed(world);
         Page = Math.Clamp(Page, 0, Pages - 1);
         for (int i = 0; i < Cards; i++)
         {
@@ -67,7 +73,7 @@ internal sealed class SharedLevelRow : Behaviour
         if (to == Page) return;
         AudioClipManager.Instance?.Play(MenuSounds.Button);
         Page = to;
-        Refresh();
+        Fill();
     }
 
     public void OnCardClick(int index)

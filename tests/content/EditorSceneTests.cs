@@ -267,4 +267,33 @@ public class EditorSceneTests(ExportedLevelFixture exported) : IClassFixture<Exp
         game.Runner.Step();
         Assert.Equal("Robin's range", UIManager.obj!.lvlNumber.Value);
     }
+
+    [Theory]
+    // the author as the kept draft holds it (null: a draft kept before there were authors), as it comes back
+    [InlineData("Robin", "Robin")]
+    [InlineData(null, "")]
+    [InlineData("bad\u0007bell", "")]
+    public void The_kept_draft_brings_back_its_name_author_and_medals_in_a_new_session(string? kept, string restored)
+    {
+        var draft = EditorDraft.Empty("forest", "Kept range");
+        draft.Add(TargetKinds.Board, new Vector3(0f, 0f, 30f));
+        var (game, editor) = Open(draft);
+        using var owned = game;
+        game.Runner.Step();
+        editor.Draft.SetAuthor("Robin");
+        editor.Draft.StepMedal(gold: true, 1);
+        game.Runner.Step();
+        var path = Path.Combine(game.Runner.PreferencesDirectory, EditorSession.DraftFile);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        if (kept is null) json.Remove("author");
+        else json["author"] = kept;
+        File.WriteAllText(path, json.ToJsonString());
+
+        EditorSession.Forget();
+        game.Load(EditorScene.SceneName);
+        game.Runner.Step();
+        var back = game.Find("Editor").Require<LevelEditor>().Draft.Current;
+        Assert.Equal(("Kept range", restored, (4, 5)), (back.Name, back.Author, back.Medals));
+        Assert.Equal(restored, game.Find("Canvas/Hud/Author").Require<TextField>().Value);
+    }
 }
