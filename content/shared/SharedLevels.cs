@@ -160,7 +160,7 @@ internal static class SharedLevels
         Array.Sort(paths, StringComparer.Ordinal);
         foreach (var path in paths)
         {
-            if (SharedLevelFile.Read(path, out var problem) is not { } file)
+            if (ReadKnown(path, out var problem) is not { } file)
             {
                 world.Log.Info($"shared levels: '{Path.GetFileName(path)}' is not offered: {problem}");
                 continue;
@@ -177,6 +177,33 @@ internal static class SharedLevels
         });
         if (found.Count > max) found.RemoveRange(max, found.Count - max);
         return found;
+    }
+
+    // What each file held when last read, by its size and time of writing: the map lists the folder on every visit,
+    // and a file read and hashed once is not read again until it changes.
+    private static readonly Dictionary<string, (long Length, DateTime Written, SharedLevelFile? File, string Problem)> Known = new(StringComparer.Ordinal);
+
+    private static SharedLevelFile? ReadKnown(string path, out string problem)
+    {
+        long length;
+        DateTime written;
+        try
+        {
+            var info = new FileInfo(path);
+            (length, written) = (info.Length, info.LastWriteTimeUtc);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return SharedLevelFile.Read(path, out problem);
+        }
+        if (Known.TryGetValue(path, out var known) && known.Length == length && known.Written == written)
+        {
+            problem = known.Problem;
+            return known.File;
+        }
+        var file = SharedLevelFile.Read(path, out problem);
+        Known[path] = (length, written, file, problem);
+        return file;
     }
 
     public static string Describe(SharedLevelFile file) =>

@@ -85,4 +85,24 @@ public class SharedLevelRowTests(ExportedLevelFixture exported) : IClassFixture<
         Assert.Equal(1, SharedLevelRow.Page);
         Assert.Equal("Shared 06", row.names[0].Value);
     }
+
+    [Fact]
+    public void A_file_changed_since_the_map_last_read_it_is_read_again()
+    {
+        using var game = MapWith(exported.File, 2);
+        var row = game.Find("Canvas/Hud/SharedLevels").Require<SharedLevelRow>();
+        Assert.Equal(["Shared 01", "Shared 02"], Shown(row));
+        var folder = SharedLevels.Folder(game.Runner.World)!;
+        var first = Directory.GetFiles(folder).Single(f => SharedLevelFile.Read(f, out _)!.Name == "Shared 01");
+        // The same length, another name: the hash no longer matches.
+        File.WriteAllText(first, File.ReadAllText(first).Replace("Shared 01", "Shared 09", StringComparison.Ordinal));
+        // As a later save would stamp it, whatever the clock's grain on this disk.
+        File.SetLastWriteTimeUtc(first, DateTime.UtcNow.AddMinutes(1));
+
+        game.Load("LevelSelection");
+        game.Runner.Step();
+        row = game.Find("Canvas/Hud/SharedLevels").Require<SharedLevelRow>();
+        Assert.Equal(["Shared 02"], Shown(row));
+        Assert.True(game.Runner.LogContains("is not offered: its hash does not match"));
+    }
 }
