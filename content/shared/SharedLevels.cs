@@ -169,6 +169,11 @@ internal static class SharedLevels
             if (!ids.Add(file.Id)) continue;
             found.Add((path, file, world.Preferences.GetInt(ProvenKey(file.Id), 0) == 1));
         }
+        // Files gone from the folder are forgotten with what they held.
+        var present = new HashSet<string>(paths, StringComparer.Ordinal);
+        string here = Path.TrimEndingDirectorySeparator(folder);
+        foreach (var gone in Known.Keys.Where(k => Path.GetDirectoryName(k) == here && !present.Contains(k)).ToList())
+            Known.Remove(gone);
         // By the name a player looks for, not by the hash the file is named after.
         found.Sort((a, b) =>
         {
