@@ -72,6 +72,7 @@ internal sealed record StepReplay(int Width, int Height, AimOptions Aim, int Bow
         return Convert.ToBase64String(bytes.ToArray());
     }
 
+    // Typed characters are left out: a level has no field to type in, so they never change how it plays.
     private static void WriteStep(Span<byte> b, StepInput s)
     {
         b[0] = (byte)((s.PointerWentDown ? 1 : 0) | (s.PointerReleased ? 2 : 0) | (s.PointerHeld ? 4 : 0) | (s.FocusLost ? 8 : 0));

@@ -93,6 +93,7 @@ public sealed record ReplayFile
         return stream.ToArray();
     }
 
+    // Typed characters are left out: a level has no field to type in, so they never change how it plays.
     private static void WriteStep(Stream stream, in StepInput step, in StepInput previous)
     {
         var flags = (step.PointerWentDown ? StepFlags.WentDown : 0) | (step.PointerReleased ? StepFlags.Released : 0)
