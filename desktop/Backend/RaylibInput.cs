@@ -6,8 +6,8 @@ namespace Quillstorm.Desktop.Backend;
 
 /// <summary>
 /// The only place that knows devices: the mouse (raylib reports a first touch as its left button), the keyboard
-/// and the first gamepad, fed to the world's actions once per drawn frame. Where the X server streams raw
-/// button events, the left button comes from them instead (<see cref="X11RawButtons"/>).
+/// and the first gamepad, fed to the world's actions once per drawn frame. Where the system gives the mouse
+/// buttons' edges one by one, the left button comes from them instead (<see cref="MouseButtons"/>).
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
@@ -16,19 +16,13 @@ internal sealed class RaylibInput : IDisposable
     private const int Pad = 0;
     private static readonly int ActionCount = Enum.GetValues<GameAction>().Length;
 
-    private readonly Log _log;
-    private X11RawButtons? _raw;
+    private readonly MouseButtons _buttons;
 
-    /// <param name="raw">The X server's raw button stream, or null for the window's own button state.</param>
-    public RaylibInput(Log log, X11RawButtons? raw = null)
-    {
-        _log = log;
-        _raw = raw;
-        if (raw is not null) log.Info("mouse: left button read from the X server's raw button events");
-    }
+    /// <param name="edges">The system's own button edges, or null for the window's button state alone.</param>
+    public RaylibInput(Log log, IButtonEdges? edges = null) => _buttons = new MouseButtons(log, edges);
 
-    /// <summary>The raw button stream where this display has one, else the window's button state.</summary>
-    public static RaylibInput Open(Log log) => new(log, X11RawButtons.TryOpen(log));
+    /// <summary>The system's button edges where this platform gives them, else the window's button state.</summary>
+    public static RaylibInput Open(Log log) => new(log, ButtonEdgeSources.Open(log));
 
     public PadPointer PadPointer { get; } = new();
 
@@ -47,13 +41,10 @@ internal sealed class RaylibInput : IDisposable
         bool pad = Raylib.IsGamepadAvailable(Pad);
         FeedActions(input, pad);
         FeedText(input);
-        _raw?.Drain();
+        _buttons.Drain();
         if (PointerScripted) return;
 
-        var mouse = Raylib.GetMousePosition();
-        var p = new Vector2(mouse.X, screenHeight - mouse.Y);
-        if (_raw is not null) FeedRawButtons(input, p);
-        else FeedButtonState(input, p);
+        _buttons.Feed(input, PadPointer, MouseFrame.Read(), screenHeight);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.TurnWheel(wheel);
         if (wheel != 0f || Raylib.GetMouseDelta() != Vector2.Zero) input.PadInUse = false;
@@ -73,59 +64,10 @@ internal sealed class RaylibInput : IDisposable
         }
     }
 
-    public void Dispose() => CloseRawButtons();
-
-    private void CloseRawButtons()
-    {
-        _raw?.Dispose();
-        _raw = null;
-    }
+    public void Dispose() => _buttons.Dispose();
 
     /// <summary>While minimized: clicks made elsewhere meanwhile must not land once the window is back; a release still counts.</summary>
-    public void FeedWhileAway(InputState input)
-    {
-        if (_raw is null) return;
-        _raw.Drain();
-        for (int i = 0; i < _raw.EdgeCount; i++)
-            if (!_raw.Edges[i]) input.ReleasePointer(input.FedPointerPosition);
-    }
-
-    private void FeedButtonState(InputState input, Vector2 p)
-    {
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        // The mouse only takes the pointer back when it is used, so a resting mouse does not undo the stick.
-        if (pressed || released || Raylib.GetMouseDelta() != Vector2.Zero || !PadPointer.Active)
-        {
-            PadPointer.MouseUsed();
-            if (pressed) input.PressPointer(p);
-            else input.MovePointer(p);
-            if (released) input.ReleasePointer(p);
-        }
-    }
-
-    private void FeedRawButtons(InputState input, Vector2 p)
-    {
-        var raw = _raw!;
-        if (!raw.HeardAny && Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            // The window saw a press the raw stream never did: that stream is not this window's, so raylib's serves.
-            _log.Info("mouse: no raw button events arrive from the X server; using the window's button state");
-            CloseRawButtons();
-            FeedButtonState(input, p);
-            return;
-        }
-        if (raw.EdgeCount == 0 && Raylib.GetMouseDelta() == Vector2.Zero && PadPointer.Active) return;
-        PadPointer.MouseUsed();
-        input.MovePointer(p);
-        // The server only tells the window about the pointer while it is over the window's visible part, so a
-        // press elsewhere (another window, the desktop) is not ours; its release is dropped as unmatched.
-        bool over = Raylib.IsCursorOnScreen();
-        for (int i = 0; i < raw.EdgeCount; i++)
-        {
-            if (!raw.Edges[i]) input.ReleasePointer(p);
-            else if (over) input.PressPointer(p);
-        }
-    }
+    public void FeedWhileAway(InputState input) => _buttons.FeedWhileAway(input);
 
     private static void FeedActions(InputState input, bool pad)
     {

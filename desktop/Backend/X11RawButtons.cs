@@ -1,24 +1,22 @@
 using System.Runtime.InteropServices;
 using Quillstorm.Engine;
+using Raylib_cs;
 
 namespace Quillstorm.Desktop.Backend;
 
 /// <summary>
-/// The left button's presses and releases straight from the X server, one by one. raylib keeps only the button's
-/// state at the end of each event poll, so a press and release that arrive together (a touchpad tap, a scripted
-/// click) never show as a click there. Our own display connection listens to the raw button stream on the root
-/// window, which needs no exclusive selection and so leaves GLFW's own events alone.
+/// The mouse buttons' presses and releases straight from the X server. Our own display connection listens to the
+/// raw button stream on the root window, which needs no exclusive selection and so leaves GLFW's own events alone;
+/// raw events carry no position and come from every window, so the reader places them and keeps those over ours.
 /// </summary>
-internal sealed unsafe class X11RawButtons : IDisposable
+internal sealed unsafe class X11RawButtons : IButtonEdges
 {
     private const int GenericEvent = 35;
     private const int XiRawButtonPress = 15;
     private const int XiRawButtonRelease = 16;
     private const int XiAllMasterDevices = 1;
-    private const int LeftButton = 1;
     private const int EventBytes = 192; // sizeof(XEvent) on 64-bit
     private const int CookieExtension = 32, CookieEvtype = 36, CookieData = 48, RawDetail = 56;
-    public const int Capacity = 32;
 
     private readonly IntPtr _x11, _xi, _display;
     private readonly int _opcode;
@@ -29,11 +27,12 @@ internal sealed unsafe class X11RawButtons : IDisposable
     private readonly delegate* unmanaged<IntPtr, byte*, void> _freeEventData;
     private readonly delegate* unmanaged<IntPtr, int> _closeDisplay;
 
-    /// <summary>This poll's left-button edges in order: true for a press.</summary>
-    public readonly bool[] Edges = new bool[Capacity];
-    public int EdgeCount { get; private set; }
-    /// <summary>Whether the server has sent any raw button event yet, for any button.</summary>
+    private readonly EdgeBuffer _edges = new();
+
+    public string Name => "the X server's raw button events";
+    public bool HearsOutside => true;
     public bool HeardAny { get; private set; }
+    public ReadOnlySpan<ButtonEdge> Edges => _edges.Edges;
 
     private X11RawButtons(IntPtr x11, IntPtr xi, IntPtr display, int opcode)
     {
@@ -49,7 +48,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
         _closeDisplay = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
     }
 
-    /// <summary>Null where there is no X server or no XInput2 (Windows, macOS, Wayland alone): raylib's buttons serve.</summary>
+    /// <summary>Null where there is no X server or no XInput2 (Wayland alone): raylib's buttons serve.</summary>
     public static X11RawButtons? TryOpen(Log log)
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -118,10 +117,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
         public byte* Bits;
     }
 
-    /// <summary>Reads everything the server has sent since the last call into <see cref="Edges"/>.</summary>
     public void Drain()
     {
-        EdgeCount = 0;
+        _edges.Clear();
         while (_pending(_display) > 0)
         {
             _nextEvent(_display, _event);
@@ -132,12 +130,22 @@ internal sealed unsafe class X11RawButtons : IDisposable
             if (type is XiRawButtonPress or XiRawButtonRelease)
             {
                 HeardAny = true;
-                // Wheel notches come as buttons 4-7; only the left button is the pointer.
-                if (*(int*)(raw + RawDetail) == LeftButton && EdgeCount < Capacity) Edges[EdgeCount++] = type == XiRawButtonPress;
+                if (ButtonOf(*(int*)(raw + RawDetail)) is { } button) _edges.Add(new ButtonEdge(button, type == XiRawButtonPress));
             }
             _freeEventData(_display, _event);
         }
     }
+
+    // X numbers the buttons left, middle, right, then the wheel's notches as 4-7, then back and forward as 8 and 9.
+    private static MouseButton? ButtonOf(int detail) => detail switch
+    {
+        1 => MouseButton.Left,
+        2 => MouseButton.Middle,
+        3 => MouseButton.Right,
+        8 => MouseButton.Side,
+        9 => MouseButton.Extra,
+        _ => null,
+    };
 
     public void Dispose()
     {

@@ -1,0 +1,163 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
+using Quillstorm.Engine;
+using Raylib_cs;
+
+namespace Quillstorm.Desktop.Backend;
+
+/// <summary>
+/// The application's mouse-button events, seen before they are dispatched to GLFW: a local event monitor notes each
+/// and hands it on unchanged. AppKit calls local monitors from the application's sendEvent:, on the main thread,
+/// so the notes are made during raylib's event poll on the game's thread.
+/// </summary>
+/// <remarks>
+/// By the documented rules (developer.apple.com, "addLocalMonitorForEventsMatchingMask:handler:", "removeMonitor:",
+/// "Monitoring Events"; clang's "Block Implementation Specification"): the handler is a block taking and returning
+/// an NSEvent, and returning the event unchanged lets it be dispatched as usual; the block is a global one (its isa
+/// _NSConcreteGlobalBlock, flag BLOCK_IS_GLOBAL), which copying leaves in place, so it lives in memory of our own
+/// for the whole run; the monitor object the system returns is removed once, on close. Every message is sent
+/// through objc_msgSend cast to the method's own signature, as the arm64 calling convention requires.
+/// </remarks>
+[SupportedOSPlatform("macos")]
+internal sealed unsafe class CocoaButtonEdges : IButtonEdges
+{
+    private const string ObjC = "/usr/lib/libobjc.A.dylib";
+    private const string LibSystem = "/usr/lib/libSystem.B.dylib";
+    private const ulong LeftDown = 1, LeftUp = 2, RightDown = 3, RightUp = 4, OtherDown = 25, OtherUp = 26;
+    private const ulong Mask = 1UL << (int)LeftDown | 1UL << (int)LeftUp | 1UL << (int)RightDown | 1UL << (int)RightUp
+        | 1UL << (int)OtherDown | 1UL << (int)OtherUp;
+    private const int BlockIsGlobal = 1 << 28;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct BlockDescriptor
+    {
+        public nuint Reserved;
+        public nuint Size;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct BlockLiteral
+    {
+        public nint Isa;
+        public int Flags;
+        public int Reserved;
+        public nint Invoke;
+        public BlockDescriptor* Descriptor;
+    }
+
+    // The handler is a plain function, so what it notes lives in statics; the game has one window.
+    private static nint s_window, s_msgSend, s_type, s_windowOf, s_buttonNumber;
+    private static bool s_heard;
+    private static BlockLiteral* s_block;
+    private static readonly EdgeBuffer s_pending = new();
+
+    private readonly EdgeBuffer _edges = new();
+    private readonly nint _eventClass, _removeMonitor;
+    private nint _monitor;
+
+    private CocoaButtonEdges(nint eventClass, nint removeMonitor, nint monitor)
+    {
+        _eventClass = eventClass;
+        _removeMonitor = removeMonitor;
+        _monitor = monitor;
+    }
+
+    public string Name => "the application's mouse events";
+    // A local monitor sees the title bar's clicks too, so only presses while the cursor is over the drawing area count.
+    public bool HearsOutside => true;
+    public bool HeardAny => s_heard;
+    public ReadOnlySpan<ButtonEdge> Edges => _edges.Edges;
+
+    /// <summary>Null, after one log line, where no event monitor can be added.</summary>
+    public static CocoaButtonEdges? TryInstall(Log log, nint window)
+    {
+        if (window == 0 || s_window != 0)
+        {
+            log.Info("mouse: no window to read mouse events for; using the window's button state");
+            return null;
+        }
+        if (!NativeLibrary.TryLoad(ObjC, out var objc) || !NativeLibrary.TryLoad(LibSystem, out var system))
+        {
+            log.Info("mouse: the Objective-C runtime is not at hand; using the window's button state");
+            return null;
+        }
+        try
+        {
+            var getClass = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(objc, "objc_getClass");
+            var register = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(objc, "sel_registerName");
+            s_msgSend = NativeLibrary.GetExport(objc, "objc_msgSend");
+            nint eventClass, add, remove;
+            fixed (byte* name = "NSEvent\0"u8) eventClass = getClass(name);
+            fixed (byte* name = "addLocalMonitorForEventsMatchingMask:handler:\0"u8) add = register(name);
+            fixed (byte* name = "removeMonitor:\0"u8) remove = register(name);
+            fixed (byte* name = "type\0"u8) s_type = register(name);
+            fixed (byte* name = "window\0"u8) s_windowOf = register(name);
+            fixed (byte* name = "buttonNumber\0"u8) s_buttonNumber = register(name);
+            if (eventClass == 0)
+            {
+                log.Info("mouse: AppKit's NSEvent is not loaded; using the window's button state");
+                return null;
+            }
+            if (s_block is null)
+            {
+                var descriptor = (BlockDescriptor*)NativeMemory.AllocZeroed((nuint)sizeof(BlockDescriptor));
+                descriptor->Size = (nuint)sizeof(BlockLiteral);
+                var block = (BlockLiteral*)NativeMemory.AllocZeroed((nuint)sizeof(BlockLiteral));
+                block->Isa = NativeLibrary.GetExport(system, "_NSConcreteGlobalBlock");
+                block->Flags = BlockIsGlobal;
+                block->Invoke = (nint)(delegate* unmanaged<BlockLiteral*, nint, nint>)&Handle;
+                block->Descriptor = descriptor;
+                s_block = block;
+            }
+            s_window = window;
+            s_pending.Clear();
+            s_heard = false;
+            var monitor = ((delegate* unmanaged<nint, nint, ulong, BlockLiteral*, nint>)s_msgSend)(eventClass, add, Mask, s_block);
+            if (monitor == 0)
+            {
+                s_window = 0;
+                log.Info("mouse: AppKit refused an event monitor; using the window's button state");
+                return null;
+            }
+            return new CocoaButtonEdges(eventClass, remove, monitor);
+        }
+        catch (EntryPointNotFoundException e)
+        {
+            s_window = 0;
+            log.Info("mouse: " + e.Message + "; using the window's button state");
+            return null;
+        }
+    }
+
+    public void Drain() => _edges.TakeFrom(s_pending);
+
+    public void Dispose()
+    {
+        if (_monitor == 0) return;
+        ((delegate* unmanaged<nint, nint, nint, void>)s_msgSend)(_eventClass, _removeMonitor, _monitor);
+        _monitor = 0;
+        s_window = 0;
+    }
+
+    [UnmanagedCallersOnly]
+    private static nint Handle(BlockLiteral* block, nint nsEvent)
+    {
+        var send = (delegate* unmanaged<nint, nint, nint>)s_msgSend;
+        if (nsEvent == 0 || s_window == 0 || send(nsEvent, s_windowOf) != s_window) return nsEvent;
+        ulong type = (ulong)send(nsEvent, s_type);
+        bool press = type is LeftDown or RightDown or OtherDown;
+        var button = type switch
+        {
+            LeftDown or LeftUp => MouseButton.Left,
+            RightDown or RightUp => MouseButton.Right,
+            // GLFW takes an other button's number as its own button index, which is raylib's too.
+            OtherDown or OtherUp => (MouseButton)Math.Clamp((int)send(nsEvent, s_buttonNumber), (int)MouseButton.Middle, (int)MouseButton.Back),
+            _ => (MouseButton)(-1),
+        };
+        if (button < 0) return nsEvent;
+        s_heard = true;
+        // The event's place is in points from the window frame's bottom-left; the reader uses the cursor's at the poll.
+        s_pending.Add(new ButtonEdge(button, press));
+        return nsEvent;
+    }
+}
