@@ -48,8 +48,8 @@ internal sealed unsafe class X11RawButtons : IButtonEdges
         _closeDisplay = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
     }
 
-    /// <summary>Null where there is no X server or no XInput2 (Wayland alone): raylib's buttons serve.</summary>
-    public static X11RawButtons? TryOpen(Log log)
+    /// <summary>Null, after one log line, where there is no X server or no XInput2 on it (Wayland alone): raylib's buttons serve.</summary>
+    public static IButtonEdges? TryOpen(Log log)
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -58,8 +58,8 @@ internal sealed unsafe class X11RawButtons : IButtonEdges
         }
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libXi.so.6", out var xi))
         {
-            log.Info("mouse: libX11/libXi not found; using the window's button state");
-            return null;
+            if (x11 != IntPtr.Zero) NativeLibrary.Free(x11);
+            return XcbRawButtons.TryOpen(log);
         }
         try
         {
@@ -137,7 +137,7 @@ internal sealed unsafe class X11RawButtons : IButtonEdges
     }
 
     // X numbers the buttons left, middle, right, then the wheel's notches as 4-7, then back and forward as 8 and 9.
-    private static MouseButton? ButtonOf(int detail) => detail switch
+    internal static MouseButton? ButtonOf(int detail) => detail switch
     {
         1 => MouseButton.Left,
         2 => MouseButton.Middle,

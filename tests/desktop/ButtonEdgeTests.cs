@@ -238,3 +238,41 @@ public class ButtonEdgeTests
         for (int i = 1; i < kept.Length; i++) Assert.NotEqual(kept[i - 1].Press, kept[i].Press);
     }
 }
+
+/// <summary>The X server's raw button events, heard through libXi and, where that is missing, through libxcb alone.</summary>
+[Collection(nameof(PointerDrivenWindow))]
+public class XServerButtonTests
+{
+    public static TheoryData<string> Paths => new() { "libXi", "libxcb" };
+
+    [DisplayTheory]
+    [MemberData(nameof(Paths))]
+    public void A_scripted_click_arrives_as_its_press_and_its_release(string path)
+    {
+        var log = new Log(echoToStandardError: false);
+        using var source = path == "libXi" ? X11RawButtons.TryOpen(log) : XcbRawButtons.TryOpen(log);
+        Assert.True(source is not null, string.Join('\n', log.Lines));
+        Assert.Contains(path == "libXi" ? "raw button events" : "libxcb", source.Name);
+
+        // The back button: raw events come from the whole screen, and no window here acts on that one.
+        Xdotool("click", "8");
+        var heard = new List<ButtonEdge>();
+        for (int i = 0; i < 500 && heard.Count < 2; i++)
+        {
+            source.Drain();
+            heard.AddRange(source.Edges.ToArray());
+            if (heard.Count < 2) Thread.Sleep(10);
+        }
+        Assert.True(source.HeardAny);
+        Assert.Equal([new ButtonEdge(MouseButton.Side, true), new ButtonEdge(MouseButton.Side, false)], heard);
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var tool = System.Diagnostics.Process.Start(start)!;
+        tool.WaitForExit();
+        Assert.Equal(0, tool.ExitCode);
+    }
+}
