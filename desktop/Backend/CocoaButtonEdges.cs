@@ -73,7 +73,8 @@ internal sealed unsafe class CocoaButtonEdges : IButtonEdges
     {
         if (window == 0 || s_window != 0)
         {
-            log.Info("mouse: no window to read mouse events for; using the window's button state");
+            log.Info(window == 0 ? "mouse: no window to read mouse events for; using the window's button state"
+                : "mouse: the application's mouse events are already being read; using the window's button state");
             return null;
         }
         if (!NativeLibrary.TryLoad(ObjC, out var objc) || !NativeLibrary.TryLoad(LibSystem, out var system))
@@ -112,7 +113,13 @@ internal sealed unsafe class CocoaButtonEdges : IButtonEdges
             s_window = window;
             s_pending.Clear();
             s_heard = false;
+            // Our thread has no autorelease pool of its own; one around the call keeps AppKit from leaking into none.
+            var push = (delegate* unmanaged<nint>)NativeLibrary.GetExport(objc, "objc_autoreleasePoolPush");
+            var pop = (delegate* unmanaged<nint, void>)NativeLibrary.GetExport(objc, "objc_autoreleasePoolPop");
+            var pool = push();
+            // The system holds the monitor until it is removed; it is not ours to retain or release.
             var monitor = ((delegate* unmanaged<nint, nint, ulong, BlockLiteral*, nint>)s_msgSend)(eventClass, add, Mask, s_block);
+            pop(pool);
             if (monitor == 0)
             {
                 s_window = 0;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using Quillstorm.Engine;
@@ -119,7 +118,8 @@ internal sealed unsafe partial class Win32ButtonEdges : IButtonEdges
                 s_pending.Add(new ButtonEdge(button.Button, button.Press, at));
             }
         }
-        return CallWindowProcW(previous, window, message, wParam, lParam);
+        // A previous procedure of zero cannot be, but should it be, the system's default keeps the window alive.
+        return previous != 0 ? CallWindowProcW(previous, window, message, wParam, lParam) : DefWindowProcW(window, message, wParam, lParam);
     }
 
     // A double-click message stands in for the second press where the window's class asks for them.
@@ -144,6 +144,9 @@ internal sealed unsafe partial class Win32ButtonEdges : IButtonEdges
 
     [LibraryImport("user32.dll")]
     private static partial nint GetWindowLongPtrW(nint window, int index);
+
+    [LibraryImport("user32.dll")]
+    private static partial nint DefWindowProcW(nint window, uint message, nuint wParam, nint lParam);
 
     [LibraryImport("user32.dll")]
     private static partial nint CallWindowProcW(nint previous, nint window, uint message, nuint wParam, nint lParam);
