@@ -50,7 +50,7 @@ internal sealed unsafe class XcbRawButtons : IButtonEdges
         public int Index;
     }
 
-    private readonly IntPtr _xcb, _libc, _connection;
+    private readonly IntPtr _xcb, _connection;
     private readonly byte _opcode;
     private readonly Extension* _extension;
     private readonly delegate* unmanaged<IntPtr, byte*> _pollForEvent;
@@ -61,7 +61,6 @@ internal sealed unsafe class XcbRawButtons : IButtonEdges
     private XcbRawButtons(IntPtr xcb, IntPtr libc, IntPtr connection, Extension* extension, byte opcode)
     {
         _xcb = xcb;
-        _libc = libc;
         _connection = connection;
         _extension = extension;
         _opcode = opcode;
@@ -78,7 +77,9 @@ internal sealed unsafe class XcbRawButtons : IButtonEdges
     /// <summary>Null, after one log line, where there is no libxcb, no X server or no XInput 2 on it.</summary>
     public static XcbRawButtons? TryOpen(Log log)
     {
-        if (!NativeLibrary.TryLoad("libxcb.so.1", out var xcb) || !NativeLibrary.TryLoad("libc.so.6", out var libc))
+        // libxcb hands out what it reads in memory of the C library's malloc, whichever C library the process has.
+        var libc = NativeLibrary.GetMainProgramHandle();
+        if (!NativeLibrary.TryLoad("libxcb.so.1", out var xcb))
         {
             log.Info("mouse: neither libXi nor libxcb found; using the window's button state");
             return null;
@@ -105,7 +106,6 @@ internal sealed unsafe class XcbRawButtons : IButtonEdges
         // xcb_connect hands back a connection even when it fails, which must still be let go.
         if (connection != 0) ((delegate* unmanaged<IntPtr, void>)NativeLibrary.GetExport(xcb, "xcb_disconnect"))(connection);
         Release(extension);
-        NativeLibrary.Free(libc);
         NativeLibrary.Free(xcb);
         return null;
     }
@@ -141,7 +141,7 @@ internal sealed unsafe class XcbRawButtons : IButtonEdges
             ((delegate* unmanaged<IntPtr, byte*>)NativeLibrary.GetExport(xcb, "xcb_get_setup"))(connection));
         var next = (delegate* unmanaged<ScreenIterator*, void>)NativeLibrary.GetExport(xcb, "xcb_screen_next");
         for (int i = 0; i < screen && iterator.Remaining > 0; i++) next(&iterator);
-        if (iterator.Data is null) return "the X server names no root window";
+        if (iterator.Remaining <= 0 || iterator.Data is null) return "the X server names no root window for this screen";
 
         // XISelectEvents on the root: the window, one mask, then the mask itself (device, its length in words, its bits).
         uint* select = stackalloc uint[5];
@@ -188,7 +188,6 @@ internal sealed unsafe class XcbRawButtons : IButtonEdges
     {
         _disconnect(_connection);
         Release(_extension);
-        NativeLibrary.Free(_libc);
         NativeLibrary.Free(_xcb);
     }
 
