@@ -23,9 +23,9 @@ internal sealed unsafe class CocoaButtonEdges : IButtonEdges
 {
     private const string ObjC = "/usr/lib/libobjc.A.dylib";
     private const string LibSystem = "/usr/lib/libSystem.B.dylib";
-    private const ulong LeftDown = 1, LeftUp = 2, RightDown = 3, RightUp = 4, OtherDown = 25, OtherUp = 26;
-    private const ulong Mask = 1UL << (int)LeftDown | 1UL << (int)LeftUp | 1UL << (int)RightDown | 1UL << (int)RightUp
-        | 1UL << (int)OtherDown | 1UL << (int)OtherUp;
+    private const ulong Mask = 1UL << (int)MouseEventTypes.LeftDown | 1UL << (int)MouseEventTypes.LeftUp
+        | 1UL << (int)MouseEventTypes.RightDown | 1UL << (int)MouseEventTypes.RightUp
+        | 1UL << (int)MouseEventTypes.OtherDown | 1UL << (int)MouseEventTypes.OtherUp;
     private const int BlockIsGlobal = 1 << 28;
 
     [StructLayout(LayoutKind.Sequential)]
@@ -152,19 +152,32 @@ internal sealed unsafe class CocoaButtonEdges : IButtonEdges
         var send = (delegate* unmanaged<nint, nint, nint>)s_msgSend;
         if (nsEvent == 0 || s_window == 0 || send(nsEvent, s_windowOf) != s_window) return nsEvent;
         ulong type = (ulong)send(nsEvent, s_type);
-        bool press = type is LeftDown or RightDown or OtherDown;
-        var button = type switch
+        // Only an other button's event has a number worth asking for.
+        long number = type is MouseEventTypes.OtherDown or MouseEventTypes.OtherUp ? send(nsEvent, s_buttonNumber) : 0;
+        if (MouseEventTypes.Edge(type, number) is not { } edge) return nsEvent;
+        s_heard = true;
+        s_pending.Add(edge);
+        return nsEvent;
+    }
+}
+
+/// <summary>What an AppKit mouse event says, read apart from AppKit so that it can be checked anywhere.</summary>
+internal static class MouseEventTypes
+{
+    public const ulong LeftDown = 1, LeftUp = 2, RightDown = 3, RightUp = 4, OtherDown = 25, OtherUp = 26;
+
+    /// <summary>The press or release an event of this type tells of, or null for any other type.</summary>
+    public static ButtonEdge? Edge(ulong type, long buttonNumber)
+    {
+        MouseButton? button = type switch
         {
             LeftDown or LeftUp => MouseButton.Left,
             RightDown or RightUp => MouseButton.Right,
             // GLFW takes an other button's number as its own button index, which is raylib's too.
-            OtherDown or OtherUp => (MouseButton)Math.Clamp((int)send(nsEvent, s_buttonNumber), (int)MouseButton.Middle, (int)MouseButton.Back),
-            _ => (MouseButton)(-1),
+            OtherDown or OtherUp when buttonNumber >= (long)MouseButton.Middle && buttonNumber <= (long)MouseButton.Back => (MouseButton)buttonNumber,
+            _ => null,
         };
-        if (button < 0) return nsEvent;
-        s_heard = true;
-        // The event's place is in points from the window frame's bottom-left; the reader uses the cursor's at the poll.
-        s_pending.Add(new ButtonEdge(button, press));
-        return nsEvent;
+        // The event's place is in points from the window frame's bottom-left; the reader takes the cursor's at the poll.
+        return button is { } b ? new ButtonEdge(b, type is LeftDown or RightDown or OtherDown) : null;
     }
 }

@@ -23,11 +23,6 @@ internal sealed unsafe partial class Win32ButtonEdges : IButtonEdges
 {
     private const int GwlpWndProc = -4;
     private const uint WmNcDestroy = 0x0082;
-    private const uint WmLButtonDown = 0x0201, WmLButtonUp = 0x0202, WmLButtonDblClk = 0x0203;
-    private const uint WmRButtonDown = 0x0204, WmRButtonUp = 0x0205, WmRButtonDblClk = 0x0206;
-    private const uint WmMButtonDown = 0x0207, WmMButtonUp = 0x0208, WmMButtonDblClk = 0x0209;
-    private const uint WmXButtonDown = 0x020B, WmXButtonUp = 0x020C, WmXButtonDblClk = 0x020D;
-    private const int XButton1 = 1;
 
     // A window procedure is a plain function, so what it notes lives in statics; the game has one window.
     private static nint s_window, s_previous;
@@ -110,34 +105,15 @@ internal sealed unsafe partial class Win32ButtonEdges : IButtonEdges
                 s_window = 0;
                 s_chained = false;
             }
-            else if (ButtonOf(message, wParam) is { } button)
+            else if (ButtonMessages.Edge(message, wParam, lParam) is { } edge)
             {
                 s_heard = true;
-                // The low and high words are the client-area position, signed: GLFW's own units for the cursor.
-                var at = new Vector2((short)(lParam & 0xFFFF), (short)((lParam >> 16) & 0xFFFF));
-                s_pending.Add(new ButtonEdge(button.Button, button.Press, at));
+                s_pending.Add(edge);
             }
         }
         // A previous procedure of zero cannot be, but should it be, the system's default keeps the window alive.
         return previous != 0 ? CallWindowProcW(previous, window, message, wParam, lParam) : DefWindowProcW(window, message, wParam, lParam);
     }
-
-    // A double-click message stands in for the second press where the window's class asks for them.
-    private static (MouseButton Button, bool Press)? ButtonOf(uint message, nuint wParam) => message switch
-    {
-        WmLButtonDown or WmLButtonDblClk => (MouseButton.Left, true),
-        WmLButtonUp => (MouseButton.Left, false),
-        WmRButtonDown or WmRButtonDblClk => (MouseButton.Right, true),
-        WmRButtonUp => (MouseButton.Right, false),
-        WmMButtonDown or WmMButtonDblClk => (MouseButton.Middle, true),
-        WmMButtonUp => (MouseButton.Middle, false),
-        // The high word of wParam names the X button; GLFW counts the first as its fourth button, raylib's side one.
-        WmXButtonDown or WmXButtonDblClk => (XButton(wParam), true),
-        WmXButtonUp => (XButton(wParam), false),
-        _ => null,
-    };
-
-    private static MouseButton XButton(nuint wParam) => ((wParam >> 16) & 0xFFFF) == XButton1 ? MouseButton.Side : MouseButton.Extra;
 
     [LibraryImport("user32.dll", SetLastError = true)]
     private static partial nint SetWindowLongPtrW(nint window, int index, nint value);
@@ -150,4 +126,39 @@ internal sealed unsafe partial class Win32ButtonEdges : IButtonEdges
 
     [LibraryImport("user32.dll")]
     private static partial nint CallWindowProcW(nint previous, nint window, uint message, nuint wParam, nint lParam);
+}
+
+/// <summary>What a window's button message says, read apart from the window so that it can be checked anywhere.</summary>
+internal static class ButtonMessages
+{
+    private const uint WmLButtonDown = 0x0201, WmLButtonUp = 0x0202, WmLButtonDblClk = 0x0203;
+    private const uint WmRButtonDown = 0x0204, WmRButtonUp = 0x0205, WmRButtonDblClk = 0x0206;
+    private const uint WmMButtonDown = 0x0207, WmMButtonUp = 0x0208, WmMButtonDblClk = 0x0209;
+    private const uint WmXButtonDown = 0x020B, WmXButtonUp = 0x020C, WmXButtonDblClk = 0x020D;
+    private const int XButton1 = 1;
+
+    /// <summary>The press or release a message tells of, or null for any other message.</summary>
+    public static ButtonEdge? Edge(uint message, nuint wParam, nint lParam)
+    {
+        // A double-click message stands in for the second press where the window's class asks for them.
+        (MouseButton Button, bool Press)? edge = message switch
+        {
+            WmLButtonDown or WmLButtonDblClk => (MouseButton.Left, true),
+            WmLButtonUp => (MouseButton.Left, false),
+            WmRButtonDown or WmRButtonDblClk => (MouseButton.Right, true),
+            WmRButtonUp => (MouseButton.Right, false),
+            WmMButtonDown or WmMButtonDblClk => (MouseButton.Middle, true),
+            WmMButtonUp => (MouseButton.Middle, false),
+            WmXButtonDown or WmXButtonDblClk => (XButton(wParam), true),
+            WmXButtonUp => (XButton(wParam), false),
+            _ => null,
+        };
+        if (edge is not { } e) return null;
+        // The low and high words are the client-area position, signed (left of or above the window while GLFW holds
+        // the mouse for a drag): GLFW's own units for the cursor.
+        return new ButtonEdge(e.Button, e.Press, new Vector2((short)(lParam & 0xFFFF), (short)((lParam >> 16) & 0xFFFF)));
+    }
+
+    // The high word of wParam names the X button; GLFW counts the first as its fourth button, raylib's side one.
+    private static MouseButton XButton(nuint wParam) => ((wParam >> 16) & 0xFFFF) == XButton1 ? MouseButton.Side : MouseButton.Extra;
 }

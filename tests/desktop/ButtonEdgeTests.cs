@@ -239,6 +239,64 @@ public class ButtonEdgeTests
     }
 }
 
+/// <summary>The Windows and macOS sources' reading of the system's messages, which needs neither system to check.</summary>
+public class SystemButtonMessageTests
+{
+    private static nint Place(int x, int y) => (nint)(((y & 0xFFFF) << 16) | (x & 0xFFFF));
+
+    public static TheoryData<uint, nuint, int, int, MouseButton, bool> WindowMessages => new()
+    {
+        // message, wParam, x, y (client area), button, press
+        { 0x0201, 0x0001, 640, 405, MouseButton.Left, true },
+        { 0x0202, 0x0000, 640, 405, MouseButton.Left, false },
+        { 0x0203, 0x0001, 10, 20, MouseButton.Left, true },     // a double click's second press
+        { 0x0204, 0x0002, 1, 2, MouseButton.Right, true },
+        { 0x0205, 0x0000, 1, 2, MouseButton.Right, false },
+        { 0x0207, 0x0010, 3, 4, MouseButton.Middle, true },
+        { 0x0208, 0x0000, 3, 4, MouseButton.Middle, false },
+        { 0x020B, 0x0001_0020, 5, 6, MouseButton.Side, true },  // XBUTTON1 in the high word
+        { 0x020C, 0x0002_0000, 5, 6, MouseButton.Extra, false }, // XBUTTON2
+        // Let go left of and above the window while the mouse is held for a drag: the words are signed.
+        { 0x0202, 0x0000, -15, -300, MouseButton.Left, false },
+        { 0x0201, 0x0001, 32767, 0, MouseButton.Left, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowMessages))]
+    public void A_windows_button_message_reads_as_its_button_edge_and_place(uint message, nuint wParam, int x, int y, MouseButton button, bool press)
+    {
+        Assert.Equal(new ButtonEdge(button, press, new Vector2(x, y)), ButtonMessages.Edge(message, wParam, Place(x, y)));
+    }
+
+    [Theory]
+    [InlineData(0x0200u)]   // a move
+    [InlineData(0x020Au)]   // the wheel
+    [InlineData(0x00A1u)]   // a press on the title bar
+    [InlineData(0x0082u)]   // the window going away
+    public void Other_window_messages_are_no_button_edges(uint message) => Assert.Null(ButtonMessages.Edge(message, 1, Place(5, 5)));
+
+    [Theory]
+    [InlineData(1ul, 0L, MouseButton.Left, true)]
+    [InlineData(2ul, 0L, MouseButton.Left, false)]
+    [InlineData(3ul, 1L, MouseButton.Right, true)]
+    [InlineData(4ul, 1L, MouseButton.Right, false)]
+    [InlineData(25ul, 2L, MouseButton.Middle, true)]
+    [InlineData(26ul, 3L, MouseButton.Side, false)]
+    [InlineData(25ul, 6L, MouseButton.Back, true)]
+    public void An_appkit_mouse_event_reads_as_its_button_edge(ulong type, long number, MouseButton button, bool press)
+    {
+        Assert.Equal(new ButtonEdge(button, press), MouseEventTypes.Edge(type, number));
+    }
+
+    [Theory]
+    [InlineData(5ul, 0L)]     // a move
+    [InlineData(6ul, 0L)]     // a drag
+    [InlineData(22ul, 0L)]    // the wheel
+    [InlineData(25ul, 9L)]    // a button past any raylib counts
+    [InlineData(25ul, 0L)]    // an other button cannot be the left one
+    public void Other_appkit_events_are_no_button_edges(ulong type, long number) => Assert.Null(MouseEventTypes.Edge(type, number));
+}
+
 /// <summary>The X server's raw button events, heard through libXi and, where that is missing, through libxcb alone.</summary>
 [Collection(nameof(PointerDrivenWindow))]
 public class XServerButtonTests
