@@ -46,7 +46,7 @@ internal sealed unsafe class CocoaButtonEdges : IButtonEdges
     }
 
     // The handler is a plain function, so what it notes lives in statics; the game has one window.
-    private static nint s_window, s_msgSend, s_type, s_windowOf, s_buttonNumber;
+    private static nint s_window, s_msgSend, s_type, s_windowOf, s_buttonNumber, s_location, s_contentView, s_hitTest;
     private static bool s_heard;
     private static BlockLiteral* s_block;
     private static readonly EdgeBuffer s_pending = new();
@@ -63,8 +63,8 @@ internal sealed unsafe class CocoaButtonEdges : IButtonEdges
     }
 
     public string Name => "the application's mouse events";
-    // A local monitor sees the title bar's clicks too, so only presses while the cursor is over the drawing area count.
-    public bool HearsOutside => true;
+    // A local monitor sees the title bar's clicks too; the handler keeps only presses on the drawing area.
+    public bool HearsOutside => false;
     public bool HeardAny => s_heard;
     public ReadOnlySpan<ButtonEdge> Edges => _edges.Edges;
 
@@ -94,6 +94,9 @@ internal sealed unsafe class CocoaButtonEdges : IButtonEdges
             fixed (byte* name = "type\0"u8) s_type = register(name);
             fixed (byte* name = "window\0"u8) s_windowOf = register(name);
             fixed (byte* name = "buttonNumber\0"u8) s_buttonNumber = register(name);
+            fixed (byte* name = "locationInWindow\0"u8) s_location = register(name);
+            fixed (byte* name = "contentView\0"u8) s_contentView = register(name);
+            fixed (byte* name = "hitTest:\0"u8) s_hitTest = register(name);
             if (eventClass == 0)
             {
                 log.Info("mouse: AppKit's NSEvent is not loaded; using the window's button state");
@@ -156,8 +159,27 @@ internal sealed unsafe class CocoaButtonEdges : IButtonEdges
         long number = type is MouseEventTypes.OtherDown or MouseEventTypes.OtherUp ? send(nsEvent, s_buttonNumber) : 0;
         if (MouseEventTypes.Edge(type, number) is not { } edge) return nsEvent;
         s_heard = true;
+        if (edge.Press && !OnContent(send, nsEvent)) return nsEvent;
         s_pending.Add(edge);
         return nsEvent;
+    }
+
+    // The content view's hit test takes a point in its superview's coordinates, which for a window's content view are
+    // the window's own, as the event's place is: outside it (the title bar, the frame) the answer is nil. The
+    // window's cursor-over flag would not serve: GLFW has the cursor tracked only while the window is key, so the
+    // click that brings the window forward comes before the window knows the cursor is over it.
+    private static bool OnContent(delegate* unmanaged<nint, nint, nint> send, nint nsEvent)
+    {
+        var view = send(s_window, s_contentView);
+        if (view == 0) return false;
+        var point = ((delegate* unmanaged<nint, nint, Point>)s_msgSend)(nsEvent, s_location);
+        return ((delegate* unmanaged<nint, nint, Point, nint>)s_msgSend)(view, s_hitTest, point) != 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Point
+    {
+        public double X, Y;
     }
 }
 
