@@ -6,7 +6,7 @@ namespace Quillstorm.Engine;
 /// <summary>The codes of the two languages the game ships with; any other is a file added beside them.</summary>
 public static class Language
 {
-    /// <summary>The game's own language: the texts' fallbacks are its wording.</summary>
+    /// <summary>The game's own language: every other language falls back to its file.</summary>
     public const string Chinese = "zh";
     public const string English = "en";
 }
@@ -14,7 +14,8 @@ public static class Language
 /// <summary>
 /// The language the world speaks and its table of texts. A language is one flat JSON file of key to sentence in
 /// <see cref="Folder"/>, named by its code (<c>zh.json</c>, <c>en.json</c>, <c>fr.json</c>). A missing key, a bad
-/// entry or a broken file falls back to the text's own Chinese wording, with a log line, so nothing ever shows blank.
+/// entry or a broken file falls back to the game's own Chinese (<c>zh.json</c>), and past that to the key itself,
+/// with one log line per key, so nothing ever shows blank.
 /// </summary>
 public sealed class Localisation
 {
@@ -30,7 +31,11 @@ public sealed class Localisation
 
     private readonly Log _log;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
-    private Dictionary<string, string> _table = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    // The spoken language's table, and the Chinese one beneath it, read from the folder they were read from.
+    private Dictionary<string, string>? _table;
+    private Dictionary<string, string>? _chinese;
+    private string? _chineseFolder;
 
     internal Localisation(Log log)
     {
@@ -98,31 +103,80 @@ public sealed class Localisation
     public void Use(string language, IReadOnlyDictionary<string, string> table)
     {
         ArgumentNullException.ThrowIfNull(language);
-        _table = new Dictionary<string, string>(table, StringComparer.Ordinal);
-        _reported.Clear();
-        Language = language;
-        Version = Interlocked.Increment(ref _lastVersion);
+        ArgumentNullException.ThrowIfNull(table);
+        lock (_gate)
+        {
+            _table = new Dictionary<string, string>(table, StringComparer.Ordinal);
+            if (language == Engine.Language.Chinese) (_chinese, _chineseFolder) = (_table, Folder);
+            _reported.Clear();
+            Language = language;
+            Version = Interlocked.Increment(ref _lastVersion);
+        }
         Changed?.Invoke();
     }
 
-    /// <summary>The sentence for <paramref name="key"/> in the current language, or <paramref name="fallback"/>.</summary>
-    public string Get(string key, string fallback)
+    /// <summary>Whether the spoken language's own file has a sentence for <paramref name="key"/>.</summary>
+    public bool Has(string key)
     {
-        if (_table.TryGetValue(key, out var s)) return s;
-        // The empty key is a label with no text of its own yet, set by code later: nothing is missing.
-        if (key.Length > 0 && _table.Count > 0 && _reported.Add(key)) _log.Error($"text: '{key}' is missing from {Language}.json; showing its fallback");
-        return fallback;
+        Load();
+        return _table!.ContainsKey(key);
     }
+
+    /// <summary>The sentence for <paramref name="key"/> in the current language, else in Chinese, else the key itself.</summary>
+    public string Get(string key) => Resolve(new LocalText(key));
 
     public string Resolve(LocalText text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var template = Get(text.Key, text.Fallback);
-        if (text.Args.Count == 0) return template;
-        var formatted = Format(template, text.Args, this);
-        if (formatted is not null) return formatted;
-        if (_reported.Add(text.Key)) _log.Error($"text: '{text.Key}' in {Language}.json has placeholders its values do not fit; showing its fallback");
-        return Format(text.Fallback, text.Args, this) ?? text.Fallback;
+        // The empty key is a label with no text of its own yet, set by code later: nothing is missing.
+        if (text.Key.Length == 0) return "";
+        Load();
+        var (table, chinese) = (_table!, _chinese!);
+        bool own = table.TryGetValue(text.Key, out var template);
+        if (own && Format(template!, text.Args, this) is { } done) return done;
+        bool below = !ReferenceEquals(table, chinese);
+        string? fallback = below && chinese.TryGetValue(text.Key, out var zh) ? Format(zh, text.Args, this) : null;
+        // A file that could not be read at all has said so once; its keys are not told one by one.
+        if ((own || table.Count > 0) && Report(text.Key))
+        {
+            var problem = own ? $"in {Language}.json has placeholders its values do not fit" : $"is missing from {Language}.json";
+            _log.Error($"text: '{text.Key}' {problem}; showing " + (fallback is not null ? "the Chinese" : "the key"));
+        }
+        else if (fallback is null && below && chinese.Count > 0 && Report(text.Key))
+        {
+            _log.Error($"text: '{text.Key}' is missing from {Engine.Language.Chinese}.json too; showing the key");
+        }
+        return fallback ?? text.Key;
+    }
+
+    private bool Report(string key)
+    {
+        lock (_reported) return _reported.Add(key);
+    }
+
+    /// <summary>Reads the tables the first time a text is asked for, and the Chinese again when the folder changed.</summary>
+    private void Load()
+    {
+        if (_table is not null && _chineseFolder == Folder) return;
+        lock (_gate)
+        {
+            if (_chinese is null || _chineseFolder != Folder)
+            {
+                _chinese = ReadTable(Engine.Language.Chinese);
+                _chineseFolder = Folder;
+            }
+            _table ??= Language == Engine.Language.Chinese ? _chinese : ReadTable(Language);
+        }
+    }
+
+    private static Dictionary<string, string>? _shippedChinese;
+
+    /// <summary>A text outside any world (a log line, a tool): the shipped Chinese, else its key.</summary>
+    internal static string ResolveShippedChinese(LocalText text)
+    {
+        if (text.Key.Length == 0) return "";
+        _shippedChinese ??= new Localisation(new Log(echoToStandardError: false)) { Folder = ShippedFolder }.ReadTable(Engine.Language.Chinese);
+        return _shippedChinese.TryGetValue(text.Key, out var zh) && Format(zh, text.Args, null) is { } done ? done : text.Key;
     }
 
     /// <summary>Fills the placeholders, resolving nested texts; null when the template does not fit the values.</summary>
@@ -131,7 +185,7 @@ public sealed class Localisation
         if (args.Count == 0) return template;
         var values = new object?[args.Count];
         for (int i = 0; i < values.Length; i++)
-            values[i] = args[i] is LocalText inner ? (localisation?.Resolve(inner) ?? inner.Fallback) : args[i];
+            values[i] = args[i] is LocalText inner ? (localisation?.Resolve(inner) ?? ResolveShippedChinese(inner)) : args[i];
         try
         {
             return string.Format(CultureInfo.InvariantCulture, template, values);
@@ -152,7 +206,7 @@ public sealed class Localisation
         // Only a code names a file: anything else could lead out of the folder.
         if (Normal(language) != language)
         {
-            _log.Error($"text: '{language}' is not a language code; showing the fallbacks");
+            _log.Error($"text: '{language}' is not a language code; showing the Chinese");
             return table;
         }
         var path = Path.Combine(Folder, language + ".json");
@@ -160,7 +214,7 @@ public sealed class Localisation
         if (outcome != FileReadOutcome.Read)
         {
             if (outcome == FileReadOutcome.Missing) problem = "there is no such file";
-            _log.Error($"text: cannot read '{path}' ({problem}); showing the fallbacks");
+            _log.Error($"text: cannot read '{path}' ({problem}); showing {FallbackFor(language)}");
             return table;
         }
         JsonDocument doc;
@@ -170,14 +224,14 @@ public sealed class Localisation
         }
         catch (JsonException e)
         {
-            _log.Error($"text: cannot read '{path}' (not JSON: {e.Message}); showing the fallbacks");
+            _log.Error($"text: cannot read '{path}' (not JSON: {e.Message}); showing {FallbackFor(language)}");
             return table;
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                _log.Error($"text: '{path}' is not a JSON object of texts; showing the fallbacks");
+                _log.Error($"text: '{path}' is not a JSON object of texts; showing {FallbackFor(language)}");
                 return table;
             }
             int index = 0;
@@ -199,6 +253,8 @@ public sealed class Localisation
         }
         return table;
     }
+
+    private static string FallbackFor(string language) => language == Engine.Language.Chinese ? "the keys" : "the Chinese";
 
     // A lone surrogate escaped in JSON ("\ud800") parses, but throws once read as a string.
     private static bool TryText(Func<string?> read, out string text)

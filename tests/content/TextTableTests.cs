@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -15,28 +16,28 @@ public sealed partial class TextTableTests
     internal static Dictionary<string, string> Table(string code) =>
         JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Root, "content", "text", code + ".json")))!;
 
-    /// <summary>Member name, key and Chinese fallback of every text in the game's table of texts, as compiled.</summary>
-    internal static List<(string Member, string Key, string Fallback)> Defined()
+    /// <summary>Member name, key and number of values of every text in the game's table of texts, as compiled.</summary>
+    internal static List<(string Member, string Key, int Values)> Defined()
     {
         const BindingFlags Everything = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
         var fields = typeof(Texts).GetFields(Everything)
             .Where(f => f.FieldType == typeof(LocalText))
             .Select(f => (f.Name, Text: (LocalText)f.GetValue(null)!));
-        // A text with values is a method: any values give its key and its wording with the placeholders.
+        // A text with values is a method: any values give its key and how many placeholders it fills.
         var methods = typeof(Texts).GetMethods(Everything)
             .Where(m => m.ReturnType == typeof(LocalText) && !m.IsSpecialName)
             .Select(m => (m.Name, Text: (LocalText)m.Invoke(null, m.GetParameters().Select(p => AnyValue(p.ParameterType)).ToArray())!));
         return fields.Concat(methods)
             .Where(t => t.Text.Key.Length > 0)
-            .Select(t => (t.Name, t.Text.Key, t.Text.Fallback))
+            .Select(t => (t.Name, t.Text.Key, t.Text.Args.Count))
             .ToList();
     }
 
     private static object? AnyValue(Type type) =>
-        type == typeof(string) ? "" : type == typeof(LocalText) ? new LocalText("", "") : type.IsValueType ? Activator.CreateInstance(type) : null;
+        type == typeof(string) ? "" : type == typeof(LocalText) ? new LocalText("") : type.IsValueType ? Activator.CreateInstance(type) : null;
 
     private static IEnumerable<(string Path, string Text)> GameSources() =>
-        new[] { "game", "content", "desktop" }
+        new[] { "engine", "game", "content", "desktop" }
             .SelectMany(f => Directory.EnumerateFiles(Path.Combine(Root, f), "*.cs", SearchOption.AllDirectories))
             .Where(f => !f.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj"))
             .Select(f => (Path.GetRelativePath(Root, f), File.ReadAllText(f)));
@@ -45,24 +46,44 @@ public sealed partial class TextTableTests
     public static TheoryData<string> Languages() => new(Localisation.Available(Path.Combine(Root, "content", "text")));
 
     [Fact]
-    public void Chinese_is_the_code_s_own_wording_and_no_key_is_defined_twice()
+    public void No_key_is_defined_twice()
     {
-        var zh = Table("zh");
-        var defined = Defined();
-
-        Assert.Equal(defined.Select(d => d.Key).Order(StringComparer.Ordinal), zh.Keys.Order(StringComparer.Ordinal));
-        Assert.Empty(defined.GroupBy(d => d.Key).Where(g => g.Count() > 1).Select(g => g.Key));
-        Assert.All(defined, d => Assert.Equal(d.Fallback, zh[d.Key]));
+        var twice = Defined().GroupBy(d => d.Key).Where(g => g.Count() > 1).Select(g => g.Key + ": " + string.Join(", ", g.Select(d => d.Member)));
+        Assert.Empty(twice);
     }
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Every_language_has_every_key_and_no_blank_sentence(string language)
+    public void Every_key_the_code_uses_is_in_each_language_file_and_no_file_keeps_a_key_no_code_uses(string language)
     {
         var table = Table(language);
-        Assert.Equal(Defined().Select(d => d.Key).Order(StringComparer.Ordinal), table.Keys.Order(StringComparer.Ordinal));
+        var used = Defined().Select(d => d.Key).ToHashSet(StringComparer.Ordinal);
+
+        var missing = used.Where(k => !table.ContainsKey(k)).Order(StringComparer.Ordinal).ToList();
+        var unused = table.Keys.Where(k => !used.Contains(k)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(missing.Count == 0, $"{language}.json lacks: " + string.Join(", ", missing));
+        Assert.True(unused.Count == 0, $"{language}.json has keys no text uses: " + string.Join(", ", unused));
         Assert.All(table, e => Assert.False(string.IsNullOrWhiteSpace(e.Value), $"{e.Key} is blank in {language}.json"));
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_sentence_has_a_place_for_each_value_its_text_gives_and_no_other(string language)
+    {
+        var table = Table(language);
+        var unfit = Defined()
+            .Where(d => table.ContainsKey(d.Key))
+            .Where(d => !Placeholders(table[d.Key]).SetEquals(Enumerable.Range(0, d.Values)))
+            .Select(d => $"{d.Key} ({d.Values} values): {table[d.Key]}")
+            .ToList();
+        Assert.True(unfit.Count == 0, $"in {language}.json:\n" + string.Join("\n", unfit));
+    }
+
+    private static HashSet<int> Placeholders(string sentence) =>
+        Placeholder().Matches(sentence.Replace("{{", "", StringComparison.Ordinal)).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToHashSet();
+
+    [GeneratedRegex(@"\{(\d+)(?:[,:][^}]*)?\}")]
+    private static partial Regex Placeholder();
 
     [Fact]
     public void Every_text_is_used_somewhere_in_the_game()
@@ -73,14 +94,13 @@ public sealed partial class TextTableTests
     }
 
     [Fact]
-    public void No_chinese_text_is_written_into_the_code_outside_the_table_of_texts()
+    public void No_chinese_text_is_written_into_the_code_only_into_the_language_files()
     {
         var stragglers = GameSources()
-            .Where(s => !s.Path.EndsWith("Texts.cs", StringComparison.Ordinal))
             .SelectMany(s => ChineseLiteral().Matches(s.Text).Select(m => s.Path + ": " + m.Value))
             .Where(s => !s.StartsWith(Path.Combine("desktop", "TestScenes.cs"), StringComparison.Ordinal))
             .ToList();
-        Assert.True(stragglers.Count == 0, "put these through Texts:\n" + string.Join("\n", stragglers));
+        Assert.True(stragglers.Count == 0, "put these in the language files, through Texts:\n" + string.Join("\n", stragglers));
     }
 
     [GeneratedRegex(@"(?<!//.*)""(?:[^""\\\n]|\\.)*[\u3000-\u303f\u4e00-\u9fff\uff00-\uffef](?:[^""\\\n]|\\.)*""")]

@@ -6,6 +6,18 @@ public sealed class LocalisationTests : IDisposable
 {
     private readonly HeadlessRunner _runner = new();
     private Localisation Loc => _runner.World.Localisation;
+    // The world's text folder: the Chinese every language falls back to, and room for the tests' other files.
+    private readonly string _folder;
+
+    public LocalisationTests()
+    {
+        _folder = Path.Combine(_runner.PreferencesDirectory, "text");
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "zh.json"), """
+            { "hit": "射中 {0} 个标靶", "absent": "射中 {0} 个标靶", "broken": "射中 {0} 个标靶", "medal": "金牌", "record": "{0} 新纪录" }
+            """);
+        Loc.Folder = _folder;
+    }
 
     private static readonly Dictionary<string, string> English = new()
     {
@@ -18,20 +30,37 @@ public sealed class LocalisationTests : IDisposable
     public void Dispose() => _runner.Dispose();
 
     [Fact]
-    public void A_fresh_world_speaks_chinese_from_the_fallbacks_alone()
+    public void A_fresh_world_speaks_chinese_from_its_file()
     {
         Assert.Equal(Language.Chinese, Loc.Language);
-        Assert.Equal("射中 3 个标靶", Loc.Resolve(new LocalText("hit", "射中 {0} 个标靶", 3)));
+        Assert.Equal("射中 3 个标靶", Loc.Resolve(new LocalText("hit", 3)));
         Assert.Empty(_runner.LogLines);
+    }
+
+    [Theory]
+    // language  key        shows           the log's one line names
+    [InlineData("en", "medal", "Gold", null)]
+    [InlineData("en", "hit", "射中 3 个标靶", "'hit' is missing from en.json; showing the Chinese")]
+    [InlineData("en", "nowhere", "nowhere", "'nowhere' is missing from en.json; showing the key")]
+    [InlineData("zh", "nowhere", "nowhere", "'nowhere' is missing from zh.json; showing the key")]
+    public void A_text_falls_back_from_its_language_to_chinese_to_its_key_and_says_so_once(string language, string key, string shown, string? logged)
+    {
+        Loc.Use(language, language == Language.Chinese ? new Dictionary<string, string> { ["medal"] = "金牌" } : new() { ["medal"] = "Gold" });
+        var text = key == "hit" ? new LocalText(key, 3) : new LocalText(key);
+
+        Assert.Equal(shown, Loc.Resolve(text));
+        Assert.Equal(shown, Loc.Resolve(text));
+        if (logged is null) Assert.Empty(_runner.LogLines);
+        else Assert.Single(_runner.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
     }
 
     [Fact]
     public void Texts_resolve_whole_sentences_with_nested_texts_in_the_same_language()
     {
         Loc.Use(Language.English, English);
-        var record = new LocalText("record", "{0} 新纪录", new LocalText("medal", "金牌"));
+        var record = new LocalText("record", new LocalText("medal"));
 
-        Assert.Equal("Hit 12 targets", Loc.Resolve(new LocalText("hit", "射中 {0} 个标靶", 12)));
+        Assert.Equal("Hit 12 targets", Loc.Resolve(new LocalText("hit", 12)));
         Assert.Equal("Gold, new record", Loc.Resolve(record));
     }
 
@@ -42,7 +71,7 @@ public sealed class LocalisationTests : IDisposable
     public void A_missing_or_unfit_translation_shows_the_fallback_and_says_so_once(string key, string reason)
     {
         Loc.Use(Language.English, English);
-        var text = new LocalText(key, "射中 {0} 个标靶", 4);
+        var text = new LocalText(key, 4);
 
         Assert.Equal("射中 4 个标靶", Loc.Resolve(text));
         Assert.Equal("射中 4 个标靶", Loc.Resolve(text));
@@ -54,7 +83,7 @@ public sealed class LocalisationTests : IDisposable
     {
         Loc.Use(Language.English, English);
 
-        Assert.Equal("", Loc.Resolve(new LocalText("", "")));
+        Assert.Equal("", Loc.Resolve(new LocalText("")));
         Assert.DoesNotContain(_runner.LogLines, l => l.Contains("missing", StringComparison.Ordinal));
     }
 
@@ -62,12 +91,12 @@ public sealed class LocalisationTests : IDisposable
     public void A_label_follows_every_switch_until_a_plain_value_replaces_it()
     {
         var label = new SceneObject("Label").AddComponent<Text>();
-        label.Local = new LocalText("hit", "射中 {0} 个标靶", 2);
+        label.Local = new LocalText("hit", 2);
         Assert.Equal("射中 2 个标靶", label.Value);
 
         Loc.Use(Language.English, English);
         Assert.Equal("Hit 2 targets", label.Value);
-        Loc.Use(Language.Chinese, new Dictionary<string, string>());
+        Loc.Use(Language.Chinese);
         Assert.Equal("射中 2 个标靶", label.Value);
 
         label.Value = "12/20";
@@ -84,29 +113,25 @@ public sealed class LocalisationTests : IDisposable
     [InlineData("{ \"hit\": 3, \"medal\": \"Gold\" }", "not a string")]
     public void A_missing_or_broken_language_file_keeps_every_text_readable(string? content, string logged)
     {
-        var folder = Path.Combine(_runner.PreferencesDirectory, "text");
-        Directory.CreateDirectory(folder);
+        var folder = _folder;
         if (content is not null) File.WriteAllText(Path.Combine(folder, "en.json"), content);
-        Loc.Folder = folder;
 
         Loc.Use(Language.English);
 
         Assert.Equal(Language.English, Loc.Language);
-        Assert.Equal("射中 1 个标靶", Loc.Resolve(new LocalText("hit", "射中 {0} 个标靶", 1)));
+        Assert.Equal("射中 1 个标靶", Loc.Resolve(new LocalText("hit", 1)));
         Assert.Contains(_runner.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_name_that_is_no_language_code_never_reads_a_file_outside_the_folder()
     {
-        var folder = Path.Combine(_runner.PreferencesDirectory, "text");
-        Directory.CreateDirectory(folder);
+        var folder = _folder;
         File.WriteAllText(Path.Combine(_runner.PreferencesDirectory, "en.json"), "{ \"hit\": \"Hit {0}\" }");
-        Loc.Folder = folder;
 
         Loc.Use("../en");
 
-        Assert.Equal("射中 1 个标靶", Loc.Resolve(new LocalText("hit", "射中 {0} 个标靶", 1)));
+        Assert.Equal("射中 1 个标靶", Loc.Resolve(new LocalText("hit", 1)));
         Assert.Contains(_runner.LogLines, l => l.Contains("not a language code", StringComparison.Ordinal));
     }
 
@@ -119,16 +144,14 @@ public sealed class LocalisationTests : IDisposable
     [InlineData("oversized")]
     public async Task A_language_file_that_is_no_small_regular_file_is_refused_at_once_with_its_reason(string what)
     {
-        var folder = Path.Combine(_runner.PreferencesDirectory, "text");
-        Directory.CreateDirectory(folder);
+        var folder = _folder;
         OddFiles.Place(what, Path.Combine(folder, "en.json"), oversize: Localisation.MaxFileBytes + 1);
-        Loc.Folder = folder;
 
         // A pipe would block the start for good and a device would fill the memory, if they were opened.
         await Task.Run(() => Loc.Use(Language.English)).WaitAsync(TimeSpan.FromMinutes(1));
 
         Assert.Equal(Language.English, Loc.Language);
-        Assert.Equal("射中 1 个标靶", Loc.Resolve(new LocalText("hit", "射中 {0} 个标靶", 1)));
+        Assert.Equal("射中 1 个标靶", Loc.Resolve(new LocalText("hit", 1)));
         Assert.Single(_runner.LogLines, l => l.Contains("cannot read", StringComparison.Ordinal) && l.Contains("en.json", StringComparison.Ordinal));
     }
 
@@ -141,15 +164,13 @@ public sealed class LocalisationTests : IDisposable
     [InlineData("\"hit\": null", "'hit'")]
     public void A_bad_entry_is_left_out_with_one_line_and_its_text_shows_the_fallback_while_the_rest_are_read(string entry, string named)
     {
-        var folder = Path.Combine(_runner.PreferencesDirectory, "text");
-        Directory.CreateDirectory(folder);
+        var folder = _folder;
         File.WriteAllText(Path.Combine(folder, "en.json"), "{ " + entry + ", \"medal\": \"Gold\" }");
-        Loc.Folder = folder;
 
         Loc.Use(Language.English);
 
-        Assert.Equal("射中 1 个标靶", Loc.Resolve(new LocalText("hit", "射中 {0} 个标靶", 1)));
-        Assert.Equal("Gold", Loc.Resolve(new LocalText("medal", "金牌")));
+        Assert.Equal("射中 1 个标靶", Loc.Resolve(new LocalText("hit", 1)));
+        Assert.Equal("Gold", Loc.Resolve(new LocalText("medal")));
         Assert.Single(_runner.LogLines, l => l.Contains(named, StringComparison.Ordinal) && l.Contains("ignored", StringComparison.Ordinal));
     }
 

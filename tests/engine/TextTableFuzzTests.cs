@@ -57,7 +57,7 @@ public sealed class TextTableFuzzTests(ITestOutputHelper output)
                             foreach (var text in Sample) Assert.NotNull(loc.Resolve(text));
                         });
                         Assert.True(error is null, $"table {n} threw {error}");
-                        kept += loc.Get("game.title", "\0") != "\0" ? 1 : 0;
+                        kept += loc.Has("game.title") ? 1 : 0;
                     }
                     logged += runner.LogLines.Count;
                     File.Delete(path);
