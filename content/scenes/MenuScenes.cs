@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillstorm.Content.Models;
 using Quillstorm.Engine;
 using Quillstorm.Game;
+using static Quillstorm.Content.Scenes.Layout;
 using static Quillstorm.Content.Scenes.ScreenBuilderKit;
 
 namespace Quillstorm.Content.Scenes;
@@ -164,49 +165,58 @@ public static class MenuScenes
         var panel = Node(canvas, "Settings", active: false);
         var settings = panel.AddComponent<Settings>();
         Backdrop(panel, 0.55f);
-        var board = Board(panel, "Board", 0f, -10f, 640, 560).SceneObject;
-        Ribbon(board, 260f, Texts.SettingsTitle);
+        var board = BoardFrame(panel, "Board", new(0f, -10f), 640, 560);
+        Ribbon(board, 20f, Texts.SettingsTitle);
         // Three switches side by side, each a caption over a round button over its state.
-        Label(board, "SoundCaption", -200f, 150f, Texts.Sound, 36f, Ink, 190f);
-        var sound = RoundButton(board, "Sound", -200f, 65f, 110, Blue, ScreenIcon.Speaker, null, settings.OnAudioClick).SceneObject;
+        float captionRow = board.FromTop(130f).Y, buttonRow = board.FromTop(215f).Y, stateRow = board.FromTop(292f).Y;
+        const float columnWidth = 190f;
+        float Switch(int column) => Frame.Column(column, 3, 200f);
+        var caption = TextStyle.Ink(36f);
+        var stateStyle = TextStyle.Soft(26f);
+
+        Label(board, "SoundCaption", new(Switch(0), captionRow), Texts.Sound, caption, columnWidth);
+        var sound = RoundButton(board, "Sound", new(Switch(0), buttonRow), 110, Blue, ScreenIcon.Speaker, settings.OnAudioClick).SceneObject;
         settings.soundbtn = sound;
         sound.GetChild(0).Transform.LocalPosition = new Vector3(-10f, 2f, 0f);
         var waves = Picture(sound, "Waves", 18f, 2f, 52f, 52f, ScreenArt.Icon(ScreenIcon.SoundWaves)).SceneObject;
         var muted = Picture(sound, "Muted", 0f, 2f, 80f, 80f, MenuArt.Icon(MenuIcon.Mute)).SceneObject;
-        var state = Label(board, "State", -200f, -12f, "", 26f, SoftInk, 190f);
+        var state = Label(board, "State", new(Switch(0), stateRow), "", stateStyle, columnWidth);
         var on = state.SceneObject.AddChild("On");
         var off = state.SceneObject.AddChild("Off");
-        Label(on, "Text", 0f, 0f, Texts.SettingsOn, 26f, SoftInk, 190f);
-        Label(off, "Text", 0f, 0f, Texts.SettingsOff, 26f, Color.Hex("#c62828"), 190f);
+        Label(on, "Text", Vector2.Zero, Texts.SettingsOn, stateStyle, columnWidth);
+        Label(off, "Text", Vector2.Zero, Texts.SettingsOff, stateStyle.In(Color.Hex("#c62828")), columnWidth);
         panel.AddComponent(new ShowWhile { condition = SoundOn, whenTrue = waves, whenFalse = muted });
         panel.AddComponent(new ShowWhile { condition = SoundOn, whenTrue = on, whenFalse = off });
 
-        Label(board, "LanguageCaption", 0f, 150f, Texts.Language, 36f, Ink, 190f);
-        var language = Picture(board, "Language", 0f, 65f, 110f, 110f, ScreenArt.RoundButton(110, Orange)).SceneObject;
-        Label(language, "Mark", 0f, 3f, Texts.LanguageMark, 40f, Color.White, 100f, Color.Lerp(Color.Hex(Orange), Color.Black, 0.55f));
+        Label(board, "LanguageCaption", new(Switch(1), captionRow), Texts.Language, caption, columnWidth);
+        var language = Picture(board.Node, "Language", Switch(1), buttonRow, 110f, 110f, ScreenArt.RoundButton(110, Orange)).SceneObject;
+        Label(language, "Mark", new(0f, 3f), Texts.LanguageMark, new TextStyle(40f, Color.White, Color.Lerp(Color.Hex(Orange), Color.Black, 0.55f)), 100f);
         var languageButton = language.AddComponent<Button>();
         languageButton.Size = new Vector2(110f, 110f);
         languageButton.Click += settings.OnLanguageClick;
-        Label(board, "LanguageState", 0f, -12f, Texts.LanguageName, 26f, SoftInk, 190f);
+        Label(board, "LanguageState", new(Switch(1), stateRow), Texts.LanguageName, stateStyle, columnWidth);
 
         var aimPanel = AimPanelBuilder.Build(canvas);
-        Label(board, "AimCaption", 200f, 150f, Texts.AimTitle, 36f, Ink, 190f);
-        RoundButton(board, "Aim", 200f, 65f, 110, Green, ScreenIcon.Target, null, () =>
+        Label(board, "AimCaption", new(Switch(2), captionRow), Texts.AimTitle, caption, columnWidth);
+        RoundButton(board, "Aim", new(Switch(2), buttonRow), 110, Green, ScreenIcon.Target, () =>
         {
             AudioClipManager.Instance?.Play(MenuSounds.Button);
             aimPanel.SetActive(true);
         });
-        var aimState = Label(board, "AimState", 200f, -12f, "", 26f, SoftInk, 190f);
+        var aimState = Label(board, "AimState", new(Switch(2), stateRow), "", stateStyle, columnWidth);
         panel.AddComponent(new AimStyleLine { label = aimState, classic = Texts.AimClassicShort, direct = Texts.AimDirectShort });
 
-        Label(board, "Note", 0f, -58f, Texts.SettingsMuteNote, 24f, SoftInk, 560f);
-        var closeUps = PillButton(board, "CloseUps", 0f, -128f, 440, 64, Blue, Texts.CloseUpsWinning, null, settings.OnCloseUpsClick);
+        Label(board, "Note", board.FromTop(338f), Texts.SettingsMuteNote, TextStyle.Soft(24f), board.OfWidth(0.875f));
+        var closeUps = PillButton(board, "CloseUps", board.FromTop(408f), new(440f, 64f), Blue, Texts.CloseUpsWinning, settings.OnCloseUpsClick);
         settings.closeUpsLabel = closeUps.SceneObject.FindChild("Caption")!.Require<Text>();
+        // "Back" alone in the middle, or beside "More settings" where the desktop has them.
         bool more = ExtraSettings.Find() is not null;
-        var back = PillButton(board, "Back", more ? 140f : 0f, -225f, 260, 84, Green, Texts.Back, null, () => UIManager.obj?.ShowMenu());
+        var buttonSize = new Vector2(260f, 84f);
+        var back = PillButton(board, "Back", board.FromBottom(55f, more ? Frame.Column(1, 2, 280f) : 0f), buttonSize, Green, Texts.Back,
+            () => UIManager.obj?.ShowMenu());
         if (more)
         {
-            PillButton(board, "MoreSettings", -140f, -225f, 260, 84, Blue, Texts.MoreSettings, null, () =>
+            PillButton(board, "MoreSettings", board.FromBottom(55f, Frame.Column(0, 2, 280f)), buttonSize, Blue, Texts.MoreSettings, () =>
             {
                 AudioClipManager.Instance?.Play(MenuSounds.Button);
                 ExtraSettings.Find()?.OpenSettings();
