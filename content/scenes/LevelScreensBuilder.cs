@@ -1,6 +1,8 @@
+using System.Numerics;
 using Quillstorm.Engine;
 using Quillstorm.Game;
 using Quillstorm.Content.Models;
+using static Quillstorm.Content.Scenes.Layout;
 using static Quillstorm.Content.Scenes.ScreenBuilderKit;
 
 namespace Quillstorm.Content.Scenes;
@@ -70,9 +72,9 @@ public static class LevelScreensBuilder
         var help = panel.AddComponent<HelpPopUp>();
         panel.AddComponent(new StepBackTarget { stepBack = help.Close, confirm = help.Close });
         help.blackbg = Backdrop(panel, 0.8f);
-        var board = Board(panel, "Board", 0f, 0f, 760, 440).SceneObject;
-        help.board = board;
-        Ribbon(board, 205f, Texts.HelpTitle);
+        var board = BoardFrame(panel, "Board", Vector2.Zero, 760, 440);
+        help.board = board.Node;
+        Ribbon(board, 15f, Texts.HelpTitle);
 
         (ScreenIcon Icon, string Hex, LocalText Text)[] steps =
         [
@@ -81,19 +83,20 @@ public static class LevelScreensBuilder
             (ScreenIcon.Target, Green, Texts.HelpShoot),
         ];
         var animated = new List<SceneObject>();
+        // The three steps side by side, each a disc with its icon over its words.
         for (int i = 0; i < steps.Length; i++)
         {
-            var step = Node(board, "Step" + (i + 1), -240f + 240f * i, 35f);
+            var step = Node(board.Node, "Step" + (i + 1), Frame.Column(i, steps.Length, 240f), board.FromTop(185f).Y);
             Picture(step, "Disc", 0f, 20f, 130f, 130f, ScreenArt.RoundButton(130, steps[i].Hex));
             Picture(step, "Icon", 0f, 22f, 80f, 80f, ScreenArt.Icon(steps[i].Icon));
-            Label(step, "Text", 0f, -80f, steps[i].Text, 28f, Ink, 220f);
+            Label(step, "Text", new(0f, -80f), steps[i].Text, TextStyle.Ink(28f), 220f);
             animated.Add(step);
         }
-        var aimLine = Label(board, "AimStyle", 0f, -92f, Texts.HelpAimDirect, 24f, SoftInk, 680f);
+        var aimLine = Label(board, "AimStyle", board.FromBottom(128f), Texts.HelpAimDirect, TextStyle.Soft(24f), 680f);
         aimLine.SceneObject.AddComponent(new AimStyleLine { label = aimLine, classic = Texts.HelpAimClassic, direct = Texts.HelpAimDirect });
         animated.Add(aimLine.SceneObject);
-        animated.Add(Label(board, "Hint", 0f, -128f, Texts.HelpStart, 26f, SoftInk, 500f).SceneObject);
-        KeyHintRow(board, "Keys", 0f, -168f, 120f, SoftInk, (GameAction.Confirm, Texts.HintStart));
+        animated.Add(Label(board, "Hint", board.FromBottom(92f), Texts.HelpStart, TextStyle.Soft(26f), 500f).SceneObject);
+        KeyHintRow(board.Node, "Keys", 0f, board.FromBottom(52f).Y, 120f, SoftInk, (GameAction.Confirm, Texts.HintStart));
         help.animated = animated.ToArray();
     }
 
