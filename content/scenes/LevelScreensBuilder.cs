@@ -106,35 +106,41 @@ public static class LevelScreensBuilder
     {
         var panel = Node(parent, "LevelTarget", active: false);
         Backdrop(panel, 0.55f);
-        var board = Board(panel, "Board", 0f, 0f, 780, 480).SceneObject;
+        var board = BoardFrame(panel, "Board", Vector2.Zero, 780, 480);
         var brief = panel.AddComponent<LevelTargetDisplay>();
         panel.AddComponent(new StepBackTarget { confirm = brief.HideBoard });
-        brief.board = board;
-        brief.lvlnumber = Ribbon(board, 225f, Texts.LevelTitle(1), 460);
+        brief.board = board.Node;
+        brief.lvlnumber = Ribbon(board, 15f, Texts.LevelTitle(1), 460);
 
-        var modal = Picture(board, "Medal", -215f, 45f, 190f, 190f, ScreenArt.MedalNone);
+        // On the left the medal won so far; on the right the goals, an icon beside each line.
+        const float medalX = -215f, iconX = -20f, lineX = 150f, lineWidth = 300f;
+        var modal = Picture(board, "Medal", new(medalX, 45f), 190f, ScreenArt.MedalNone);
         brief.modal = modal.SceneObject;
         brief.modalsprite = [ScreenArt.Medal(1), ScreenArt.Medal(2), ScreenArt.Medal(3)];
-        brief.locked = Picture(board, "Locked", -215f, 25f, 86f, 86f, ScreenArt.Icon(ScreenIcon.Lock)).SceneObject;
-        brief.message = Label(board, "Message", -215f, -80f, Texts.NoMedalYet, 24f, SoftInk, 260f).SceneObject;
+        brief.locked = Picture(board, "Locked", new(medalX, 25f), 86f, ScreenArt.Icon(ScreenIcon.Lock)).SceneObject;
+        brief.message = Label(board, "Message", new(medalX, -80f), Texts.NoMedalYet, TextStyle.Soft(24f), 260f).SceneObject;
 
-        Picture(board, "ArrowIcon", -20f, 125f, 48f, 48f, ScreenArt.ArrowIcon);
-        brief.targetdisplay1 = Label(board, "Arrows", 150f, 125f, "", 30f, Ink, 300f);
+        var goal = TextStyle.Ink(30f);
+        float arrowsRow = board.FromTop(115f).Y, goalRow = board.FromTop(170f).Y;
+        Picture(board, "ArrowIcon", new(iconX, arrowsRow), 48f, ScreenArt.ArrowIcon);
+        brief.targetdisplay1 = Label(board, "Arrows", new(lineX, arrowsRow), "", goal, lineWidth);
         brief.targetsGoalPicture = ScreenArt.Icon(ScreenIcon.Target);
         brief.scoreGoalPicture = ScreenArt.Star;
-        brief.goalIcon = Picture(board, "TargetIcon", -20f, 70f, 44f, 44f, brief.targetsGoalPicture);
-        brief.targetdisplay2 = Label(board, "Goal", 150f, 70f, "", 30f, Ink, 300f);
+        brief.goalIcon = Picture(board, "TargetIcon", new(iconX, goalRow), 44f, brief.targetsGoalPicture);
+        brief.targetdisplay2 = Label(board, "Goal", new(lineX, goalRow), "", goal, lineWidth);
 
-        Text Condition(int grade, float y)
+        // The medals' conditions, best first, a row each.
+        Text Condition(int grade)
         {
-            Picture(board, "MedalIcon" + grade, -20f, y, 50f, 50f, ScreenArt.Medal(grade));
-            return Label(board, "Condition" + grade, 150f, y, "", 26f, Ink, 300f);
+            float row = board.FromTop(235f + 55f * (grade - 1)).Y;
+            Picture(board, "MedalIcon" + grade, new(iconX, row), 50f, ScreenArt.Medal(grade));
+            return Label(board, "Condition" + grade, new(lineX, row), "", TextStyle.Ink(26f), lineWidth);
         }
-        brief.firstMedalTxt = Condition(1, 5f);
-        brief.secondMedalTxt = Condition(2, -50f);
-        brief.thirdMedalTxt = Condition(3, -105f);
+        brief.firstMedalTxt = Condition(1);
+        brief.secondMedalTxt = Condition(2);
+        brief.thirdMedalTxt = Condition(3);
 
-        Label(board, "Hint", 0f, -190f, Texts.BriefStart, 26f, SoftInk, 500f);
+        Label(board, "Hint", board.FromBottom(50f), Texts.BriefStart, TextStyle.Soft(26f), 500f);
         return panel;
     }
 
