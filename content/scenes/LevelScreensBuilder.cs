@@ -150,37 +150,40 @@ public static class LevelScreensBuilder
     {
         var panel = Node(parent, "Pause", active: false);
         Backdrop(panel, 0.7f);
-        var board = Board(panel, "Board", 0f, -5f, 640, 560).SceneObject;
-        Ribbon(board, 255f, Texts.PauseTitle);
-        ui.lvlNumber = Label(board, "Level", 0f, 170f, "", 44f, Ink, 400f);
-        ui.point = Label(board, "Goal", 0f, 115f, "", 28f, Ink, 520f);
-        Label(board, "ProgressCaption", -100f, 65f, Texts.PauseProgress, 26f, SoftInk, 200f);
-        ui.score = Label(board, "Progress", 90f, 65f, "", 34f, Ink, 200f);
+        var board = BoardFrame(panel, "Board", new(0f, -5f), 640, 560);
+        Ribbon(board, 25f, Texts.PauseTitle);
+        ui.lvlNumber = Label(board, "Level", board.FromTop(110f), "", TextStyle.Ink(44f), 400f);
+        ui.point = Label(board, "Goal", board.FromTop(165f), "", TextStyle.Ink(28f), 520f);
+        float progressRow = board.FromTop(215f).Y;
+        Label(board, "ProgressCaption", new(-100f, progressRow), Texts.PauseProgress, TextStyle.Soft(26f), 200f);
+        ui.score = Label(board, "Progress", new(90f, progressRow), "", TextStyle.Ink(34f), 200f);
 
-        var resume = PillButton(board, "Resume", 0f, -30f, 300, 90, Green, Texts.Resume, ScreenIcon.Play, ui.OnpauseExit);
-        KeyHintRow(board, "Keys", 0f, -238f, 170f, SoftInk, (GameAction.StepBack, Texts.Resume), (GameAction.FocusNext, Texts.HintChoose));
+        var resume = PillButton(board, "Resume", board.FromTop(310f), new(300f, 90f), Green, Texts.Resume, ui.OnpauseExit, ScreenIcon.Play);
+        KeyHintRow(board.Node, "Keys", 0f, board.FromBottom(42f).Y, 170f, SoftInk, (GameAction.StepBack, Texts.Resume), (GameAction.FocusNext, Texts.HintChoose));
         panel.AddComponent(new StepBackTarget { closeButton = resume, primary = resume });
         var restart = BuildRestartQuestion(parent, ui);
-        var home = RoundButton(board, "Home", 0f, -160f, 80, Blue, ScreenIcon.Home, Texts.Home, ui.OnPausefrmHome);
+        // A row of round buttons, spread out below once it is known how many there are.
+        var rowAt = board.FromBottom(120f);
+        var home = RoundButton(board, "Home", rowAt, 80, Blue, ScreenIcon.Home, ui.OnPausefrmHome, Texts.Home);
         // Replaying throws the level's progress away, so it asks first.
-        var retry = RoundButton(board, "Retry", 0f, -160f, 80, Orange, ScreenIcon.Retry, Texts.Replay, () =>
+        var retry = RoundButton(board, "Retry", rowAt, 80, Orange, ScreenIcon.Retry, () =>
         {
             Cue.Play(InGameSounds.Button);
             restart.SetActive(true);
-        });
-        var sound = RoundButton(board, "Sound", 0f, -160f, 80, Blue, ScreenIcon.Speaker, Texts.Sound, ui.OnAudioClick).SceneObject;
-        aim = RoundButton(board, "Aim", 0f, -160f, 80, Green, ScreenIcon.Target, Texts.AimTitle, () => { });
+        }, Texts.Replay);
+        var sound = RoundButton(board, "Sound", rowAt, 80, Blue, ScreenIcon.Speaker, ui.OnAudioClick, Texts.Sound).SceneObject;
+        aim = RoundButton(board, "Aim", rowAt, 80, Green, ScreenIcon.Target, () => { }, Texts.AimTitle);
         // The speaker's waves: the mark that sound is on.
         ui.audImage = Picture(sound, "Waves", 14f, 2f, 40f, 40f, ScreenArt.Icon(ScreenIcon.SoundWaves));
-        sound.GetChild(0).Transform.LocalPosition = new System.Numerics.Vector3(-8f, 2f, 0f);
+        sound.GetChild(0).Transform.LocalPosition = new Vector3(-8f, 2f, 0f);
         List<SceneObject> row = [home.SceneObject, retry.SceneObject, sound, aim.SceneObject];
         if (ExtraSettings.Find() is not null)
         {
-            var settings = Picture(board, "Settings", 0f, -160f, 80, 80, ScreenArt.RoundButton(80, "#8d6e63")).SceneObject;
+            var settings = Picture(board, "Settings", rowAt, 80f, ScreenArt.RoundButton(80, "#8d6e63")).SceneObject;
             Picture(settings, "Icon", 0f, 2f, 44f, 44f, MenuArt.Icon(MenuIcon.Gear));
-            Label(settings, "Caption", 0f, -56f, Texts.SettingsTitle, 22f, Color.White, 160f, Outline);
+            Label(settings, "Caption", new(0f, -56f), Texts.SettingsTitle, TextStyle.White(22f), 160f);
             var open = settings.AddComponent<Button>();
-            open.Size = new System.Numerics.Vector2(80f, 80f);
+            open.Size = new Vector2(80f, 80f);
             open.Click += () =>
             {
                 Cue.Play(InGameSounds.Button);
@@ -190,17 +193,16 @@ public static class LevelScreensBuilder
         }
         // Its own handler only plays the cue; the list opens where the menu's button would open it (Oppo), and a
         // host without a list shows no button at all.
-        var moreGames = RoundButton(board, "MoreGames", 0f, -160f, 80, Orange, ScreenIcon.Levels, Texts.More, () =>
+        var moreGames = RoundButton(board, "MoreGames", rowAt, 80, Orange, ScreenIcon.Levels, () =>
         {
             ui.OnpauseMGClick();
             if (ClickObject.ChannelName == ClickObject.AndroidChannelName.Oppo) ClickObject.AD?.OpenMoreGame();
-        });
+        }, Texts.More);
         moreGames.SceneObject.SetActive(AndroidPlayer.HasMoreGamesList);
         if (AndroidPlayer.HasMoreGamesList) row.Add(moreGames.SceneObject);
         // Evenly across the board, so no caption runs past its edge however many buttons there are.
-        float gap = Math.Min(130f, 580f / row.Count);
         for (int i = 0; i < row.Count; i++)
-            row[i].Transform.LocalPosition = new System.Numerics.Vector3((i - (row.Count - 1) / 2f) * gap, -130f, 0f);
+            row[i].Transform.LocalPosition = new Vector3(Frame.Spread(i, row.Count, 580f, 130f), board.FromTop(410f).Y, 0f);
         return panel;
     }
 
