@@ -206,20 +206,23 @@ public static class LevelScreensBuilder
         return panel;
     }
 
+    // The two answers of a question that cannot be undone, side by side under it.
+    private static readonly Vector2 AnswerSize = new(210f, 84f);
+
     /// <summary>Asks before a paused level starts over; "no" is the safe answer, and the one a key press gives.</summary>
     private static SceneObject BuildRestartQuestion(SceneObject parent, UIManager ui)
     {
         var panel = Node(parent, "RestartQuestion", active: false);
         Backdrop(panel, 0.6f);
-        var board = Board(panel, "Board", 0f, 0f, 580, 340).SceneObject;
-        Ribbon(board, 150f, Texts.RestartTitle);
-        Label(board, "Question", 0f, 35f, Texts.RestartQuestion, 34f, Ink, 480f);
-        PillButton(board, "Yes", -125f, -80f, 210, 84, Red, Texts.RestartYes, null, () =>
+        var board = BoardFrame(panel, "Board", Vector2.Zero, 580, 340);
+        Ribbon(board, 20f, Texts.RestartTitle);
+        Label(board, "Question", board.FromTop(135f), Texts.RestartQuestion, TextStyle.Ink(34f), 480f);
+        PillButton(board, "Yes", board.FromBottom(90f, Frame.Column(0, 2, 250f)), AnswerSize, Red, Texts.RestartYes, () =>
         {
             panel.SetActive(false);
             ui.retryClick();
         });
-        var no = PillButton(board, "No", 125f, -80f, 210, 84, Green, Texts.ExitNo, null, () =>
+        var no = PillButton(board, "No", board.FromBottom(90f, Frame.Column(1, 2, 250f)), AnswerSize, Green, Texts.ExitNo, () =>
         {
             Cue.Play(InGameSounds.Button);
             panel.SetActive(false);
@@ -359,12 +362,12 @@ public static class LevelScreensBuilder
         var panel = Node(parent, "ExitPopUp");
         var exit = panel.AddComponent<ExitPopUp>();
         exit.blackbg = Backdrop(panel, 0.8f);
-        var board = Board(panel, "Board", 0f, 0f, 580, 340).SceneObject;
-        exit.board = board;
-        Ribbon(board, 150f, Texts.ExitTitle);
-        var question = Label(board, "Question", 0f, 35f, Texts.ExitQuestion, 34f, Ink, 480f).SceneObject;
-        var yesButton = PillButton(board, "Yes", -125f, -80f, 210, 84, Red, Texts.ExitYes, null, exit.yesClick);
-        var noButton = PillButton(board, "No", 125f, -80f, 210, 84, Green, Texts.ExitNo, null, exit.Close);
+        var board = BoardFrame(panel, "Board", Vector2.Zero, 580, 340);
+        exit.board = board.Node;
+        Ribbon(board, 20f, Texts.ExitTitle);
+        var question = Label(board, "Question", board.FromTop(135f), Texts.ExitQuestion, TextStyle.Ink(34f), 480f).SceneObject;
+        var yesButton = PillButton(board, "Yes", board.FromBottom(90f, Frame.Column(0, 2, 250f)), AnswerSize, Red, Texts.ExitYes, exit.yesClick);
+        var noButton = PillButton(board, "No", board.FromBottom(90f, Frame.Column(1, 2, 250f)), AnswerSize, Green, Texts.ExitNo, exit.Close);
         // Leaving cannot be undone: a key press answers "no", and the focus starts there.
         panel.AddComponent(new StepBackTarget { closeButton = noButton, primary = noButton, leaving = () => exit.IsClosing });
         var yes = yesButton.SceneObject;
