@@ -238,17 +238,18 @@ public static class LevelScreensBuilder
         var panel = Node(parent, "SaveMe");
         var offer = panel.AddComponent<SaveMe>();
         offer.blackbg = Backdrop(panel, 0.8f);
-        var board = Board(panel, "Board", 0f, 0f, 660, 460).SceneObject;
-        offer.board = board;
-        Ribbon(board, 205f, Texts.OfferTitle);
+        var board = BoardFrame(panel, "Board", Vector2.Zero, 660, 460);
+        offer.board = board.Node;
+        Ribbon(board, 25f, Texts.OfferTitle);
 
-        var count = Node(board, "Count", 0f, 95f);
+        var count = Node(board.Node, "Count", 0f, board.FromTop(135f).Y);
         Picture(count, "ArrowIcon", -60f, 0f, 110f, 110f, ScreenArt.ArrowIcon);
         Label(count, "Times", 12f, -6f, "×", 44f, Ink, 60f);
         offer.arrowCountTxt = Label(count, "Amount", 115f, 0f, "", 60f, Ink, 140f, align: TextAlign.Left);
-        offer.desc = Label(board, "Description", 0f, 10f, "", 32f, Ink, 560f);
+        offer.desc = Label(board, "Description", board.FromTop(220f), "", TextStyle.Ink(32f), 560f);
 
-        var buttons = Node(board, "Buttons", 0f, -95f);
+        // One of three rows shows at a time: the video, the purchase (or its refusal), or the arrows to use.
+        var buttons = Node(board.Node, "Buttons", 0f, board.FromTop(325f).Y);
         offer.watchBtn = PillButton(buttons, "Watch", 0f, 0f, 320, 96, Green, Texts.OfferWatch, ScreenIcon.Video, offer.wathcClick).SceneObject;
         var buy = PillButton(buttons, "Buy", 0f, 0f, 520, 96, Orange, Texts.OfferBuy(SaveMe.ArrowsPrice, SaveMe.VideoReward), null, offer.wathcClick);
         offer.buyBtn = buy.SceneObject;
@@ -256,18 +257,20 @@ public static class LevelScreensBuilder
         var refusal = Picture(buttons, "NotEnoughCoins", 0f, 0f, 520f, 96f, null);
         refusal.Color = Color.Hex("#c62828");
         refusal.CornerRadius = 48f;
-        Label(refusal.SceneObject, "Text", 0f, 2f, Texts.NotEnoughCoins, 34f, Color.White, 500f, Outline);
+        Label(refusal.SceneObject, "Text", new(0f, 2f), Texts.NotEnoughCoins, TextStyle.White(34f), 500f);
         refusal.SceneObject.SetActive(false);
         offer.shortOfCoins = panel.AddComponent(new ShortOfCoins
         {
             price = buy.SceneObject.FindChild("Caption")!.Require<Text>(), line = refusal.SceneObject,
         });
-        offer.use3 = PillButton(buttons, "Use3", -195f, 0f, 180, 84, Orange, Texts.OfferUse(3), null, offer.use3Click).SceneObject;
-        offer.use5 = PillButton(buttons, "Use5", 0f, 0f, 180, 84, Orange, Texts.OfferUse(5), null, offer.use5Click).SceneObject;
-        offer.use10 = PillButton(buttons, "Use10", 195f, 0f, 180, 84, Orange, Texts.OfferUse(10), null, offer.use10Click).SceneObject;
-        Label(board, "Stock", 0f, -175f, Texts.OfferKeepGoing, 22f, SoftInk, 500f);
+        (string Name, int Arrows, Action Click)[] uses = [("Use3", 3, offer.use3Click), ("Use5", 5, offer.use5Click), ("Use10", 10, offer.use10Click)];
+        var used = new SceneObject[uses.Length];
+        for (int i = 0; i < uses.Length; i++)
+            used[i] = PillButton(buttons, uses[i].Name, Frame.Column(i, uses.Length, 195f), 0f, 180, 84, Orange, Texts.OfferUse(uses[i].Arrows), null, uses[i].Click).SceneObject;
+        (offer.use3, offer.use5, offer.use10) = (used[0], used[1], used[2]);
+        Label(board, "Stock", board.FromBottom(55f), Texts.OfferKeepGoing, TextStyle.Soft(22f), 500f);
 
-        var closeButton = RoundButton(board, "Close", 300f, 200f, 72, Red, ScreenIcon.Close, null, offer.Close);
+        var closeButton = RoundButton(board, "Close", board.TopRight(30f), 72, Red, ScreenIcon.Close, offer.Close);
         var close = closeButton.SceneObject;
         panel.AddComponent(new StepBackTarget { closeButton = closeButton });
         offer.animated = [count, offer.desc.SceneObject, buttons, close];
