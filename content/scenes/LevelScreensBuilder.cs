@@ -285,19 +285,26 @@ public static class LevelScreensBuilder
         Backdrop(panel, 0.75f);
         Figure(panel, "Figure", -500f, -95f);
 
-        var board = Board(panel, "Board", 60f, 40f, 640, 420).SceneObject;
-        fail.board = board;
-        Ribbon(board, 190f, Texts.FailTitle, 440, "#5c6b8a");
-        fail.img = Picture(board, "Picture", -150f, 0f, 220f, 220f, ScreenArt.MissedTarget).SceneObject;
-        Label(board, "ProgressCaption", 130f, 70f, Texts.FailProgress, 28f, SoftInk, 280f);
-        ui.failtext = Label(board, "Progress", 130f, 15f, "", 52f, Ink, 280f);
-        Label(board, "Encourage", 130f, -60f, Texts.FailEncourage, 28f, Ink, 300f);
-        var close = RoundButton(board, "Close", 290f, 180f, 64, Red, ScreenIcon.Close, null, fail.closeClick);
+        var board = BoardFrame(panel, "Board", new(60f, 40f), 640, 420);
+        fail.board = board.Node;
+        Ribbon(board, 20f, Texts.FailTitle, 440, "#5c6b8a");
+        // The missed target on the left; on the right how far the level got.
+        fail.img = Picture(board, "Picture", new(-150f, 0f), 220f, ScreenArt.MissedTarget).SceneObject;
+        const float sayX = 130f;
+        Label(board, "ProgressCaption", new(sayX, 70f), Texts.FailProgress, TextStyle.Soft(28f), 280f);
+        ui.failtext = Label(board, "Progress", new(sayX, 15f), "", TextStyle.Ink(52f), 280f);
+        Label(board, "Encourage", new(sayX, -60f), Texts.FailEncourage, TextStyle.Ink(28f), 300f);
+        var close = RoundButton(board, "Close", board.TopRight(30f), 64, Red, ScreenIcon.Close, fail.closeClick);
 
-        var retry = PillButton(panel, "Retry", -80f, -255f, 250, 90, Green, Texts.TryAgain, ScreenIcon.Retry, fail.OnTryAgainClick);
+        // The two ways on, under the board and centred on it.
+        var screen = ScreenFrame(panel);
+        var buttonSize = new Vector2(250f, 90f);
+        var retry = PillButton(screen, "Retry", screen.FromBottom(105f, 60f + Frame.Column(0, 2, 280f)), buttonSize, Green, Texts.TryAgain,
+            fail.OnTryAgainClick, ScreenIcon.Retry);
         fail.retryBtn = retry.SceneObject;
         panel.AddComponent(new StepBackTarget { closeButton = close, primary = retry });
-        fail.homeBtn = PillButton(panel, "Home", 200f, -255f, 250, 90, Blue, Texts.BackHome, ScreenIcon.Home, fail.OnHomeClick).SceneObject;
+        fail.homeBtn = PillButton(screen, "Home", screen.FromBottom(105f, 60f + Frame.Column(1, 2, 280f)), buttonSize, Blue, Texts.BackHome,
+            fail.OnHomeClick, ScreenIcon.Home).SceneObject;
         return panel;
     }
 

@@ -61,6 +61,9 @@ internal static class Layout
     public static Frame BoardFrame(SceneObject parent, string name, Vector2 at, int width, int height) =>
         new(Board(parent, name, at.X, at.Y, width, height).SceneObject, width, height);
 
+    /// <summary>The whole screen's frame, by the canvas's reference size, for what sits outside any board.</summary>
+    public static Frame ScreenFrame(SceneObject panel) => new(panel, 1280f, 720f);
+
     /// <summary>The frame's title ribbon, <paramref name="down"/> below its top edge.</summary>
     public static Text Ribbon(Frame frame, float down, LocalText title, int width = 440, string hex = "#d83a3a") =>
         ScreenBuilderKit.Ribbon(frame.Node, frame.FromTop(down).Y, title, width, hex);
