@@ -324,22 +324,25 @@ public static class LevelScreensBuilder
 
         Figure(panel, "Figure", -540f, -130f);
 
-        var board = Board(panel, "Board", 90f, 10f, 540, 300).SceneObject;
-        done.board = board;
-        Text Row(string name, LocalText caption, float y)
+        var board = BoardFrame(panel, "Board", new(90f, 10f), 540, 300);
+        done.board = board.Node;
+        Text Row(string name, LocalText caption, int row)
         {
             // Side by side inside the frame, so a long value never runs into its caption.
-            Label(board, name + "Caption", -5f, y, caption, 26f, SoftInk, 110f);
-            return Label(board, name, 150f, y, "", 32f, Ink, 190f);
+            float y = board.FromTop(60f + 55f * row).Y;
+            Label(board, name + "Caption", new(-5f, y), caption, TextStyle.Soft(26f), 110f);
+            return Label(board, name, new(150f, y), "", TextStyle.Ink(32f), 190f);
         }
-        done.levelscore = Row("LevelScore", Texts.LevelScore, 90f);
-        done.bestscore = Row("BestScore", Texts.BestMedal, 35f);
-        done.totalscore = Row("TotalScore", Texts.TotalScore, -20f);
-        Picture(board, "Coin", 30f, -85f, 54f, 54f, ScreenArt.Coin);
-        done.lvlCoins = Label(board, "Coins", 170f, -85f, "", 40f, Color.Hex("#c77800"), 200f, Color.Hex("#fff3c0"));
-        board.AddComponent<HideTextWhenFlat>();
+        done.levelscore = Row("LevelScore", Texts.LevelScore, 0);
+        done.bestscore = Row("BestScore", Texts.BestMedal, 1);
+        done.totalscore = Row("TotalScore", Texts.TotalScore, 2);
+        float coinsRow = board.FromTop(235f).Y;
+        Picture(board, "Coin", new(30f, coinsRow), 54f, ScreenArt.Coin);
+        done.lvlCoins = Label(board, "Coins", new(170f, coinsRow), "", new TextStyle(40f, Color.Hex("#c77800"), Color.Hex("#fff3c0")), 200f);
+        board.Node.AddComponent<HideTextWhenFlat>();
 
-        done.t1 = Ribbon(panel, 265f, Texts.CompleteTitle, 500).SceneObject.Parent!;
+        var screen = ScreenFrame(panel);
+        done.t1 = Ribbon(screen, 95f, Texts.CompleteTitle, 500).SceneObject.Parent!;
         done.t2 = Picture(panel, "StarLeft", -95f, 180f, 80f, 80f, ScreenArt.Star).SceneObject;
         done.t3 = Picture(panel, "StarMiddle", 0f, 200f, 100f, 100f, ScreenArt.Star).SceneObject;
         done.t4 = Picture(panel, "StarRight", 95f, 180f, 80f, 80f, ScreenArt.Star).SceneObject;
@@ -350,16 +353,18 @@ public static class LevelScreensBuilder
         done.sh2 = Picture(panel, "Medal2", 0f, 22f, 200f, 200f, ScreenArt.Medal(2)).SceneObject;
         done.sh3 = Picture(panel, "Medal3", 0f, 22f, 200f, 200f, ScreenArt.Medal(3)).SceneObject;
 
-        done.lbtn = Node(panel, "LeftButtons", -340f, -265f);
+        // Three groups along the bottom: the way out, the next level, and the replay.
+        float buttonsRow = screen.FromBottom(95f).Y;
+        done.lbtn = Node(panel, "LeftButtons", -340f, buttonsRow);
         RoundButton(done.lbtn, "Home", -60f, 10f, 84, Blue, ScreenIcon.Home, Texts.Home, done.OnHomeClick);
         RoundButton(done.lbtn, "Levels", 60f, 10f, 84, Orange, ScreenIcon.Levels, Texts.Levels, done.OnCloseClick);
-        done.mbtn = Node(panel, "MiddleButtons", 40f, -265f);
+        done.mbtn = Node(panel, "MiddleButtons", 40f, buttonsRow);
         var next = PillButton(done.mbtn, "Next", 0f, 0f, 290, 100, Green, Texts.Next, ScreenIcon.Next, done.OnNextClick);
         // No close button here: a step back stays on the result rather than leaving it.
         panel.AddComponent(new StepBackTarget { primary = next });
-        done.rbtn = Node(panel, "RightButtons", 360f, -265f);
+        done.rbtn = Node(panel, "RightButtons", 360f, buttonsRow);
         RoundButton(done.rbtn, "Replay", 0f, 10f, 84, Orange, ScreenIcon.Retry, Texts.Replay, done.OnReplayClick);
-        var notice = Label(panel, "SaveNotice", 0f, -338f, Texts.None, 24f, Color.White, 1100f, Color.Hex("#3e2723"));
+        var notice = Label(screen, "SaveNotice", screen.FromBottom(22f), Texts.None, new TextStyle(24f, Color.White, Color.Hex("#3e2723")), 1100f);
         panel.AddComponent(new SaveNotice { label = notice, tellsStartProblems = false });
         return panel;
     }
