@@ -126,21 +126,28 @@ public static class MenuScenes
         var menu = panel.AddComponent<Game.Menu>();
         menu.maincam = cam;
         menu.title = Title(panel, 170f, 1f);
-        menu.play = PillButton(panel, "Play", 0f, -45f, 380, 124, Green, Texts.Play, ScreenIcon.Play, menu.OnPlayClick).SceneObject;
+        var screen = ScreenFrame(panel);
+        menu.play = PillButton(screen, "Play", new(0f, -45f), new(380f, 124f), Green, Texts.Play, menu.OnPlayClick, ScreenIcon.Play).SceneObject;
 
-        menu.achBtn = MenuButton(panel, "Achievements", -70f, -200f, Orange, MenuIcon.Trophy, Texts.Achievements, menu.achBtnClick);
-        menu.lbBtn = MenuButton(panel, "Leaderboard", 70f, -200f, Blue, MenuIcon.Podium, Texts.Leaderboard, menu.lbBtnClick);
-        MenuButton(panel, "SettingsButton", -570f, 292f, "#8d6e63", MenuIcon.Gear, Texts.SettingsTitle, menu.OnSettingsClick);
+        // The two record books side by side under it.
+        float records = -200f;
+        menu.achBtn = MenuButton(panel, "Achievements", Frame.Column(0, 2, 140f), records, Orange, MenuIcon.Trophy, Texts.Achievements, menu.achBtnClick);
+        menu.lbBtn = MenuButton(panel, "Leaderboard", Frame.Column(1, 2, 140f), records, Blue, MenuIcon.Podium, Texts.Leaderboard, menu.lbBtnClick);
+        var settingsAt = screen.TopLeft(70f, 68f);
+        MenuButton(panel, "SettingsButton", settingsAt.X, settingsAt.Y, "#8d6e63", MenuIcon.Gear, Texts.SettingsTitle, menu.OnSettingsClick);
 
-        menu.LianXi = MenuButton(panel, "Contact", 570f, 292f, Green, MenuIcon.Chat, Texts.Contact, () => { });
-        menu.YinSi = MenuButton(panel, "Privacy", 460f, 292f, Blue, MenuIcon.Shield, Texts.Privacy, () => ClickObject.AD?.openProtocol());
-        menu.mgBtn = MenuButton(panel, "MoreGames", 350f, 292f, Orange, ScreenIconPicture(ScreenIcon.Levels), Texts.MoreGames, () =>
+        // The host's pages in a row from the top right corner inwards.
+        var corner = screen.TopRight(70f, 68f);
+        float Inwards(int place) => corner.X - CornerPitch * place;
+        menu.LianXi = MenuButton(panel, "Contact", Inwards(0), corner.Y, Green, MenuIcon.Chat, Texts.Contact, () => { });
+        menu.YinSi = MenuButton(panel, "Privacy", Inwards(1), corner.Y, Blue, MenuIcon.Shield, Texts.Privacy, () => ClickObject.AD?.openProtocol());
+        menu.mgBtn = MenuButton(panel, "MoreGames", Inwards(2), corner.Y, Orange, ScreenIconPicture(ScreenIcon.Levels), Texts.MoreGames, () =>
         {
             menu.mgBtnClick();
             ClickObject.AD?.OpenMoreGame();
         });
 
-        var notice = Label(panel, "SaveNotice", 0f, -316f, Texts.None, 26f, Color.White, 1100f, Color.Hex("#3e2723"));
+        var notice = Label(screen, "SaveNotice", screen.FromBottom(44f), Texts.None, new TextStyle(26f, Color.White, Color.Hex("#3e2723")), 1100f);
         panel.AddComponent(new SaveNotice { label = notice });
 
         var settings = BuildSettings(canvas);
@@ -227,6 +234,9 @@ public static class MenuScenes
     }
 
     private static bool SoundOn() => World.Current.Audio.ListenerVolume != 0f;
+
+    // The menu's corner buttons stand this far apart.
+    private const float CornerPitch = 110f;
 
     private static SceneObject BuildContact(SceneObject canvas)
     {

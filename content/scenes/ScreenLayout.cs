@@ -42,7 +42,13 @@ internal readonly record struct Frame(SceneObject Node, float Width, float Heigh
     public Vector2 FromBottom(float up, float x = 0f) => new(x, Bottom + up);
 
     /// <summary>The top right corner, drawn in by <paramref name="inset"/> each way (where a close button sits).</summary>
-    public Vector2 TopRight(float inset) => new(Right - inset, Top - inset);
+    public Vector2 TopRight(float inset) => TopRight(inset, inset);
+
+    /// <summary>The top right corner, drawn in by <paramref name="across"/> from the side and <paramref name="down"/> from the top.</summary>
+    public Vector2 TopRight(float across, float down) => new(Right - across, Top - down);
+
+    /// <summary>The top left corner, drawn in by <paramref name="across"/> from the side and <paramref name="down"/> from the top.</summary>
+    public Vector2 TopLeft(float across, float down) => new(Left + across, Top - down);
 
     /// <summary>The centre of column <paramref name="index"/> of <paramref name="count"/>, <paramref name="pitch"/> apart, the middle one on the centre.</summary>
     public static float Column(int index, int count, float pitch) => (index - (count - 1) / 2f) * pitch;
