@@ -242,12 +242,14 @@ public static class MenuScenes
     {
         var panel = Node(canvas, "Contact", active: false);
         Backdrop(panel, 0.55f);
-        var board = Board(panel, "Board", 0f, -10f, 640, 400).SceneObject;
-        Ribbon(board, 180f, Texts.Contact);
-        Label(board, "Line1", 0f, 70f, Texts.ContactThanks(Texts.GameTitle), 32f, Ink, 560f);
-        Label(board, "Line2", 0f, 15f, Texts.ContactProblems, 28f, SoftInk, 560f);
-        Label(board, "Line3", 0f, -25f, Texts.ContactWhere, 28f, SoftInk, 560f);
-        var ok = PillButton(board, "Ok", 0f, -120f, 240, 84, Green, Texts.ContactOk, null, () =>
+        var board = BoardFrame(panel, "Board", new(0f, -10f), 640, 400);
+        Ribbon(board, 20f, Texts.Contact);
+        // Three lines of thanks and where to write, over the one button.
+        float lines = board.OfWidth(0.875f);
+        Label(board, "Line1", board.FromTop(130f), Texts.ContactThanks(Texts.GameTitle), TextStyle.Ink(32f), lines);
+        Label(board, "Line2", board.FromTop(185f), Texts.ContactProblems, TextStyle.Soft(28f), lines);
+        Label(board, "Line3", board.FromTop(225f), Texts.ContactWhere, TextStyle.Soft(28f), lines);
+        var ok = PillButton(board, "Ok", board.FromBottom(80f), new(240f, 84f), Green, Texts.ContactOk, () =>
         {
             AudioClipManager.Instance?.Play(MenuSounds.Button);
             panel.SetActive(false);
