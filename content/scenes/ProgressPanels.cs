@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillstorm.Content.Models;
 using Quillstorm.Engine;
 using Quillstorm.Game;
+using static Quillstorm.Content.Scenes.Layout;
 using static Quillstorm.Content.Scenes.ScreenBuilderKit;
 
 namespace Quillstorm.Content.Scenes;
@@ -48,27 +49,27 @@ internal static class ProgressPanels
 
     public static AchievementsPanel BuildAchievements(SceneObject canvas)
     {
-        var panel = PopUp<AchievementsPanel>(canvas, "Achievements", 1120, 620, 290f, Texts.Achievements, 460);
+        var panel = PopUp<AchievementsPanel>(canvas, "Achievements", 1120, 620, 20f, Texts.Achievements, 460, out var frame);
         var (node, board) = (panel.SceneObject, panel.board);
-        panel.count = Label(board, "Count", 0f, 226f, "", 26f, SoftInk, 500f);
+        panel.count = Label(frame, "Count", frame.FromTop(84f), "", TextStyle.Soft(26f), 500f);
         panel.badgePicture = static (a, locked) => BadgeArt.Badge(a, locked);
 
-        var columns = new[] { Node(board, "Left", -270f, 0f), Node(board, "Right", 270f, 0f) };
+        // Two columns of four cards, read down the left column, then the right.
+        var columns = new[] { Node(board, "Left", Frame.Column(0, 2, 540f), 0f), Node(board, "Right", Frame.Column(1, 2, 540f), 0f) };
         var cards = new List<AchievementCard>();
         for (int column = 0; column < 2; column++)
             for (int row = 0; row < 4; row++)
                 cards.Add(Card(columns[column], "Card" + (row + 1), 160f - 112f * row));
-        // Read down the left column, then the right.
         panel.cards = cards.ToArray();
 
-        var pager = Node(board, "Pager", 0f, -262f);
+        var pager = Node(board, "Pager", 0f, frame.FromBottom(48f).Y);
         panel.prevButton = MenuScenes.MenuButton(pager, "Prev", -110f, 0f, Blue, MenuIcon.Left, null, panel.OnPrevClick);
         panel.nextButton = MenuScenes.MenuButton(pager, "Next", 110f, 0f, Blue, MenuIcon.Right, null, panel.OnNextClick);
         ShrinkButton(panel.prevButton, 0.7f);
         ShrinkButton(panel.nextButton, 0.7f);
         panel.pageLabel = Label(pager, "Page", 0f, 0f, "", 28f, Ink, 120f);
 
-        var close = RoundButton(board, "Close", 540f, 285f, 72, Red, ScreenIcon.Close, null, panel.Close);
+        var close = RoundButton(frame, "Close", frame.TopRight(20f, 25f), 72, Red, ScreenIcon.Close, panel.Close);
         node.AddComponent(new StepBackTarget
         {
             closeButton = close, leaving = () => panel.IsClosing,

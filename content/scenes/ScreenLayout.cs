@@ -67,6 +67,15 @@ internal static class Layout
     public static Frame BoardFrame(SceneObject parent, string name, Vector2 at, int width, int height) =>
         new(Board(parent, name, at.X, at.Y, width, height).SceneObject, width, height);
 
+    /// <summary>A menu pop-up (see <see cref="ScreenBuilderKit.PopUp"/>) with its ribbon <paramref name="ribbonDown"/> below the board's top edge, and the board as a frame.</summary>
+    public static T PopUp<T>(SceneObject parent, string name, int width, int height, float ribbonDown, LocalText title, int ribbonWidth, out Frame board)
+        where T : AnimatedPanel, new()
+    {
+        var panel = ScreenBuilderKit.PopUp<T>(parent, name, width, height, height / 2f - ribbonDown, title, ribbonWidth);
+        board = new Frame(panel.board, width, height);
+        return panel;
+    }
+
     /// <summary>The whole screen's frame, by the canvas's reference size, for what sits outside any board.</summary>
     public static Frame ScreenFrame(SceneObject panel) => new(panel, 1280f, 720f);
 
@@ -83,6 +92,9 @@ internal static class Layout
     /// <summary>A label of plain text (a figure, a sign), or of none yet when the behaviour sets it later.</summary>
     public static Text Label(Frame frame, string name, Vector2 at, string text, TextStyle style, float width) =>
         ScreenBuilderKit.Label(frame.Node, name, at.X, at.Y, text, style.Size, style.Colour, width, style.Outline, style.Align);
+
+    public static Text Label(SceneObject parent, string name, Vector2 at, string text, TextStyle style, float width) =>
+        ScreenBuilderKit.Label(parent, name, at.X, at.Y, text, style.Size, style.Colour, width, style.Outline, style.Align);
 
     public static Button PillButton(Frame frame, string name, Vector2 at, Vector2 size, string hex, LocalText caption, Action onClick,
         ScreenIcon? icon = null) =>
