@@ -103,10 +103,10 @@ internal static class ProgressPanels
 
     public static BestScoresPanel BuildBestScores(SceneObject canvas)
     {
-        var panel = PopUp<BestScoresPanel>(canvas, "BestScores", 1120, 640, 300f, Texts.Leaderboard, 460);
+        var panel = PopUp<BestScoresPanel>(canvas, "BestScores", 1120, 640, 20f, Texts.Leaderboard, 460, out var frame);
         var (node, board) = (panel.SceneObject, panel.board);
 
-        var tabs = Node(board, "Tabs", 0f, 218f);
+        var tabs = Node(board, "Tabs", 0f, frame.FromTop(102f).Y);
         var chapters = AchievementTable.Chapters;
         // Four tabs fill the board; more share its width.
         const int tabHeight = 56, tabGap = 14;
@@ -118,7 +118,7 @@ internal static class ProgressPanels
         for (int i = 0; i < chapters.Length; i++)
         {
             int chapter = i + 1;
-            var tab = PillButton(tabs, "Chapter" + chapter, (i - (chapters.Length - 1) / 2f) * (tabWidth + tabGap), 0f, tabWidth, tabHeight, Blue,
+            var tab = PillButton(tabs, "Chapter" + chapter, Frame.Column(i, chapters.Length, tabWidth + tabGap), 0f, tabWidth, tabHeight, Blue,
                 Texts.BestChapter(chapters[i].First, chapters[i].Last), null, () => panel.OnChapterClick(chapter));
             panel.tabs[i] = tab.SceneObject.Require<Image>();
         }
@@ -135,13 +135,14 @@ internal static class ProgressPanels
         for (int i = 0; i < longest; i++) panel.rows[i] = Row(table, "Row" + (i + 1));
         panel.layOut = LayOutRows;
 
-        var totals = Node(board, "Totals", 0f, -260f);
-        panel.wonTotal = Label(totals, "Won", -420f, 0f, "", 23f, Ink, 220f);
-        panel.medalTotals = Label(totals, "Medals", -140f, 0f, "", 23f, Ink, 340f);
-        panel.scoreTotal = Label(totals, "Score", 145f, 0f, "", 23f, Ink, 230f);
-        panel.unlock = Label(totals, "Unlock", 400f, 0f, "", 23f, Color.Hex("#2e7d32"), 280f);
+        var totals = Node(board, "Totals", 0f, frame.FromBottom(60f).Y);
+        var total = TextStyle.Ink(23f);
+        panel.wonTotal = Label(totals, "Won", new(-420f, 0f), "", total, 220f);
+        panel.medalTotals = Label(totals, "Medals", new(-140f, 0f), "", total, 340f);
+        panel.scoreTotal = Label(totals, "Score", new(145f, 0f), "", total, 230f);
+        panel.unlock = Label(totals, "Unlock", new(400f, 0f), "", total.In(Color.Hex("#2e7d32")), 280f);
 
-        var close = RoundButton(board, "Close", 540f, 295f, 72, Red, ScreenIcon.Close, null, panel.Close);
+        var close = RoundButton(frame, "Close", frame.TopRight(20f, 25f), 72, Red, ScreenIcon.Close, panel.Close);
         panel.keys = node.AddComponent(new StepBackTarget { closeButton = close, leaving = () => panel.IsClosing });
         panel.animated = [tabs, table, totals, close.SceneObject];
         return panel;
