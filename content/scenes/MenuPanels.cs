@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillstorm.Content.Models;
 using Quillstorm.Engine;
 using Quillstorm.Game;
+using static Quillstorm.Content.Scenes.Layout;
 using static Quillstorm.Content.Scenes.ScreenBuilderKit;
 
 namespace Quillstorm.Content.Scenes;
@@ -93,16 +94,18 @@ internal static class MenuPanels
 
     public static characterSelection BuildCharacters(SceneObject canvas)
     {
-        var choice = PopUp<characterSelection>(canvas, "CharacterSelection", 860, 560, 258f, Texts.CharactersTitle, 440);
+        var choice = PopUp<characterSelection>(canvas, "CharacterSelection", 860, 560, 22f, Texts.CharactersTitle, 440, out var frame);
         var (panel, board) = (choice.SceneObject, choice.board);
-        CoinHolder(board, 290f, 205f, out var coins);
+        var coinsAt = frame.TopRight(140f, 75f);
+        CoinHolder(board, coinsAt.X, coinsAt.Y, out var coins);
         choice.totalCoins = coins;
 
-        // The cards sit low enough that the coin pill above the girl's clears her card's top edge.
-        var boy = Card(board, "Boy", -190f, -42f, Texts.Boy, 1, out choice.boyCharacter);
+        // The two cards side by side, low enough that the coin pill above the girl's clears her card's top edge.
+        const float cardsY = -42f, cardPitch = 380f;
+        var boy = Card(board, "Boy", Frame.Column(0, 2, cardPitch), cardsY, Texts.Boy, 1, out choice.boyCharacter);
         SaysSelected(PillButton(boy, "Select", 0f, -150f, 220, 76, Blue, Texts.Select, null, choice.boySelectClick).SceneObject, 1);
 
-        var girl = Card(board, "Girl", 190f, -42f, Texts.Girl, 2, out choice.girlCharacter);
+        var girl = Card(board, "Girl", Frame.Column(1, 2, cardPitch), cardsY, Texts.Girl, 2, out choice.girlCharacter);
         choice.girlBuyObj = PillButton(girl, "Buy", 0f, -150f, 250, 76, Orange, Texts.BuyFor(choice.GirlCost), null, choice.buyGirlCharacter).SceneObject;
         choice.girlBuyObj.Child("Caption").Transform.LocalPosition = new Vector3(18f, 3f, 0f);
         Picture(choice.girlBuyObj, "Coin", -88f, 2f, 42f, 42f, ScreenArt.Coin);
@@ -114,7 +117,7 @@ internal static class MenuPanels
         choice.girlSelectObj = PillButton(girl, "Select", 0f, -150f, 220, 76, Blue, Texts.Select, null, choice.girlSelectClick).SceneObject;
         SaysSelected(choice.girlSelectObj, 2);
 
-        var closeButton = RoundButton(board, "Close", 400f, 250f, 72, Red, ScreenIcon.Close, null, choice.Close);
+        var closeButton = RoundButton(frame, "Close", frame.TopRight(30f), 72, Red, ScreenIcon.Close, choice.Close);
         var close = closeButton.SceneObject;
         panel.AddComponent(new StepBackTarget { closeButton = closeButton, leaving = () => choice.IsClosing });
         choice.animated = [boy, girl, close];
