@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillstorm.Content.Levels;
 using Quillstorm.Content.Models;
 using Quillstorm.Engine;
+using Quillstorm.Game;
 using static Quillstorm.Content.Models.Palette;
 
 namespace Quillstorm.Content.Scenes;

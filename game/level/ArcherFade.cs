@@ -1,7 +1,6 @@
 using Quillstorm.Engine;
-using Quillstorm.Game;
 
-namespace Quillstorm.Content.Scenes;
+namespace Quillstorm.Game;
 
 /// <summary>
 /// Over the shoulder, the archer sits in the lower left of the view; zoomed in he would fill it and hide what the

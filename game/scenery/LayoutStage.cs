@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillstorm.Engine;
 
-namespace Quillstorm.Content.Scenes;
+namespace Quillstorm.Game;
 
 /// <summary>
 /// Sits on a level layout's root: when the layout is switched on it puts the shared aiming camera where this

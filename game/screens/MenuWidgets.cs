@@ -1,8 +1,7 @@
 using System.Globalization;
 using Quillstorm.Engine;
-using Quillstorm.Game;
 
-namespace Quillstorm.Content.Scenes;
+namespace Quillstorm.Game;
 
 /// <summary>Shows one object while a condition holds and another (if any) otherwise: marks of a state kept elsewhere.</summary>
 internal sealed class ShowWhile : Behaviour
