@@ -57,7 +57,8 @@ public static class LevelScreensBuilder
     private static Text BuildCoinCounter(SceneObject parent)
     {
         // In line with the HUD's arrow and target pills beside it, and drawn like them.
-        var holder = Picture(parent, "Coins", 535f, 305f, 190f, 70f, null);
+        var corner = ScreenFrame(parent).TopRight(105f, LevelHud.TopRow);
+        var holder = Picture(parent, "Coins", corner.X, corner.Y, 190f, 70f, null);
         holder.Color = new Color(0f, 0f, 0f, 0.4f);
         holder.CornerRadius = 35f;
         Picture(holder.SceneObject, "Coin", -68f, 0f, 52f, 52f, ScreenArt.Coin);
