@@ -3,6 +3,7 @@ using Quillstorm.Content.Models;
 using Quillstorm.Engine;
 using Quillstorm.Game;
 using static Quillstorm.Content.Models.Palette;
+using static Quillstorm.Content.Scenes.Layout;
 using static Quillstorm.Content.Scenes.ScreenBuilderKit;
 
 namespace Quillstorm.Content.Scenes;
@@ -69,23 +70,30 @@ internal static class LevelMapScene
 
         var canvas = MenuScenes.NewCanvas();
         var hud = Node(canvas, "Hud");
-        select.backBtn = MenuScenes.MenuButton(hud, "Back", -570f, 292f, Blue, MenuIcon.Back, Texts.Back, select.OnBackClick);
-        select.chooseCharBtn = MenuScenes.MenuButton(hud, "Characters", 570f, 292f, Orange, MenuIcon.Person, Texts.MapCharacters, select.chooseCharacterClick);
-        MenuScenes.MenuButton(hud, "Practice", -570f, 160f, Green, ScreenArt.Icon(ScreenIcon.Target), Texts.MapPractice, select.OnPracticeClick);
-        Ribbon(hud, 300f, Texts.MapTitle, 420);
-        var coins = Picture(hud, "Coins", 380f, 300f, 190f, 58f, null);
+        // The way back, the editor and the practice range in the top left corner, the archers in the top right,
+        // the title and the coins along the top edge and the hint along the bottom.
+        var screen = ScreenFrame(hud);
+        var back = screen.TopLeft(70f, 68f);
+        var characters = screen.TopRight(70f, 68f);
+        select.backBtn = MenuScenes.MenuButton(hud, "Back", back.X, back.Y, Blue, MenuIcon.Back, Texts.Back, select.OnBackClick);
+        select.chooseCharBtn = MenuScenes.MenuButton(hud, "Characters", characters.X, characters.Y, Orange, MenuIcon.Person, Texts.MapCharacters,
+            select.chooseCharacterClick);
+        MenuScenes.MenuButton(hud, "Practice", back.X, screen.FromTop(200f).Y, Green, ScreenArt.Icon(ScreenIcon.Target), Texts.MapPractice,
+            select.OnPracticeClick);
+        Ribbon(screen, 60f, Texts.MapTitle, 420);
+        var coins = Picture(hud, "Coins", screen.Right - 260f, screen.FromTop(60f).Y, 190f, 58f, null);
         coins.Color = new Color(0f, 0f, 0f, 0.35f);
         coins.CornerRadius = 29f;
         Picture(coins.SceneObject, "Coin", -68f, 0f, 52f, 52f, ScreenArt.Coin);
         var amount = Label(coins.SceneObject, "Amount", 22f, 2f, "0", 32f, Color.White, 130f, Outline);
         coins.SceneObject.AddComponent(new CoinCounter { label = amount });
-        var hint = Picture(hud, "Hint", 0f, -250f, 700f, 50f, null);
+        var hint = Picture(hud, "Hint", 0f, screen.FromBottom(110f).Y, 700f, 50f, null);
         hint.Color = new Color(0f, 0f, 0f, 0.3f);
         hint.CornerRadius = 25f;
         var hintText = Label(hint.SceneObject, "Text", 0f, 2f, Texts.MapHint, 26f, Color.White, 680f);
         hint.SceneObject.AddComponent(new DeviceText { label = hintText, keys = Texts.MapHint, pad = Texts.MapHintPad });
         Shared.SharedLevelRow.Build(hud);
-        MenuScenes.MenuButton(hud, "Editor", -460f, 292f, Green, ScreenArt.Icon(ScreenIcon.Levels), Texts.EditorTitle, () =>
+        MenuScenes.MenuButton(hud, "Editor", back.X + MenuScenes.CornerPitch, back.Y, Green, ScreenArt.Icon(ScreenIcon.Levels), Texts.EditorTitle, () =>
         {
             AudioClipManager.Instance?.Play(MenuSounds.Button);
             World.Current.Scenes.Load(Editor.EditorScene.SceneName);

@@ -236,7 +236,7 @@ public static class MenuScenes
     private static bool SoundOn() => World.Current.Audio.ListenerVolume != 0f;
 
     // The menu's corner buttons stand this far apart.
-    private const float CornerPitch = 110f;
+    internal const float CornerPitch = 110f;
 
     private static SceneObject BuildContact(SceneObject canvas)
     {
