@@ -3,6 +3,7 @@ using Quillstorm.Content.Levels;
 using Quillstorm.Content.Models;
 using Quillstorm.Engine;
 using Quillstorm.Game;
+using static Quillstorm.Content.Scenes.Layout;
 using static Quillstorm.Content.Scenes.ScreenBuilderKit;
 
 namespace Quillstorm.Content.Scenes;
@@ -38,9 +39,11 @@ internal static class PracticeScene
 
         var canvas = SceneObject.Find("Canvas")!;
         var panel = Node(canvas, "Practice", 445f, -30f);
+        // A tall board: the title, the board's face with the hits, the distance, the figures, the two buttons.
         Picture(panel, "Board", 0f, 0f, 370f, 580f, ScreenArt.Board(370, 580));
-        Label(panel, "Title", 0f, 250f, Texts.PracticeTitle, 30f, Ink, 300f);
-        var face = Picture(panel, "Face", 0f, 110f, 2f * FaceRadius, 2f * FaceRadius, Face()).SceneObject;
+        var board = new Frame(panel, 370f, 580f);
+        Label(board, "Title", board.FromTop(40f), Texts.PracticeTitle, TextStyle.Ink(30f), 300f);
+        var face = Picture(board, "Face", board.FromTop(180f), 2f * FaceRadius, Face()).SceneObject;
         var marks = new Image[Marks];
         for (int i = 0; i < Marks; i++)
         {
@@ -55,15 +58,20 @@ internal static class PracticeScene
             // The face drawn large spans the real board's radius: pixels per centimetre.
             faceScale = FaceRadius / (TargetModels.BoardRadius * BoardScale * 100f),
         });
-        range.distanceText = Label(panel, "Distance", 0f, -48f, "", 26f, Ink, 150f);
-        PillButton(panel, "Nearer", -130f, -48f, 60, 48, Blue, "−", null, range.OnNearerClick);
-        PillButton(panel, "Farther", 130f, -48f, 60, 48, Blue, "+", null, range.OnFartherClick);
-        range.offsetText = Label(panel, "Offset", 0f, -100f, "", 18f, Ink, 330f);
-        range.spreadText = Label(panel, "Spread", 0f, -130f, "", 18f, Ink, 330f);
-        range.scoreText = Label(panel, "Scores", 0f, -160f, "", 18f, Ink, 330f);
-        range.keptText = Label(panel, "Kept", 0f, -190f, "", 15f, SoftInk, 330f);
-        PillButton(panel, "Reset", -70f, -245f, 130, 56, Orange, Texts.PracticeReset, null, range.OnResetClick);
-        PillButton(panel, "Back", 70f, -245f, 130, 56, Green, Texts.Back, null, range.OnBackClick);
+        float distanceRow = board.FromTop(338f).Y;
+        range.distanceText = Label(board, "Distance", new(0f, distanceRow), "", TextStyle.Ink(26f), 150f);
+        var step = new Vector2(60f, 48f);
+        PillButton(board, "Nearer", new(-130f, distanceRow), step, Blue, "−", range.OnNearerClick);
+        PillButton(board, "Farther", new(130f, distanceRow), step, Blue, "+", range.OnFartherClick);
+        // The group's figures, a line each.
+        Vector2 Line(int i) => board.FromTop(390f + 30f * i);
+        range.offsetText = Label(board, "Offset", Line(0), "", TextStyle.Ink(18f), 330f);
+        range.spreadText = Label(board, "Spread", Line(1), "", TextStyle.Ink(18f), 330f);
+        range.scoreText = Label(board, "Scores", Line(2), "", TextStyle.Ink(18f), 330f);
+        range.keptText = Label(board, "Kept", Line(3), "", TextStyle.Soft(15f), 330f);
+        var button = new Vector2(130f, 56f);
+        PillButton(board, "Reset", board.FromBottom(45f, Frame.Column(0, 2, 140f)), button, Orange, Texts.PracticeReset, range.OnResetClick);
+        PillButton(board, "Back", board.FromBottom(45f, Frame.Column(1, 2, 140f)), button, Green, Texts.Back, range.OnBackClick);
     }
 
     /// <summary>The board's face as the player sees it, gold in the middle, white at the rim.</summary>
