@@ -79,6 +79,23 @@ public sealed class LocalisationTests : IDisposable
     }
 
     [Fact]
+    public void A_text_outside_any_world_reads_the_shipped_chinese_and_an_unknown_key_reads_as_itself()
+    {
+        string? title = null, unknown = null;
+        // A thread of its own runs no world.
+        var thread = new Thread(() =>
+        {
+            title = new LocalText("common.play").ToString();
+            unknown = new LocalText("no.such.key", 3).ToString();
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Equal("开始游戏", title);
+        Assert.Equal("no.such.key", unknown);
+    }
+
+    [Fact]
     public void A_label_with_no_text_of_its_own_yet_is_not_reported_missing()
     {
         Loc.Use(Language.English, English);
