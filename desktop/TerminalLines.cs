@@ -8,9 +8,8 @@ public static class TerminalLines
 {
     private static readonly string[] Shown = ["error", "warning", "autoplay:", "bench:", "start:"];
 
-    public static bool Wanted(string line)
+    public static bool Wanted(ReadOnlySpan<char> line)
     {
-        ArgumentNullException.ThrowIfNull(line);
         foreach (var start in Shown)
             if (line.StartsWith(start, StringComparison.Ordinal)) return true;
         return false;

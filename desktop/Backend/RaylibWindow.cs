@@ -13,7 +13,7 @@ internal static class RaylibWindow
         bool scripted = bench || options.Frames is not null || options.Screenshot is not null;
 
         var startBench = options.BenchStart ? new StartBench() : null;
-        var log = new Log(Log.DefaultLogPath(), echoToStandardError: true);
+        var log = new Log(Log.DefaultLogPath(), echoToStandardError: true) { KeepsLines = false };
         TerminalLines.Apply(log, options);
         Quillstorm.Content.Models.PaintedPictures.KeepOnDisk(log);
         Content.SoundStore.KeepOnDisk(log);

@@ -6,7 +6,10 @@ namespace Quillstorm.Engine;
 public static class SafeText
 {
     /// <summary>True when every surrogate in the text is one half of a pair.</summary>
-    public static bool IsWellFormed(string text)
+    public static bool IsWellFormed(string text) => IsWellFormed(text.AsSpan());
+
+    /// <summary>True when every surrogate in the text is one half of a pair.</summary>
+    public static bool IsWellFormed(ReadOnlySpan<char> text)
     {
         for (int i = 0; i < text.Length; i++)
         {

@@ -1,8 +1,37 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Quillstorm.Engine;
+
+/// <summary>Which lines the terminal shows: the line is lent, not kept.</summary>
+public delegate bool LineFilter(ReadOnlySpan<char> line);
+
+/// <summary>A log line written by interpolation, built in a rented buffer instead of a new string.</summary>
+[InterpolatedStringHandler]
+public ref struct LogLine
+{
+    private DefaultInterpolatedStringHandler _inner;
+
+    public LogLine(int literalLength, int formattedCount, Log log)
+    {
+        _ = log;
+        _inner = new DefaultInterpolatedStringHandler(literalLength, formattedCount);
+    }
+
+    public void AppendLiteral(string value) => _inner.AppendLiteral(value);
+    public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
+    public void AppendFormatted<T>(T value, int alignment) => _inner.AppendFormatted(value, alignment);
+    public void AppendFormatted<T>(T value, int alignment, string? format) => _inner.AppendFormatted(value, alignment, format);
+    public void AppendFormatted(ReadOnlySpan<char> value) => _inner.AppendFormatted(value);
+    public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
+
+    internal readonly ReadOnlySpan<char> Text => _inner.Text;
+
+    internal void Clear() => _inner.Clear();
+}
 
 /// <summary>Plain and error lines to stderr, a log file and memory (the harness reads them). Safe to use from any thread.</summary>
 public sealed class Log
@@ -31,8 +60,14 @@ public sealed class Log
 
     public bool EchoToStandardError { get; set; }
 
+    /// <summary>
+    /// Whether lines are kept in memory for <see cref="Lines"/>. A window has no reader for them: without keeping, a line
+    /// built by interpolation goes to the file and the terminal without ever becoming a string.
+    /// </summary>
+    public bool KeepsLines { get; set; } = true;
+
     /// <summary>When set, only the lines it accepts are echoed; the file and memory still get every line.</summary>
-    public Func<string, bool>? EchoOnly { get; set; }
+    public LineFilter? EchoOnly { get; set; }
 
     /// <summary>The most recent lines. Read it from the thread that logs, or after logging threads are done.</summary>
     public IReadOnlyList<string> Lines => _lines;
@@ -40,28 +75,62 @@ public sealed class Log
     /// <summary>Replaces opening the file, so tests can fail it the way a full disk would.</summary>
     internal Func<string, Stream>? OpenFile { get; set; }
 
-    public void Info(string line) => Write(line);
-    public void Error(string line) => Write("error: " + line);
+    public void Info(string line) => Write("", line ?? "", line ?? "");
 
-    private void Write(string line)
+    public void Info([InterpolatedStringHandlerArgument("")] ref LogLine line)
     {
-        line = SafeText.Scrub(line ?? "");
+        Write("", line.Text, null);
+        line.Clear();
+    }
+
+    public void Error(string line) => Write(ErrorPrefix, line ?? "", null);
+
+    public void Error([InterpolatedStringHandlerArgument("")] ref LogLine line)
+    {
+        Write(ErrorPrefix, line.Text, null);
+        line.Clear();
+    }
+
+    private const string ErrorPrefix = "error: ";
+
+    /// <param name="whole">The line as a string already, when it is one: kept as it is.</param>
+    private void Write(ReadOnlySpan<char> prefix, ReadOnlySpan<char> text, string? whole)
+    {
+        // A lone surrogate (from a host message) is rare; only then is the line copied to be mended.
+        if (!SafeText.IsWellFormed(text))
+        {
+            whole = SafeText.Scrub(string.Concat(prefix, text));
+            prefix = "";
+            text = whole;
+        }
         lock (_gate)
         {
-            if (_lines.Count >= MaxLinesInMemory) _lines.RemoveRange(0, MaxLinesInMemory / 2);
-            _lines.Add(line);
-            if (EchoToStandardError && (EchoOnly?.Invoke(line) ?? true)) ToStandardError(line);
-            if (_filePath is not null && (!_fileFailing || --_linesUntilRetry <= 0)) AppendToFile(_filePath, line);
+            if (KeepsLines)
+            {
+                if (_lines.Count >= MaxLinesInMemory) _lines.RemoveRange(0, MaxLinesInMemory / 2);
+                _lines.Add(whole ??= string.Concat(prefix, text));
+            }
+            // An error line is rare enough to be made whole for the filter.
+            if (EchoToStandardError && (EchoOnly is not { } only || only(prefix.Length == 0 ? text : whole ??= string.Concat(prefix, text))))
+                ToStandardError(prefix, text);
+            if (_filePath is not null && (!_fileFailing || --_linesUntilRetry <= 0)) AppendToFile(_filePath, prefix, text);
         }
     }
 
-    private static void ToStandardError(string line)
+    private static void ToStandardError(string line) => ToStandardError("", line);
+
+    private static void ToStandardError(ReadOnlySpan<char> prefix, ReadOnlySpan<char> text)
     {
-        try { Console.Error.WriteLine(line); }
+        try
+        {
+            var err = Console.Error;
+            err.Write(prefix);
+            err.WriteLine(text);
+        }
         catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
-    private void AppendToFile(string path, string line)
+    private void AppendToFile(string path, ReadOnlySpan<char> prefix, ReadOnlySpan<char> line)
     {
         try
         {
@@ -71,6 +140,7 @@ public sealed class Log
             DateTime.Now.TryFormat(stamp, out int length, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
             _file.Write(stamp[..length]);
             _file.Write(' ');
+            _file.Write(prefix);
             _file.WriteLine(line);
             _file.Flush();
             if (_fileFailing) ToStandardError($"log file '{path}' is written again");

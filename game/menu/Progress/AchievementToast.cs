@@ -71,20 +71,69 @@ public sealed class AchievementToast : Behaviour
     }
 
     /// <summary>
-    /// A badge takes several frames' time to paint: those that may yet be announced are painted aside now,
-    /// so the frame a note slides in only finds its picture.
+    /// A badge takes several frames' time to paint: those that may yet be announced, and the card of every height,
+    /// are painted aside now, so the frame a note slides in only finds its pictures.
     /// </summary>
     private void PaintBadgesAhead()
     {
         var locked = new List<Achievement>();
         foreach (var a in AchievementTable.All)
+        {
             if (!Achievements.IsUnlocked(a)) locked.Add(a);
-        if (locked.Count == 0) return;
-        var paint = badgePicture;
+            _lines[a] = "achievement toast: " + a.Id;
+        }
+        PaintAside(locked, cards: true);
+    }
+
+    // What the workers have painted, looked up in the frame a note slides in: nothing is painted or named there.
+    private readonly Dictionary<Achievement, Picture?> _badges = new(ReferenceEqualityComparer.Instance);
+    private readonly Picture?[] _cards = new Picture?[MostNames + 1];
+    private readonly bool[] _cardPainted = new bool[MostNames + 1];
+    private int _painters;
+    // The log's line for each achievement, made with the toast.
+    private readonly Dictionary<Achievement, string> _lines = new(ReferenceEqualityComparer.Instance);
+
+    private void PaintAside(List<Achievement> badges, bool cards)
+    {
+        var paintBadge = badgePicture;
+        var paintCard = cardPicture;
+        Interlocked.Increment(ref _painters);
         _ = Task.Run(() =>
         {
-            foreach (var a in locked) paint(a);
+            try
+            {
+                for (int n = 1; cards && n <= MostNames; n++)
+                {
+                    var size = SizeFor(n);
+                    var card = paintCard((int)size.X, (int)size.Y);
+                    lock (_badges) { _cards[n] = card; _cardPainted[n] = true; }
+                }
+                foreach (var a in badges)
+                {
+                    var picture = paintBadge(a);
+                    lock (_badges) _badges[a] = picture;
+                }
+            }
+            finally { Interlocked.Decrement(ref _painters); }
         });
+    }
+
+    /// <summary>
+    /// The badge and the card for a note naming <paramref name="names"/>, if the workers have painted them. One that
+    /// no worker is painting (an achievement made after they started) is handed to a new one.
+    /// </summary>
+    private bool PicturesReady(Achievement a, int names, out Picture? badge, out Picture? card)
+    {
+        lock (_badges)
+        {
+            int n = Math.Clamp(names, 1, MostNames);
+            card = _cards[n];
+            bool cardReady = _cardPainted[n];
+            if (_badges.TryGetValue(a, out badge) && cardReady) return true;
+            if (Volatile.Read(ref _painters) > 0) return false;
+            PaintAside([a], cards: !cardReady);
+        }
+        return false;
     }
 
     /// <summary>The note's size for this many names.</summary>
@@ -99,7 +148,7 @@ public sealed class AchievementToast : Behaviour
         _size = SizeFor(shown);
         var image = card.GetComponent<Image>()!;
         image.Size = _size;
-        image.Picture = cardPicture((int)_size.X, (int)_size.Y);
+        image.Picture = _cardPainted[shown] ? _cards[shown] : cardPicture((int)_size.X, (int)_size.Y);
         float top = _size.Y / 2f;
         title.Transform.LocalPosition = new Vector3(40f, top - 28f, 0f);
         for (int i = 0; i < MostNames; i++)
@@ -127,13 +176,18 @@ public sealed class AchievementToast : Behaviour
         switch (_phase)
         {
             case Phase.Idle:
-                if (!Achievements.TakeAnnounced(out var next)) return;
-                Current = next;
-                badge.Picture = badgePicture(next);
-                // Unlocks that come together (a won level often brings two or three) are one note, not a minute of them.
-                _alsoShown.Clear();
-                while (Achievements.TakeAnnounced(out var more)) _alsoShown.Add(more);
-                Fill(next);
+                if (Current is null)
+                {
+                    if (!Achievements.TakeAnnounced(out var next)) return;
+                    Current = next;
+                    // Unlocks that come together (a won level often brings two or three) are one note, not a minute of them.
+                    _alsoShown.Clear();
+                    while (Achievements.TakeAnnounced(out var more)) _alsoShown.Add(more);
+                }
+                // A worker late with the pictures holds the note back a few frames rather than this frame painting them.
+                if (!PicturesReady(Current, 1 + _alsoShown.Count, out var picture, out _)) return;
+                badge.Picture = picture;
+                Fill(Current);
                 _spot = FreeSpot(world);
                 _phase = Phase.Waiting;
                 _time = 0f;
@@ -175,12 +229,14 @@ public sealed class AchievementToast : Behaviour
     private void Announce(World world)
     {
         ShownCount++;
-        world.Log.Info("achievement toast: " + Current!.Id);
-        foreach (var more in _alsoShown) world.Log.Info("achievement toast: " + more.Id);
+        world.Log.Info(Line(Current!));
+        foreach (var more in _alsoShown) world.Log.Info(Line(more));
         _cue ??= cue?.Invoke();
         if (_cue is not null) SoundManager.Instance.PlayAudioClip(_cue, 0.8f);
         _announced = true;
     }
+
+    private string Line(Achievement a) => _lines.TryGetValue(a, out var line) ? line : "achievement toast: " + a.Id;
 
     // Where the note may rest, in the order tried: the top edge's middle, the bottom edge's middle, then the
     // right and left edges a little above the middle.
