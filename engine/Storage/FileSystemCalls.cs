@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
@@ -22,14 +23,38 @@ internal class FileSystemCalls
     {
         stream.Flush();
         // macOS needs its own full flush, which .NET makes; Linux is asked directly so no failure goes unheard.
-        if (!OperatingSystem.IsLinux() || !TryNative(() => FileSync((int)stream.SafeFileHandle.DangerousGetHandle()), out int result))
+        if (!OperatingSystem.IsLinux() || !HasLibc)
         {
             stream.Flush(flushToDisk: true);
             return;
         }
+        FlushToDisk((int)stream.SafeFileHandle.DangerousGetHandle());
+    }
+
+    /// <summary>Flushes an open file descriptor to the disk (Linux); throws IOException when the disk says it failed.</summary>
+    public virtual void FlushToDisk(int fd)
+    {
+        int result = FileSync(fd);
         int errno = result == 0 ? 0 : Marshal.GetLastPInvokeError();
         // A file system with nothing to flush (some network and FUSE ones) says so; only a flush that failed is a failure.
         if (result != 0 && !NothingToFlush(errno)) throw Failure("cannot flush it to the disk", errno);
+    }
+
+    /// <summary>Whether this system's C library answers the calls here (Linux and macOS); asked once.</summary>
+    internal static bool HasLibc => _hasLibc ??= ProbeLibc();
+    private static bool? _hasLibc;
+
+    private static bool ProbeLibc()
+    {
+        try
+        {
+            _ = GetProcessId();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     /// <summary>
@@ -40,8 +65,9 @@ internal class FileSystemCalls
     {
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) || folder.Length == 0) return;
         int flags = OperatingSystem.IsLinux() ? LinuxReadOnlyCloseOnExec : 0;
-        var name = ZeroEnded(folder);
-        if (!TryNative(() => Open(name, flags), out int fd) || fd < 0) return;
+        if (!HasLibc) return;
+        int fd = Open(ref ZeroEndedOnce(folder)[0], flags);
+        if (fd < 0) return;
         int result = FileSync(fd);
         int errno = result == 0 ? 0 : Marshal.GetLastPInvokeError();
         Close(fd);
@@ -56,7 +82,7 @@ internal class FileSystemCalls
         if (!OperatingSystem.IsLinux()) return false;
         var buffer = new byte[StatxBufferSize];
         var name = ZeroEnded(path);
-        if (!TryNative(() => Statx(AtFdCwd, name, 0, StatxType | StatxSize, buffer), out int result)) return false;
+        if (!TryNative(() => Statx(AtFdCwd, ref name[0], 0, StatxType | StatxSize, ref buffer[0]), out int result)) return false;
         if (result != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -82,7 +108,7 @@ internal class FileSystemCalls
         refused = false;
         if (!OperatingSystem.IsLinux()) return null;
         var name = ZeroEnded(folder);
-        if (!TryNative(() => Open(name, LinuxReadOnlyCloseOnExec), out int fd) || fd < 0) return null;
+        if (!TryNative(() => Open(ref name[0], LinuxReadOnlyCloseOnExec), out int fd) || fd < 0) return null;
         if (FileLock(fd, LockExclusive | LockNonBlocking) == 0) return new SafeFileHandle(fd, ownsHandle: true);
         refused = Marshal.GetLastPInvokeError() == EWOULDBLOCK;
         Close(fd);
@@ -90,24 +116,42 @@ internal class FileSystemCalls
     }
 
     /// <summary>Which file <paramref name="path"/> names now; null when nothing is there or this system cannot tell.</summary>
-    public virtual FileIdentity? IdentityOf(string path) => Identity(AtFdCwd, ZeroEnded(path), 0);
+    public virtual FileIdentity? IdentityOf(string path) =>
+        OperatingSystem.IsLinux() && HasLibc ? Identity(AtFdCwd, ZeroEndedOnce(path), 0) : null;
 
     /// <summary>Which file an open handle holds, wherever its name has gone since; null when this system cannot tell.</summary>
     public virtual FileIdentity? IdentityOf(SafeFileHandle handle) =>
-        handle.IsInvalid || handle.IsClosed ? null : Identity((int)handle.DangerousGetHandle(), [0], AtEmptyPath);
+        handle.IsInvalid || handle.IsClosed || !OperatingSystem.IsLinux() || !HasLibc ? null
+            : Identity((int)handle.DangerousGetHandle(), NoName, AtEmptyPath);
 
+    private static readonly byte[] NoName = [0];
+
+    // Asked before every write of the save: the buffer is on the stack and the name made once.
     private static FileIdentity? Identity(int dirFd, byte[] name, int flags)
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        var buffer = new byte[StatxBufferSize];
-        if (!TryNative(() => Statx(dirFd, name, flags, StatxIno, buffer), out int result) || result != 0) return null;
-        ulong device = (ulong)BitConverter.ToUInt32(buffer, DevMajorOffset) << 32 | BitConverter.ToUInt32(buffer, DevMinorOffset);
-        return new FileIdentity(device, BitConverter.ToUInt64(buffer, InoOffset));
+        Span<byte> buffer = stackalloc byte[StatxBufferSize];
+        if (Statx(dirFd, ref name[0], flags, StatxIno, ref MemoryMarshal.GetReference(buffer)) != 0) return null;
+        ulong device = (ulong)BinaryPrimitives.ReadUInt32LittleEndian(buffer[DevMajorOffset..]) << 32 | BinaryPrimitives.ReadUInt32LittleEndian(buffer[DevMinorOffset..]);
+        return new FileIdentity(device, BinaryPrimitives.ReadUInt64LittleEndian(buffer[InoOffset..]));
+    }
+
+    /// <summary>The last name asked for and its zero-ended bytes: the save's few paths are asked for again and again.</summary>
+    private sealed record NameBytes(string Path, byte[] Bytes);
+    private NameBytes? _lastName, _lastButOneName;
+
+    private byte[] ZeroEndedOnce(string path)
+    {
+        if (_lastName is { } a && ReferenceEquals(a.Path, path)) return a.Bytes;
+        if (_lastButOneName is { } b && ReferenceEquals(b.Path, path)) return b.Bytes;
+        var made = new NameBytes(path, ZeroEnded(path));
+        _lastButOneName = _lastName;
+        _lastName = made;
+        return made.Bytes;
     }
 
     private static bool NothingToFlush(int errno) => errno is EINVAL or EROFS or ENOTSUP_LINUX or ENOTSUP_MAC;
 
-    private static IOException Failure(string what, int errno) => new($"{what}: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
+    internal static IOException Failure(string what, int errno) => new($"{what}: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
 
     /// <summary>A system without these calls (no libc by that name) is told apart from a call that failed.</summary>
     private static bool TryNative(Func<int> call, out int result)
@@ -141,10 +185,22 @@ internal class FileSystemCalls
     private const int ENOENT = 2, EACCES = 13, ENOTDIR = 20, EINVAL = 22, EROFS = 30, ENOTSUP_MAC = 45, ENOTSUP_LINUX = 95;
 
     [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
-    private static extern int Statx(int dirFd, byte[] path, int flags, uint mask, byte[] buffer);
+    private static extern int Statx(int dirFd, ref byte path, int flags, uint mask, ref byte buffer);
 
     [DllImport("libc", SetLastError = true, EntryPoint = "open")]
-    private static extern int Open(byte[] path, int flags);
+    private static extern int Open(ref byte path, int flags);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+    internal static extern int Open(ref byte path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "write")]
+    internal static extern nint Write(int fd, ref byte buffer, nint count);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "rename")]
+    internal static extern int Rename(ref byte from, ref byte to);
+
+    [DllImport("libc", EntryPoint = "getpid")]
+    private static extern int GetProcessId();
 
     [DllImport("libc", SetLastError = true, EntryPoint = "fsync")]
     private static extern int FileSync(int fd);
@@ -153,5 +209,5 @@ internal class FileSystemCalls
     private static extern int FileLock(int fd, int operation);
 
     [DllImport("libc", SetLastError = true, EntryPoint = "close")]
-    private static extern int Close(int fd);
+    internal static extern int Close(int fd);
 }

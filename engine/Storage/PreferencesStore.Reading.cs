@@ -15,7 +15,8 @@ public sealed partial class PreferencesStore
     private bool _writesDisabled;
     private SaveProblems _problems;
 
-    private string LockPath => Path + ".lock";
+    private string LockPath => _lockPath ??= Path + ".lock";
+    private string? _lockPath;
 
     private void EnsureLoaded()
     {

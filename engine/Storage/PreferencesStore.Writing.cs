@@ -16,6 +16,7 @@ public sealed partial class PreferencesStore
     // Kept between writes: every counted shot writes the save, and the file is the same size each time.
     private readonly ArrayBufferWriter<byte> _output = new();
     private Utf8JsonWriter? _json;
+    private AtomicFile.Target? _target;
 
     /// <summary>True while values wait because the last write failed; the player is told until they are written.</summary>
     public bool WriteFailing { get { lock (_gate) return _pending && _lastWriteFailed && !_writesDisabled; } }
@@ -32,7 +33,8 @@ public sealed partial class PreferencesStore
             return;
         }
         if (_writesDisabled || !LockStillOurs()) return;
-        if (AtomicFile.TryWrite(Path!, Serialise(), Durability.OnDisk, Files, BeforeStep, out var problem))
+        _target ??= new AtomicFile.Target(Path!);
+        if (_target.TryWrite(Serialise(), Durability.OnDisk, Files, BeforeStep, out var problem))
         {
             _pending = false;
             if (_lastWriteFailed) _log.Info($"preferences: saved to '{Path}' again");

@@ -314,6 +314,12 @@ public sealed class PreferencesTests : IDisposable
             base.FlushToDisk(stream);
         }
 
+        public override void FlushToDisk(int fd)
+        {
+            if (Failing && !folder) throw new IOException("cannot flush it to the disk: Input/output error");
+            base.FlushToDisk(fd);
+        }
+
         public override void SyncFolder(string path)
         {
             if (Failing && folder) throw new IOException("cannot flush the folder to the disk: Input/output error");
