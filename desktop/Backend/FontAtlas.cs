@@ -74,7 +74,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// turned by <paramref name="rotation"/> degrees (clockwise on screen) about the centre. <paramref name="owner"/> keeps
     /// the encoded lines between frames, so a label that changes every frame reuses its buffer.
     /// </summary>
-    public void DrawAligned(object owner, string text, Vector2 centre, Vector2 box, float px, TextAlign align, Color color, Color? outline, float rotation)
+    public void DrawAligned(object owner, ReadOnlySpan<char> text, Vector2 centre, Vector2 box, float px, TextAlign align, Color color, Color? outline, float rotation)
     {
         if (px <= 0.5f || text.Length == 0 || color.A == 0) return;
         var lines = Encode(owner, text);
@@ -129,27 +129,28 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>A text's lines as null-terminated UTF-8, one after the other in one buffer.</summary>
     private sealed class EncodedLines
     {
-        public string? Source;
+        public char[] Source = new char[32];
+        public int SourceLength = -1;
         public byte[] Bytes = new byte[64];
         public int[] Starts = new int[2];
         public int Count;
     }
 
-    private EncodedLines Encode(object owner, string text)
+    private EncodedLines Encode(object owner, ReadOnlySpan<char> text)
     {
         if (!_encoded.TryGetValue(owner, out var e))
         {
             e = new EncodedLines();
             _encoded.Add(owner, e);
         }
-        if (string.Equals(e.Source, text, StringComparison.Ordinal)) return e;
-        int lines = text.AsSpan().Count('\n') + 1;
+        if (e.SourceLength == text.Length && text.SequenceEqual(e.Source.AsSpan(0, e.SourceLength))) return e;
+        int lines = text.Count('\n') + 1;
         int bytes = Encoding.UTF8.GetByteCount(text) + lines;
         // Grown, never shrunk: a counter's buffer settles at its longest text.
         if (e.Bytes.Length < bytes) e.Bytes = new byte[Math.Max(bytes, e.Bytes.Length * 2)];
         if (e.Starts.Length < lines) e.Starts = new int[Math.Max(lines, e.Starts.Length * 2)];
         int at = 0;
-        var rest = text.AsSpan();
+        var rest = text;
         for (int i = 0; i < lines; i++)
         {
             int nl = rest.IndexOf('\n');
@@ -160,7 +161,9 @@ internal sealed unsafe class FontAtlas : IDisposable
             e.Bytes[at++] = 0;
         }
         e.Count = lines;
-        e.Source = text;
+        if (e.Source.Length < text.Length) e.Source = new char[Math.Max(text.Length, e.Source.Length * 2)];
+        text.CopyTo(e.Source);
+        e.SourceLength = text.Length;
         return e;
     }
 

@@ -77,7 +77,7 @@ internal sealed class UiRenderer(FontAtlas font)
                 case EngineImage { Enabled: true } image:
                     DrawImage(canvas, image);
                     break;
-                case Text { Enabled: true } text when text.Value.Length > 0 && !_finding:
+                case Text { Enabled: true } text when text.Shown.Length > 0 && !_finding:
                     DrawText(canvas, text);
                     break;
             }
@@ -116,7 +116,7 @@ internal sealed class UiRenderer(FontAtlas font)
         float px = text.FontSize * canvas.ScaleFor(_screen) * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         if (px < 1f) return;
         var outline = text.Outline is { } o ? Gfx.ToRaylib(o) : (Color?)null;
-        font.DrawAligned(text, text.Value, centre, size, px, text.Align, Gfx.ToRaylib(text.Color), outline, rotation);
+        font.DrawAligned(text, text.Shown, centre, size, px, text.Align, Gfx.ToRaylib(text.Color), outline, rotation);
     }
 
     private void DrawImage(Canvas canvas, EngineImage image)

@@ -8,17 +8,14 @@ namespace Quillstorm.Engine;
 /// <summary>Which lines the terminal shows: the line is lent, not kept.</summary>
 public delegate bool LineFilter(ReadOnlySpan<char> line);
 
-/// <summary>A log line written by interpolation, built in a rented buffer instead of a new string.</summary>
+/// <summary>A line written by interpolation (a log line, a label's counter), built in a rented buffer instead of a new string.</summary>
 [InterpolatedStringHandler]
-public ref struct LogLine
+public ref struct TextLine
 {
     private DefaultInterpolatedStringHandler _inner;
 
-    public LogLine(int literalLength, int formattedCount, Log log)
-    {
-        _ = log;
-        _inner = new DefaultInterpolatedStringHandler(literalLength, formattedCount);
-    }
+    public TextLine(int literalLength, int formattedCount) =>
+        _inner = new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.InvariantCulture);
 
     public void AppendLiteral(string value) => _inner.AppendLiteral(value);
     public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
@@ -77,7 +74,7 @@ public sealed class Log
 
     public void Info(string line) => Write("", line ?? "", line ?? "");
 
-    public void Info([InterpolatedStringHandlerArgument("")] ref LogLine line)
+    public void Info(ref TextLine line)
     {
         Write("", line.Text, null);
         line.Clear();
@@ -85,7 +82,7 @@ public sealed class Log
 
     public void Error(string line) => Write(ErrorPrefix, line ?? "", null);
 
-    public void Error([InterpolatedStringHandlerArgument("")] ref LogLine line)
+    public void Error(ref TextLine line)
     {
         Write(ErrorPrefix, line.Text, null);
         line.Clear();

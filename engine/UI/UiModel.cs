@@ -63,12 +63,17 @@ public sealed class Text : UiElement
     private string _value = "";
     private LocalText? _local;
     private int _resolvedVersion;
+    // Text written in place (a counter): kept as characters, made a string only when someone asks for Value.
+    private char[]? _written;
+    private int _writtenLength = -1;
+    private string? _writtenString;
 
     /// <summary>What the label shows: its <see cref="Local"/> text in the world's current language, or a plain string.</summary>
     public string Value
     {
         get
         {
+            if (_writtenLength >= 0) return _writtenString ??= new string(_written!, 0, _writtenLength);
             if (_local is not null) Resolve(_local);
             return _value;
         }
@@ -76,7 +81,31 @@ public sealed class Text : UiElement
         {
             _value = value ?? "";
             _local = null;
+            _writtenLength = -1;
         }
+    }
+
+    /// <summary>What the label shows, without making a string of text written in place: what drawing reads.</summary>
+    public ReadOnlySpan<char> Shown => _writtenLength >= 0 ? _written.AsSpan(0, _writtenLength) : Value.AsSpan();
+
+    /// <summary>
+    /// Shows a line built from numbers and pieces (<c>label.Write($"{hits}/{goals}")</c>) in the label's own buffer:
+    /// a counter that changes every shot makes no new string. Not for words: those go through <see cref="Local"/>.
+    /// </summary>
+    public void Write(ref TextLine line)
+    {
+        var text = line.Text;
+        if (_writtenLength >= 0 && text.SequenceEqual(_written.AsSpan(0, _writtenLength)))
+        {
+            line.Clear();
+            return;
+        }
+        if (_written is null || _written.Length < text.Length) _written = new char[Math.Max(16, Math.Max(text.Length, (_written?.Length ?? 0) * 2))];
+        text.CopyTo(_written);
+        _writtenLength = text.Length;
+        _writtenString = null;
+        _local = null;
+        line.Clear();
     }
 
     /// <summary>A text by key; the label follows every language switch until a plain <see cref="Value"/> replaces it.</summary>
@@ -86,8 +115,9 @@ public sealed class Text : UiElement
         set
         {
             // Setting the same text again keeps its resolved sentence.
-            if (ReferenceEquals(value, _local)) return;
+            if (ReferenceEquals(value, _local) && _writtenLength < 0) return;
             _local = value;
+            _writtenLength = -1;
             _resolvedVersion = 0;
             if (value is null) _value = "";
         }

@@ -84,7 +84,7 @@ public class GameManager : Behaviour
         singleton = this;
 
         var header = Header.obj.IsAlive() ? Header.obj : null;
-        if (header is not null) header.arrowcount.Value = Format(Targets.ArrowCount);
+        if (header is not null) header.arrowcount.Write($"{Targets.ArrowCount}");
         _levelscored = 0;
         Achievements.LevelStarted();
 
@@ -102,7 +102,7 @@ public class GameManager : Behaviour
             {
                 header.ShowTargets();
                 header.HideScore();
-                header.targettext.Value = TargetProgress();
+                WriteTargetProgress(header.targettext);
             }
         }
         if (Targets.TargetReachScore >= 1)
@@ -114,7 +114,7 @@ public class GameManager : Behaviour
             {
                 header.ShowScore();
                 header.HideTargets();
-                header.scoretext.Value = ScoreProgress();
+                WriteScoreProgress(header.scoretext);
             }
         }
         else
@@ -160,7 +160,7 @@ public class GameManager : Behaviour
 
         if (header is not null)
         {
-            header.arrowcount.Value = Format(Targets.ArrowCount);
+            header.arrowcount.Write($"{Targets.ArrowCount}");
             if (Targets.ArrowCount < 3)
             {
                 var pulse = header.arrowcount.GetComponent<scaleAnim>();
@@ -183,14 +183,14 @@ public class GameManager : Behaviour
             if (entry is null || hitedobj.Parent.InstanceId != entry.InstanceId) continue;
             _hittargets.RemoveAt(i);
             if (hitedobj.IsAlive()) HitResolution.GoalReaction(hitedobj);
-            if (header is not null) header.targettext.Value = TargetProgress();
+            if (header is not null) WriteTargetProgress(header.targettext);
         }
 
         int goals = Targets.HitObjects?.Length ?? 0;
         bool won = goals > 0 ? _hittargets.Count == 0 || scoreReached : scoreReached;
         if (won)
         {
-            world.Log.Info("remainingArrows=" + Format(Targets.ArrowCount));
+            world.Log.Info($"remainingArrows={Targets.ArrowCount}");
             if (UIManager.obj.IsAlive()) UIManager.obj!.ShowComplete();
         }
         else if (Targets.ArrowCount <= 0)
@@ -210,7 +210,7 @@ public class GameManager : Behaviour
     public void GetHittedScore(int no)
     {
         _levelscored += no;
-        if (Header.obj.IsAlive()) Header.obj!.scoretext.Value = ScoreProgress();
+        if (Header.obj.IsAlive()) WriteScoreProgress(Header.obj!.scoretext);
     }
 
     public int GetScore() => _levelscored;
@@ -245,13 +245,13 @@ public class GameManager : Behaviour
 
     public void showRewardAd() { }
 
-    private string TargetProgress()
+    // Written in place: the counters change with every shot.
+    private void WriteTargetProgress(Text label)
     {
         int goals = Targets.HitObjects?.Length ?? 0;
-        return Format(goals - _hittargets.Count) + "/" + Format(goals);
+        label.Write($"{goals - _hittargets.Count}/{goals}");
     }
 
-    private string ScoreProgress() => Format(_levelscored) + "/" + Format(Targets.TargetReachScore);
+    private void WriteScoreProgress(Text label) => label.Write($"{_levelscored}/{Targets.TargetReachScore}");
 
-    private static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

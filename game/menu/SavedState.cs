@@ -35,7 +35,12 @@ public static class SavedState
     public static string BestScoreKey(int level) =>
         (uint)level < (uint)BestScoreKeys.Length ? BestScoreKeys[level] : BestScorePrefix + level.ToString(CultureInfo.InvariantCulture);
 
-    public static string BowKey(int bow) => BowPrefix + bow.ToString(CultureInfo.InvariantCulture);
+    public static string BowKey(int bow) =>
+        (uint)bow < (uint)BowKeys.Length ? BowKeys[bow] : BowPrefix + bow.ToString(CultureInfo.InvariantCulture);
+
+    // Made once too: the bow achievement reads every bow's key at each shot.
+    private static readonly string[] BowKeys =
+        Enumerable.Range(0, Upgrade.BowCount + 1).Select(b => BowPrefix + b.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>At least 1: a damaged save must never lock the first level, and with it every other, for good.</summary>
     public static int GetLevelsUnlocked() => Math.Max(1, Store.GetInt(LevelsUnlocked, 1));

@@ -108,7 +108,7 @@ public class UIManager : Behaviour
         if (score != 0)
         {
             Cue.Play(score >= 90 ? InGameSounds.CenterShot : InGameSounds.scoreGain);
-            DisplayScore.Value = "+" + score.ToString(CultureInfo.InvariantCulture);
+            DisplayScore.Write($"+{score}");
         }
         else if (GameManager.singleton is { isPlayArrow: true })
         {
@@ -136,7 +136,7 @@ public class UIManager : Behaviour
     {
         GameManager.paused = true;
         // The progress at the moment of the loss, as the pause panel would show it.
-        if (failtext is not null) failtext.Value = HudProgress();
+        if (failtext is not null) WriteHudProgress(failtext);
         // Lost with no video ready, the offer never opened to stop it.
         Header.StopArrowPulse();
         Fail?.SetActive(true);
@@ -157,7 +157,7 @@ public class UIManager : Behaviour
         Cue.Play(InGameSounds.Button);
         RefreshSoundMark();
         LevelTargetDisplay.SetText(point, LevelTargetDisplay.goalLine, LevelTargetDisplay.dtext2);
-        if (score is not null) score.Value = HudProgress();
+        if (score is not null) WriteHudProgress(score);
         if (lvlNumber is not null && SharedPlay.Active) lvlNumber.Value = SharedPlay.Title;
         else if (lvlNumber is not null) lvlNumber.Local = Texts.PauseLevel(GameManager.lvlNumber);
         Pause?.SetActive(true);
@@ -221,12 +221,11 @@ public class UIManager : Behaviour
     private void RefreshSoundMark() => audImage?.SceneObject.SetActive(World.Current.Audio.ListenerVolume != 0f);
 
     /// <summary>The HUD's goal progress: struck targets while that field shows, else the score.</summary>
-    private string HudProgress()
+    private void WriteHudProgress(Text into)
     {
         var hud = header?.GetComponent<Header>() ?? Header.obj;
-        if (hud is null) return "";
         bool targetsShown = header?.FindChild("Targets") is { ActiveSelf: true };
-        var label = targetsShown ? hud.targettext : hud.scoretext;
-        return label?.Value ?? "";
+        var label = hud is null ? null : targetsShown ? hud.targettext : hud.scoretext;
+        into.Write($"{(label is null ? default : label.Shown)}");
     }
 }

@@ -125,7 +125,7 @@ public static class Achievements
             var a = all[i];
             if (Progress(a) < a.Goal || IsUnlocked(a)) continue;
             ProgressRecords.MarkUnlocked(a.Id, Today());
-            World.Current.Log.Info("achievement unlocked: " + a.Id);
+            World.Current.Log.Info($"achievement unlocked: {a.Id}");
             Announced.GetOrCreateValue(World.Current).Enqueue(a);
         }
     }
