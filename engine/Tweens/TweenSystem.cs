@@ -6,9 +6,14 @@ public enum Ease { Linear, EaseOutExpo, EaseOutQuad, EaseInOutSine, EaseInBack, 
 
 public enum LoopMode { None, PingPong }
 
-/// <summary>Settings of one tween; unset values take the defaults (1 s, no delay, ease-out-expo, world space).</summary>
-public sealed class TweenOptions
+/// <summary>
+/// Settings of one tween; unset values take the defaults (1 s, no delay, ease-out-expo, world space). A value, so
+/// that starting a tween with its settings written in place allocates nothing.
+/// </summary>
+public struct TweenOptions
 {
+    public TweenOptions() { }
+
     public float Duration { get; set; } = 1f;
     public float Delay { get; set; }
     /// <summary>Null: ease-out-expo, or linear for value tweens.</summary>

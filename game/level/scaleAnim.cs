@@ -13,7 +13,7 @@ public class scaleAnim : Behaviour
     /// <summary>Where the label settles whenever the pulse or the continue offer stops it.</summary>
     public static readonly Vector3 RestScale = new(0.5f, 0.5f, 0.5f);
     // Reused: the pulse runs for the rest of a level and should not feed the collector.
-    private readonly TweenOptions swing = new() { Ease = Ease.Linear };
+    private TweenOptions swing = new() { Ease = Ease.Linear };
 
     protected override void OnEnabled()
     {

@@ -18,8 +18,8 @@ public class Menu : Behaviour
     private float timeValue2 = 6f;
 
     // Tweens copy their settings when they start, so the endless loops reuse one set each.
-    private readonly TweenOptions _swing = new() { Ease = Ease.Linear, Local = true };
-    private readonly TweenOptions _slide = new() { Ease = Ease.Linear, Local = true };
+    private TweenOptions _swing = new() { Ease = Ease.Linear, Local = true };
+    private TweenOptions _slide = new() { Ease = Ease.Linear, Local = true };
 
     protected override void OnEnabled()
     {

@@ -14,7 +14,7 @@ public class topDownAnim : Behaviour
     public float timeValue = 6f;
     private Sway _sway;
     // Tweens copy their settings when they start, so one set serves every half-cycle without garbage.
-    private readonly TweenOptions _bob = new() { Ease = Ease.Linear, Local = true };
+    private TweenOptions _bob = new() { Ease = Ease.Linear, Local = true };
 
     protected override void BeforeFirstFrame()
     {
