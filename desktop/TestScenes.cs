@@ -18,6 +18,42 @@ public static class TestScenes
             BuildTestScene(world);
             new SceneObject("Capturer").AddComponent<CaptureThenQuit>();
         });
+        scenes.Register(PauseTest, _ => new SceneObject("Pauser").AddComponent<PauseThenResume>());
+    }
+
+    /// <summary>The level chosen with --level, paused once it is in play and resumed a few seconds later: with --autoplay, its frames can be measured.</summary>
+    public const string PauseTest = "pause-test";
+
+    /// <summary>Opens the chosen level's scene, then pauses it through the pause button and resumes it through the panel's.</summary>
+    public sealed class PauseThenResume : Behaviour
+    {
+        public const float PlayBefore = 1.5f, PausedFor = 3f;
+        private double _inPlaySince = -1, _pausedAt = -1;
+        private bool _done;
+
+        protected override void SetUp() => SceneObject.SurviveSceneLoads();
+
+        protected override void BeforeFirstFrame() => World.Current.Scenes.Load(Game.LevelScenes.SceneFor(Game.GameManager.lvlNumber) ?? "level1");
+
+        protected override void EveryFrame()
+        {
+            var world = World.Current;
+            var ui = Game.UIManager.obj;
+            if (_done || !ui.IsAlive() || !Game.GameManager.singleton.IsAlive()) return;
+            double now = world.Clock.UnscaledNow;
+            if (_pausedAt >= 0)
+            {
+                if (now - _pausedAt < PausedFor) return;
+                ui!.OnpauseExit();
+                _done = true;
+                return;
+            }
+            if (Game.GameManager.paused) { _inPlaySince = -1; return; }
+            if (_inPlaySince < 0) _inPlaySince = now;
+            if (now - _inPlaySince < PlayBefore) return;
+            ui!.OnPauseClick();
+            _pausedAt = now;
+        }
     }
 
     /// <summary>Asks for a double-size capture as the G key does, then quits with a telling exit code.</summary>

@@ -19,6 +19,13 @@ public sealed class LocalText
     public string Key { get; }
     public IReadOnlyList<object?> Args { get; }
 
+    /// <summary>
+    /// The sentence last made of this text, with the language version and the template it was made from: a text kept
+    /// and shown again costs nothing.
+    /// </summary>
+    internal sealed record Made(int Version, string Template, string Sentence);
+    internal Made? LastMade;
+
     /// <summary>The same text with other placeholder values.</summary>
     public LocalText With(params object?[] args) => new(Key, args);
 

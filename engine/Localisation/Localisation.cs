@@ -133,7 +133,13 @@ public sealed class Localisation
         Load();
         var (table, chinese) = (_table!, _chinese!);
         bool own = table.TryGetValue(text.Key, out var template);
-        if (own && Format(template!, text.Args, this) is { } done) return done;
+        if (own && text.Args.Count > 0 && text.LastMade is { } made && made.Version == Version && ReferenceEquals(made.Template, template))
+            return made.Sentence;
+        if (own && Format(template!, text.Args, this) is { } done)
+        {
+            if (text.Args.Count > 0) text.LastMade = new LocalText.Made(Version, template!, done);
+            return done;
+        }
         bool below = !ReferenceEquals(table, chinese);
         string? fallback = below && chinese.TryGetValue(text.Key, out var zh) ? Format(zh, text.Args, this) : null;
         // A file that could not be read at all has said so once; its keys are not told one by one.

@@ -48,7 +48,7 @@ public class AudioClipManager : Behaviour
         if (menuSound == MenuSounds.BG)
         {
             if (!canPlay(0)) return;
-            World.Current.Log.Info("menu music " + Sounds[0]!.Name);
+            World.Current.Log.Info($"menu music {Sounds[0]!.Name}");
             BGSoundManager.Instance.PlayAudioClip(Sounds[0]);
             return;
         }
@@ -90,7 +90,7 @@ public class AudioClipManager : Behaviour
     private void PlayLevelMusic()
     {
         int level = GameManager.lvlNumber;
-        World.Current.Log.Info("level music for level " + level.ToString(CultureInfo.InvariantCulture));
+        World.Current.Log.Info($"level music for level {level}");
         if (LevelTheme(level) is { } theme)
         {
             // A level whose theme clip is missing stays silent rather than falling back to the default music.

@@ -80,7 +80,7 @@ public class Arrow : Behaviour
     {
         if (stopMovement) return;
         var world = World.Current;
-        world.Log.Info("arrow touched " + other.Name);
+        world.Log.Info($"arrow touched {other.Name}");
         CancelCall(nameof(forceStop));
         var box = GetComponent<BoxCollider>();
         if (box is not null) box.Enabled = false;

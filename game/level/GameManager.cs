@@ -37,7 +37,7 @@ public class GameManager : Behaviour
     {
         mee = this;
         if (!isCameFromStarting) lvlNumber = tempLvlNo;
-        World.Current.Log.Info("level " + lvlNumber.ToString(CultureInfo.InvariantCulture) + " set up");
+        World.Current.Log.Info($"level {lvlNumber} set up");
         SetUpSound();
     }
 

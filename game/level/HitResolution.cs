@@ -33,7 +33,7 @@ public static class HitResolution
             arrow.ResumeFlight();
             var follow = GameManager.mee.IsAlive() ? GameManager.mee!.aimingcam : null;
             if (follow is not null) follow.isstarted = false;
-            if (holder.Tag == TotalBlast) World.Current.Log.Error("totalBlast hit on '" + holder.Name + "'");
+            if (holder.Tag == TotalBlast) World.Current.Log.Error($"totalBlast hit on '{holder.Name}'");
         }
         else
         {
@@ -68,7 +68,7 @@ public static class HitResolution
         {
             if (Counter<bigBaloonController>(holder) is not { } big) return;
             if (--big.targerHitCount > 0) return;
-            log.Info("big balloon '" + holder.Name + "' takes its last goal hit");
+            log.Info($"big balloon '{holder.Name}' takes its last goal hit");
             FlyAway(holder);
         }
         else if (tag == "carType")
@@ -80,7 +80,7 @@ public static class HitResolution
         {
             if (Counter<planeController>(holder) is not { } plane) return;
             if (--plane.targerHitCount > 0) return;
-            log.Info("plane '" + holder.Name + "' takes its last goal hit");
+            log.Info($"plane '{holder.Name}' takes its last goal hit");
             DriveOff(holder);
         }
         else if (tag == "planeTargetType")

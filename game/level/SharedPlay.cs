@@ -76,7 +76,7 @@ public static class SharedPlay
         int best = MedalRules.BestGrade(Medal(prefs, id), grade);
         prefs.SetInt(MedalKey(id), best);
         if (points > BestScore(prefs, id)) prefs.SetInt(BestScoreKey(id), points);
-        World.Current.Log.Info("shared level " + id + " won: medal " + grade.ToString(CultureInfo.InvariantCulture));
+        World.Current.Log.Info($"shared level {id} won: medal {grade}");
         return best;
     }
 }

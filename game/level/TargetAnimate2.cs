@@ -45,7 +45,7 @@ public class TargetAnimate2 : Behaviour
 
     protected override void OnTriggerEntered(Collider other)
     {
-        World.Current.Log.Info("marching target '" + SceneObject.Name + "' touched " + other.Name);
+        World.Current.Log.Info($"marching target '{SceneObject.Name}' touched {other.Name}");
         if (isTargetReached) return;
         if (isStopAnim) stopMoving = true;
         else if (other.Tag == RespawnTag) Respawn();

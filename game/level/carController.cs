@@ -23,7 +23,7 @@ public class carController : Behaviour
     protected override void OnDisabled()
     {
         CancelCall(nameof(playSoundHorn));
-        World.Current.Log.Info("car '" + SceneObject.Name + "' stopped its horn");
+        World.Current.Log.Info($"car '{SceneObject.Name}' stopped its horn");
     }
 
     public void playSoundHorn() => AudioClipManager.Instance?.Play(InGameSounds.Horn, HornVolume);

@@ -299,7 +299,7 @@ public class SelectLevel : Behaviour
     {
         var world = World.Current;
         AudioClipManager.Instance?.Play(MenuSounds.Button);
-        world.Log.Info("loadLevel no=" + no.ToString(CultureInfo.InvariantCulture));
+        world.Log.Info($"loadLevel no={no}");
         if (SavedState.GetLevelsUnlocked() < no)
         {
             world.Log.Info("this level is locked");

@@ -55,7 +55,7 @@ public class takeScreenShot : Behaviour
         int number = world.Preferences.GetInt(CounterKey, 0);
         if (DataFolders.Current.Captures is not { } folder)
         {
-            world.Log.Error("no folder for captures: " + DataFolders.Current.WhyNoSaves);
+            world.Log.Error($"no folder for captures: {DataFolders.Current.WhyNoSaves}");
             return;
         }
         try
@@ -69,7 +69,7 @@ public class takeScreenShot : Behaviour
         }
         string path = Path.Combine(folder, FileName(world.App.ProductName, world.Screen.Width, world.Screen.Height, number));
         world.Captures.Request(path, 2);
-        world.Log.Info("screen capture " + path);
+        world.Log.Info($"screen capture {path}");
         world.Preferences.SetInt(CounterKey, number + 1);
         // Shown once the capture is taken, so the capture itself does not carry it.
         _pendingFolder = folder;

@@ -35,11 +35,11 @@ public class AdController : Behaviour
 
     public void RequestAds(pageType type)
     {
-        World.Current.Log.Info("RequestAds pageType=" + type);
+        World.Current.Log.Info($"RequestAds pageType={type}");
         isForceShowAd = false;
     }
 
-    public void ShowAds(pageType type) => World.Current.Log.Info("showAds pageType=" + type);
+    public void ShowAds(pageType type) => World.Current.Log.Info($"showAds pageType={type}");
 
     public void RequestInterstitialAd() { }
 

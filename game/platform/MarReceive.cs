@@ -95,7 +95,7 @@ public class MarReceive : Behaviour
         if (instance is not null && !ReferenceEquals(instance, this) && IsUsable(instance) && !instance.IsFreeStanding)
         {
             // One bridge serves the run; a second one coming in with a later scene would split the listeners.
-            World.Current.Log.Info("MarReceive: a bridge already exists; the copy on '" + SceneObject.PathName + "' is removed");
+            World.Current.Log.Info($"MarReceive: a bridge already exists; the copy on '{SceneObject.PathName}' is removed");
             SceneObject.Destroy(SceneObject);
             return;
         }

@@ -26,7 +26,7 @@ public class Fail : Behaviour
             new TweenOptions { Duration = 0.5f, Delay = 0.6f, Ease = Ease.Spring, Local = true });
 
         CharacterUI.pagetype = "fail";
-        World.Current.Log.Info("Fail selectedChar=" + GameManager.selectedCharacter.ToString(CultureInfo.InvariantCulture));
+        World.Current.Log.Info($"Fail selectedChar={GameManager.selectedCharacter}");
         ClickObject.AD?.OnIntersClick();
         CallLater(nameof(EnableCharacter), 0.7f);
     }

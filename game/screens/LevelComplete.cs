@@ -49,7 +49,18 @@ public class LevelComplete : Behaviour
         SettleResult();
     }
 
-    private SceneObject[] Comps => [comp1, comp2, comp3, comp4, comp5];
+    private SceneObject[] Comps => _comps ??= [comp1, comp2, comp3, comp4, comp5];
+    private SceneObject[]? _comps, _pops;
+
+    // Made and put into words with the screen, not in the frame it opens: one per medal that can be a new record.
+    private readonly LocalText[] _newRecords = [Texts.NewRecord(Texts.Gold), Texts.NewRecord(Texts.Silver), Texts.NewRecord(Texts.Bronze)];
+
+    protected override void SetUp()
+    {
+        _ = Comps;
+        _pops = [t1, t2, t3, t4];
+        foreach (var text in _newRecords) World.Current.Localisation.Resolve(text);
+    }
 
     private void StartReveal()
     {
@@ -73,7 +84,7 @@ public class LevelComplete : Behaviour
                 new TweenOptions { Duration = CompTiming[i].Duration, Delay = CompTiming[i].Delay, Ease = Ease.Spring });
         }
 
-        log.Info("remaining arrows=" + ArrowsLeft.ToString(CultureInfo.InvariantCulture));
+        log.Info($"remaining arrows={ArrowsLeft}");
 
         sh1.SetActive(false);
         sh2.SetActive(false);
@@ -83,12 +94,12 @@ public class LevelComplete : Behaviour
 
         board.Transform.LocalScale = new Vector3(0f, 1f, 1f);
 
-        SceneObject[] pops = [t1, t2, t3, t4];
+        var pops = _pops ??= [t1, t2, t3, t4];
         for (int i = 0; i < pops.Length; i++)
             Tween.ScaleFrom(pops[i], Vector3.Zero, Axes.XY, new TweenOptions { Duration = 0.5f, Delay = 0.7f + 0.1f * i });
 
         CharacterUI.pagetype = "complete";
-        log.Info("Complete selectedChar=" + GameManager.selectedCharacter.ToString(CultureInfo.InvariantCulture));
+        log.Info($"Complete selectedChar={GameManager.selectedCharacter}");
         CallLater(nameof(EnableCharacter), 0.7f);
     }
 
@@ -100,14 +111,14 @@ public class LevelComplete : Behaviour
         modallvl = SharedPlay.Grade(SavedState.GetArrowsShot(), SavedState.GetPar());
 
         int won = GameManager.singleton?.GetScore() ?? GameManager.mee?.GetScore() ?? 0;
-        levelscore.Value = won.ToString(CultureInfo.InvariantCulture);
+        levelscore.Write($"{won}");
 
         if (SharedPlay.Active)
         {
             // A player's level pays nothing and opens nothing: only its own medal and best score are kept.
             int sharedBest = SharedPlay.SettleWin(prefs, modallvl, won);
             bestscore.Local = MedalRules.MedalName(sharedBest);
-            totalscore.Value = GameManager.totalscore.ToString(CultureInfo.InvariantCulture);
+            totalscore.Write($"{GameManager.totalscore}");
             lvlCoins.Value = "0";
             CallLater(nameof(showMedal), 1f);
             return;
@@ -119,15 +130,15 @@ public class LevelComplete : Behaviour
         int stored = SavedState.GetBestScore(level);
         int best = MedalRules.BestGrade(stored, modallvl);
         prefs.SetInt(key, best);
-        bestscore.Local = best != stored ? Texts.NewRecord(MedalRules.MedalName(best)) : MedalRules.MedalName(best);
+        bestscore.Local = best != stored ? _newRecords[Math.Clamp(best, 1, 3) - 1] : MedalRules.MedalName(best);
 
         GameManager.totalscore = (int)Math.Min((long)GameManager.totalscore + won, int.MaxValue);
         prefs.SetInt(SavedState.TotalScore, GameManager.totalscore);
-        totalscore.Value = GameManager.totalscore.ToString(CultureInfo.InvariantCulture);
+        totalscore.Write($"{GameManager.totalscore}");
 
         int coins = MedalRules.Coins(ArrowsLeft, level);
-        World.Current.Log.Info("lvl coins=" + coins.ToString(CultureInfo.InvariantCulture));
-        lvlCoins.Value = coins.ToString(CultureInfo.InvariantCulture);
+        World.Current.Log.Info($"lvl coins={coins}");
+        lvlCoins.Write($"{coins}");
         storeManager.AddCoins(coins);
 
         int unlocked = SavedState.GetLevelsUnlocked();
@@ -211,7 +222,7 @@ public class LevelComplete : Behaviour
             NativeAdSwap.Closing();
             return;
         }
-        World.Current.Log.Info("lvlNumber=" + GameManager.lvlNumber.ToString(CultureInfo.InvariantCulture));
+        World.Current.Log.Info($"lvlNumber={GameManager.lvlNumber}");
         GameManager.lvlNumber = MedalRules.NextLevel(GameManager.lvlNumber);
         loading.sceneName = MedalRules.SceneFor(GameManager.lvlNumber);
         World.Current.Scenes.Load("loading");

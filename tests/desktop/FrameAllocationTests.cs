@@ -4,8 +4,9 @@ using System.Text.RegularExpressions;
 namespace Quillstorm.Tests.Desktop;
 
 /// <summary>
-/// The real window, its renderers and sound device, scene by scene: past a scene's build and the merging of its
-/// settled scenery, no frame allocates (what the scripted archer allocates for its own report lines is left out).
+/// The real window, its renderers and sound device, scene by scene and through play: past a scene's build and the
+/// merging of its settled scenery, no frame allocates, the frames of a shot, its close and the screens that follow
+/// it included (what the scripted archer allocates for its own report lines is left out).
 /// </summary>
 [Collection(GameState.Name)]
 public sealed partial class FrameAllocationTests : IDisposable
@@ -16,6 +17,20 @@ public sealed partial class FrameAllocationTests : IDisposable
 
     public static TheoryData<string[]> Runs => new()
     {
+        // Level 1 won with its first arrow: the draw, the flight, the close, the won screen and the note of the
+        // achievements it brings, up to the archer quitting.
+        { ["--level", "1", "--autoplay", "win", "--bench-frames", "2000"] },
+        // Shots and their closes in each chapter's scene (its first arrows: the whole level takes minutes).
+        { ["--level", "12", "--autoplay", "win", "--bench-frames", "700"] },
+        { ["--level", "26", "--autoplay", "win", "--bench-frames", "700"] },
+        { ["--level", "49", "--autoplay", "win", "--bench-frames", "700"] },
+        { ["--level", "72", "--autoplay", "win", "--bench-frames", "700"] },
+        // Every arrow into the sky: misses, then the failure screen.
+        { ["--level", "1", "--autoplay", "miss", "--bench-frames", "2000"] },
+        // The level paused through its button while in play, and resumed, then won.
+        { ["--scene", Quillstorm.Desktop.TestScenes.PauseTest, "--level", "2", "--autoplay", "win", "--bench-frames", "2000"] },
+        // The practice range: arrows, the face with its marks and the figures after each.
+        { ["--scene", "practice", "--autoplay", "win", "--bench-frames", "700"] },
         // The title card, then the loading bar up to the frame before it hands on to the menu.
         { ["--scene", "start", "--bench-frames", "220"] },
         // Through the first turn of every loop on the menu and the map.
@@ -33,7 +48,18 @@ public sealed partial class FrameAllocationTests : IDisposable
 
     [DisplayTheory]
     [MemberData(nameof(Runs))]
-    public void No_frame_past_a_scene_s_build_allocates(string[] run)
+    public void No_frame_past_a_scene_s_build_allocates(string[] run) => AssertNoFrameAllocates(run);
+
+    [DisplayFact]
+    public void No_frame_of_the_offer_of_more_arrows_allocates()
+    {
+        // Coins enough for the offer: the misses end on it instead of on the failure screen.
+        var prefs = Directory.CreateDirectory(Path.Combine(_dir, "prefs")).FullName;
+        File.WriteAllText(Path.Combine(prefs, "preferences.json"), """{ "ints": { "coins": 1000 }, "strings": {} }""");
+        AssertNoFrameAllocates(["--level", "1", "--autoplay", "miss", "--bench-frames", "2000"], expectScreen: "continue");
+    }
+
+    private void AssertNoFrameAllocates(string[] run, string? expectScreen = null)
     {
         var environment = new Dictionary<string, string?>
         {
@@ -48,13 +74,14 @@ public sealed partial class FrameAllocationTests : IDisposable
         // software renderer, which is not what this looks at: such a run is tried once more.
         Match figures = Match.Empty;
         int code = 0;
-        string err = "";
+        string err = "", output = "";
         for (int attempt = 0; attempt < 2 && !figures.Success; attempt++)
         {
-            (code, var output, err) = DesktopProcess.RunWith(_dir, environment, [.. run, "--prefs", Path.Combine(_dir, "prefs")]);
+            (code, output, err) = DesktopProcess.RunWith(_dir, environment, [.. run, "--prefs", Path.Combine(_dir, "prefs")]);
             figures = AllocatedLine().Match(output);
         }
         Assert.True(figures.Success, $"no frame figures (exit {code}): {err}");
+        if (expectScreen is not null) Assert.Contains($"screen {expectScreen}", output, StringComparison.Ordinal);
         long allocated = long.Parse(figures.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(allocated == 0, $"{allocated} bytes allocated in the measured frames of {string.Join(' ', run)}");
     }
