@@ -49,6 +49,16 @@ public abstract class Component
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
+    /// <summary>
+    /// Whether <see cref="RewindFrom"/> puts every field of this kind of part back as a copy of the template would
+    /// have it: a destroyed copy made of such parts only is kept and made the next copy of its template, which then
+    /// allocates nothing.
+    /// </summary>
+    protected internal virtual bool Rewinds => false;
+
+    /// <summary>Takes the template's values, as a fresh copy of it would have them (engine state is reset apart).</summary>
+    protected internal virtual void RewindFrom(Component template) { }
+
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Name}";

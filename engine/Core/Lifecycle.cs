@@ -169,10 +169,19 @@ internal sealed class Lifecycle
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent)
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"'{original.Name}' was destroyed and cannot be copied");
-        var objectMap = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(original, objectMap);
-        foreach (var pair in objectMap)
-            if (pair.Key is Component) RemapFields((Component)pair.Value, objectMap);
+        SceneObject copy;
+        if (original.IsTemplate && TakeRecycled(original) is { } recycled)
+        {
+            copy = recycled;
+        }
+        else
+        {
+            var objectMap = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            copy = CloneTree(original, objectMap);
+            foreach (var pair in objectMap)
+                if (pair.Key is Component) RemapFields((Component)pair.Value, objectMap);
+            if (original.IsTemplate) copy.CopiedFrom = original;
+        }
 
         BeginBuilding();
         try
@@ -189,6 +198,80 @@ internal sealed class Lifecycle
             EndBuilding();
         }
         return copy;
+    }
+
+    // ---- copies made again ----
+
+    // Destroyed copies of templates whose every part rewinds, a few per template: the next copy of an arrow or a
+    // burst is one of them put back as new, so a shot makes no garbage. Made ahead with the template's first copy.
+    private const int KeptCopies = 4;
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _recycled = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Keeps room for copies of <paramref name="template"/> to be made again, and makes the first one ahead, its
+    /// operations bound and put away, so that neither its first copy nor keeping one later allocates.
+    /// </summary>
+    public void PrepareCopies(SceneObject template)
+    {
+        if (!template.IsTemplate || _recycled.ContainsKey(template)) return;
+        var kept = _recycled[template] = new Stack<SceneObject>(KeptCopies);
+        var copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
+        copy.SetActive(false);
+        BindCalls(copy);
+        DestroyNow(copy);
+        if (kept.Count == 0) _recycled.Remove(template);
+    }
+
+    private static void BindCalls(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList)
+            if (c is Behaviour b) MethodCache.Prepare(b);
+        foreach (var child in obj.ChildList) BindCalls(child);
+    }
+
+    private SceneObject? TakeRecycled(SceneObject template)
+    {
+        if (!_recycled.TryGetValue(template, out var kept) || kept.Count == 0) return null;
+        var copy = kept.Pop();
+        RewindTree(copy, template, root: true);
+        return copy;
+    }
+
+    private void KeepForRecycling(SceneObject destroyed)
+    {
+        if (destroyed.CopiedFrom is not { } template || !_recycled.TryGetValue(template, out var kept) || kept.Count >= KeptCopies) return;
+        if (template.IsDestroyed || !SameShape(destroyed, template)) return;
+        kept.Push(destroyed);
+    }
+
+    /// <summary>The copy still has the template's children and parts, each of a kind that rewinds.</summary>
+    private static bool SameShape(SceneObject copy, SceneObject template)
+    {
+        var parts = copy.ComponentList;
+        var theirs = template.ComponentList;
+        if (parts.Count != theirs.Count || copy.ChildList.Count != template.ChildList.Count) return false;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i].GetType() != theirs[i].GetType() || !parts[i].Rewinds) return false;
+        for (int i = 0; i < copy.ChildList.Count; i++)
+            if (!SameShape(copy.ChildList[i], template.ChildList[i])) return false;
+        return true;
+    }
+
+    private static void RewindTree(SceneObject copy, SceneObject template, bool root)
+    {
+        copy.RewindNode(template, root);
+        var parts = copy.ComponentList;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var c = parts[i];
+            var from = template.ComponentList[i];
+            // As a fresh copy, but its operations stay bound: they are bound to this same object.
+            if (c is Behaviour b) { b.IsSetUp = false; b.HasStarted = false; b.WasActiveAndEnabled = false; b.Registered = false; b.AwaitingStart = false; }
+            c.ResetForClone();
+            c.SetEnabledSilently(from.Enabled);
+            c.RewindFrom(from);
+        }
+        for (int i = 0; i < copy.ChildList.Count; i++) RewindTree(copy.ChildList[i], template.ChildList[i], root: false);
     }
 
     private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
@@ -338,6 +421,7 @@ internal sealed class Lifecycle
         TearDown(obj);
         if (obj.Parent is not null) obj.Parent.ChildList.Remove(obj);
         else _roots.Remove(obj);
+        KeepForRecycling(obj);
     }
 
     private void TearDown(SceneObject obj)

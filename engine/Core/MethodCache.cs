@@ -16,6 +16,9 @@ internal static class MethodCache
 
     private static readonly ConcurrentDictionary<(Type Type, string Name, Type? Arg), MethodInfo?> Resolved = new();
 
+    /// <summary>Binds every operation of <paramref name="target"/> now, so its first call by name allocates nothing.</summary>
+    public static void Prepare(Behaviour target) => target.NamedCalls ??= BindAll(target);
+
     public static Action? Find(Behaviour target, string name) => (Action?)Bind(target, name, null, typeof(Action));
 
     public static Action<T>? Find<T>(Behaviour target, string name) => (Action<T>?)Bind(target, name, typeof(T), typeof(Action<T>));

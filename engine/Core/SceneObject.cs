@@ -224,6 +224,12 @@ public sealed class SceneObject
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
         World.Current.Lifecycle.Instantiate(original, position, rotation, parent);
 
+    /// <summary>
+    /// Readies a template to be copied often (a shot's arrow, a burst): its destroyed copies whose parts all rewind
+    /// are kept and made its next copies, as new, so copying it during play allocates nothing.
+    /// </summary>
+    public static void CopyOften(SceneObject template) => World.Current.Lifecycle.PrepareCopies(template);
+
     /// <summary>Destroys the object and its children at the end of this frame, or after a delay of game time.</summary>
     public static void Destroy(SceneObject? obj, float delaySeconds = 0f)
     {
@@ -254,6 +260,23 @@ public sealed class SceneObject
     }
 
     internal void MarkLive() => IsTemplate = false;
+
+    /// <summary>The template this root was copied from, so that once destroyed it can become that template's next copy.</summary>
+    internal SceneObject? CopiedFrom;
+
+    /// <summary>Makes a destroyed copy a template-like node again with the template's name, tag, activity and placement.</summary>
+    internal void RewindNode(SceneObject template, bool root)
+    {
+        Name = template.Name;
+        Tag = template.Tag;
+        _activeSelf = template._activeSelf;
+        _activeInHierarchy = false;
+        IsTemplate = true;
+        IsDestroyed = false;
+        PendingDestroy = false;
+        if (root) _parent = null;
+        Transform.CopyLocalFrom(template.Transform);
+    }
 
     // ---- messages ----
 

@@ -31,6 +31,13 @@ public abstract class Collider : Component
     internal override void Detached(World world) => world.Physics.Unregister(this);
     internal override void ResetForClone() { PhysicsIndex = -1; HasLastPosition = false; ReportedBadPlacement = false; StepSlot = -1; _shapeValid = false; }
 
+    protected internal override void RewindFrom(Component template)
+    {
+        var from = (Collider)template;
+        IsTrigger = from.IsTrigger;
+        Center = from.Center;
+    }
+
     /// <summary>The shape where the transform puts it now, rebuilt only after the placement or the shape's own size changed.</summary>
     internal ref readonly Shape WorldShape()
     {
@@ -56,6 +63,14 @@ public abstract class Collider : Component
 public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
+
+    protected internal override bool Rewinds => true;
+
+    protected internal override void RewindFrom(Component template)
+    {
+        base.RewindFrom(template);
+        Size = ((BoxCollider)template).Size;
+    }
 
     /// <summary>Full edge lengths in local units.</summary>
     public Vector3 Size

@@ -56,6 +56,15 @@ public class MeshRenderer : Component
 {
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
+
+    protected internal override bool Rewinds => GetType() == typeof(MeshRenderer);
+
+    protected internal override void RewindFrom(Component template)
+    {
+        var from = (MeshRenderer)template;
+        Mesh = from.Mesh;
+        Material = from.Material;
+    }
 }
 
 /// <summary>A renderer for animated figures; poses move its child parts, so it draws like any mesh.</summary>

@@ -123,6 +123,25 @@ public class Arrow : Behaviour
         CallLater(nameof(CamSwitchBack), CloseDelay);
     }
 
+    // Every field below is put back, so a closed arrow can be the next draw's copy.
+    protected override bool Rewinds => true;
+
+    protected override void RewindFrom(Component template)
+    {
+        var from = (Arrow)template;
+        started = from.started;
+        direct = from.direct;
+        aimpoint = from.aimpoint;
+        hittedto = from.hittedto;
+        stopMovement = from.stopMovement;
+        checkTargetArrow = from.checkTargetArrow;
+        aimPosition = from.aimPosition;
+        givenScore = from.givenScore;
+        isSlowMotion = from.isSlowMotion;
+        backcounter = from.backcounter;
+        vel = from.vel;
+    }
+
     /// <summary>A bursting target lets the arrow go again: it flies on, unseen, until the shot closes.</summary>
     internal void ResumeFlight()
     {

@@ -47,6 +47,8 @@ public class CameraStraightAim : Behaviour
     protected override void BeforeFirstFrame()
     {
         var log = World.Current.Log;
+        // Every draw copies the arrow: a copy made ready with the scene leaves the shots nothing to allocate.
+        if (arrowtemplate is not null) SceneObject.CopyOften(arrowtemplate);
         if (baseobject is not null)
         {
             initbasepos = baseobject.Transform.LocalEulerAngles;

@@ -75,10 +75,16 @@ public sealed class PracticeRange : Behaviour
         if (manager!.Targets.ArrowCount < Endless)
         {
             manager.Targets.ArrowCount = Endless;
-            if (Header.obj.IsAlive()) Header.obj!.arrowcount.Value = Endless.ToString(CultureInfo.InvariantCulture);
+            if (Header.obj.IsAlive()) Header.obj!.arrowcount.Write($"{Endless}");
         }
         var arrowObject = manager.aimingcam?.targett;
-        if (!arrowObject.IsAlive() || arrowObject!.GetComponent<Arrow>() is not { } arrow) return;
+        if (!arrowObject.IsAlive() || !arrowObject!.ActiveInHierarchy || arrowObject.GetComponent<Arrow>() is not { } arrow)
+        {
+            // A closed arrow's object may come back as the next draw's copy, put away until it is loosed: that is a
+            // new arrow all the same.
+            _arrow = null;
+            return;
+        }
         if (arrowObject != _arrow)
         {
             _arrow = arrowObject;
