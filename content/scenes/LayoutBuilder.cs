@@ -39,6 +39,7 @@ internal static class LayoutBuilder
         var goals = new List<SceneObject>();
         for (int i = 0; i < layout.Targets.Count; i++)
             BuildTarget(targets, props, volumes, layout, i, goals);
+        KeepRoomForArrows(targets);
 
         for (int j = 0; j < layout.RespawnVolumes.Count; j++)
         {
@@ -128,6 +129,13 @@ internal static class LayoutBuilder
         var away = at - camera;
         away.Y = 0f;
         return away.LengthSquared() < 1e-6f ? Quaternion.Identity : Angles.LookRotation(away, Vector3.UnitY);
+    }
+
+    /// <summary>An arrow that sticks becomes a child of what it struck: room for it now, not in the frame it goes in.</summary>
+    private static void KeepRoomForArrows(SceneObject node)
+    {
+        if (node.Tag == TargetTag) node.KeepRoomForChildren(1);
+        for (int i = 0; i < node.ChildCount; i++) KeepRoomForArrows(node.GetChild(i));
     }
 
     /// <summary>A struck object: tagged, scored and hit by rays through its collider.</summary>

@@ -87,8 +87,10 @@ public sealed class ShotCloseUp : IStepHook
     {
         if (struck.Tag != "Target" || struck.GetComponent<targetValue>() is not { } value || struck.Parent is not { } board) return false;
         int zones = 0, best = int.MinValue;
-        foreach (var child in board.Children)
+        // By index: the hit's frame must not box an enumerator.
+        for (int i = 0; i < board.ChildCount; i++)
         {
+            var child = board.GetChild(i);
             if (child.Tag != "Target" || child.GetComponent<targetValue>() is not { } v) continue;
             zones++;
             best = Math.Max(best, v.score);

@@ -56,6 +56,9 @@ public sealed class SceneObject
 
     public SceneObject GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for children set under this object later (an arrow that sticks), so that doing it allocates nothing.</summary>
+    public void KeepRoomForChildren(int count) => _children.EnsureCapacity(_children.Count + count);
+
     /// <summary>Finds a direct child by name, or a descendant by a path such as "Board/Title".</summary>
     public SceneObject? FindChild(string nameOrPath)
     {

@@ -48,7 +48,8 @@ public class Arrow : Behaviour
         aimpoint = World.Current.Physics.Raycast(aimPosition, direct, out var hit) && hit.SceneObject.Name != TimeUpName
             ? hit.Point
             : Vector3.Zero;
-        World.Current.Log.Info($"arrow released towards {aimpoint}");
+        // Written part by part, as a vector would print itself: a vector does not format into a buffer.
+        World.Current.Log.Info($"arrow released towards <{aimpoint.X}, {aimpoint.Y}, {aimpoint.Z}>");
 
         AudioClipManager.Instance?.Play(InGameSounds.ArrowRelease, 1f);
         CallLater(nameof(forceStop), FlightTimeout);

@@ -28,8 +28,6 @@ public class Header : Behaviour
     private const string BriefingName = "LevelTarget";
 
     // The coin label is rewritten only when the balance or the label changed: no string per frame.
-    private string? shownCoinsText;
-    private int shownCoins;
     private bool reportedBadArrowLabel;
     private bool scopeForNextShot;
 
@@ -66,16 +64,17 @@ public class Header : Behaviour
         var label = UIManager.obj.IsAlive() ? UIManager.obj!.GoldText : null;
         if (label is null) return;
         int coins = World.Current.Preferences.GetInt(SavedState.Coins, 0);
-        if (coins == shownCoins && shownCoinsText is not null && ReferenceEquals(label.Value, shownCoinsText)) return;
-        shownCoins = coins;
-        shownCoinsText = coins.ToString(CultureInfo.InvariantCulture);
-        label.Value = shownCoinsText;
+        // Compared as characters every frame, written in place when they differ: the balance makes no strings.
+        Span<char> digits = stackalloc char[11];
+        coins.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+        if (label.Shown.SequenceEqual(digits[..length])) return;
+        label.Write($"{coins}");
     }
 
     private int? ReadArrowsLeft()
     {
         if (arrowcount is null) return null;
-        if (int.TryParse(arrowcount.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int arrows))
+        if (int.TryParse(arrowcount.Shown, NumberStyles.Integer, CultureInfo.InvariantCulture, out int arrows))
         {
             reportedBadArrowLabel = false;
             return arrows;

@@ -19,7 +19,7 @@ public class HideTextWhenFlat : Behaviour
     private void Collect(SceneObject node)
     {
         node.GetComponents(_labels);
-        foreach (var child in node.Children) Collect(child);
+        for (int i = 0; i < node.ChildCount; i++) Collect(node.GetChild(i));
     }
 
     protected override void OnEnabled() => Refresh();
