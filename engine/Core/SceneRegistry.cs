@@ -47,6 +47,7 @@ public sealed class SceneRegistry
         _world.Lifecycle.BeginBuilding();
         try { builder(_world); }
         finally { _world.Lifecycle.EndBuilding(); }
+        _world.Lifecycle.PrepareForPlay();
         Loaded?.Invoke(name);
     }
 
