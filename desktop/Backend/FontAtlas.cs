@@ -114,11 +114,11 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    /// <summary>Encodes a label's text ahead of the frame that first draws it.</summary>
-    public void Prepare(object owner, string text)
-    {
-        if (text.Length > 0) Encode(owner, text);
-    }
+    /// <summary>
+    /// Encodes a label's text ahead of the frame that first draws it; an empty label gets its buffers too, for the
+    /// text a screen writes into it as it opens.
+    /// </summary>
+    public void Prepare(object owner, string text) => Encode(owner, text);
 
     /// <summary>From this size on the outline's width is a fixed share of the letters, and one pass draws both.</summary>
     internal const float OneRingFrom = 16f;

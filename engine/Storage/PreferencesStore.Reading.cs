@@ -29,7 +29,12 @@ public sealed partial class PreferencesStore
         }
         if (TakeLock()) RemoveStaleTemporaries();
         Read();
+        // A game adds its keys as it goes (a level's first win, an achievement): room for them now, not in that frame.
+        _ints.EnsureCapacity(_ints.Count + KeysAhead);
+        _strings.EnsureCapacity(_strings.Count + KeysAhead / 4);
     }
+
+    private const int KeysAhead = 256;
 
     private void NotSaving(string line)
     {

@@ -13,8 +13,9 @@ public sealed partial class PreferencesStore
 
     private bool _lastWriteFailed;
 
-    // Kept between writes: every counted shot writes the save, and the file is the same size each time.
-    private readonly ArrayBufferWriter<byte> _output = new();
+    // Kept between writes: every counted shot writes the save. Sized for a save far larger than a played-through
+    // one, so a write after new keys (a first win) does not grow it in that frame.
+    private readonly ArrayBufferWriter<byte> _output = new(64 * 1024);
     private Utf8JsonWriter? _json;
     private AtomicFile.Target? _target;
 

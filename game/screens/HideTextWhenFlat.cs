@@ -11,7 +11,8 @@ public class HideTextWhenFlat : Behaviour
     /// <summary>Width scale below which the labels hide.</summary>
     public float threshold = 0.35f;
 
-    private readonly List<Text> _labels = new();
+    // Sized for a board's labels: collected in the frame the board first opens.
+    private readonly List<Text> _labels = new(16);
     private bool _shown = true;
 
     protected override void SetUp() => Collect(SceneObject);

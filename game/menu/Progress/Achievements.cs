@@ -34,6 +34,10 @@ public static class Achievements
         var tally = Tally;
         tally.Shots = 0;
         tally.Hits = 0;
+        // The checks after each shot read every unlock key, and a win may queue every achievement for its note:
+        // made with the level, not in its first shot's frame.
+        foreach (var a in AchievementTable.All) ProgressRecords.UnlockedKey(a.Id);
+        Announced.GetOrCreateValue(World.Current).EnsureCapacity(AchievementTable.All.Length);
     }
 
     /// <summary>A counted arrow closed its shot; <paramref name="hit"/> when it struck a target.</summary>

@@ -34,9 +34,17 @@ public static class ProgressRecords
     // Shared by every running game (tests run several at once), so it takes concurrent additions.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> UnlockedKeys = new(StringComparer.Ordinal);
 
-    public static string BestPointsKey(int level) => BestPointsPrefix + level.ToString(CultureInfo.InvariantCulture);
+    public static string BestPointsKey(int level) =>
+        (uint)level < (uint)BestPointsKeys.Length ? BestPointsKeys[level] : BestPointsPrefix + level.ToString(CultureInfo.InvariantCulture);
 
-    public static string FewestArrowsKey(int level) => FewestArrowsPrefix + level.ToString(CultureInfo.InvariantCulture);
+    public static string FewestArrowsKey(int level) =>
+        (uint)level < (uint)FewestArrowsKeys.Length ? FewestArrowsKeys[level] : FewestArrowsPrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    // Made once, as the medals' keys are: a win and the best-scores table read them.
+    private static readonly string[] BestPointsKeys = KeysFor(BestPointsPrefix), FewestArrowsKeys = KeysFor(FewestArrowsPrefix);
+
+    private static string[] KeysFor(string prefix) =>
+        Enumerable.Range(0, LevelScenes.LastLevel + 1).Select(l => prefix + l.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>A running count; anything below zero is a damaged value and counts as nothing yet.</summary>
     public static int Count(string key) => Math.Max(0, Store.GetInt(key, 0));
