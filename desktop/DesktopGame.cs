@@ -31,6 +31,9 @@ public static class DesktopGame
         Backend.RaylibInput.FocusShown = () => focus.IsAlive() && focus.Shown;
         Game.KeyHints.Use(world, Backend.KeyNames.Hint);
         Autoplay.AutoplaySetup.Install(world, options);
+        // A shot's cues overlap: pull, release, hit, score. Their voices are made now, with the first scene's build.
+        Game.SoundManager.VoicesAhead = 6;
+        _ = Game.SoundManager.Instance;
         // A played-back level records nothing: it must leave no trace beside the save.
         if (options.Replay is null)
         {

@@ -25,7 +25,8 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
     /// <summary>Frames per half of a stream's buffer: about a third of a second, so a slow frame does not starve it.</summary>
     private const int StreamBufferFrames = 8192;
 
-    private readonly Dictionary<int, Voice> _voices = new();
+    // Room for every voice the game keeps going at once, so a busy moment does not grow it.
+    private readonly Dictionary<int, Voice> _voices = new(64);
     private readonly List<AudioClip> _loaded = new();
     /// <summary>Each looping clip as a WAV image in unmanaged memory, which the decoders read for as long as they live.</summary>
     private readonly Dictionary<AudioClip, (nint Data, int Size)> _images = new();

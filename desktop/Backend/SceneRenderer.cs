@@ -65,8 +65,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Frustum _frustum;
     private readonly ReducedTarget _reduced = new();
     private readonly List<DrawItem> _transparent = new(64);
-    private readonly List<ParticleBurst> _bursts = new();
-    private readonly List<TextMesh3D> _texts = new();
+    // Room for a few at once: a burst first shown must not grow them.
+    private readonly List<ParticleBurst> _bursts = new(16);
+    private readonly List<TextMesh3D> _texts = new(16);
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private Light? _sun;
     private World? _world;

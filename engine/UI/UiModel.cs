@@ -63,8 +63,9 @@ public sealed class Text : UiElement
     private string _value = "";
     private LocalText? _local;
     private int _resolvedVersion;
-    // Text written in place (a counter): kept as characters, made a string only when someone asks for Value.
-    private char[]? _written;
+    // Text written in place (a counter): kept as characters, made a string only when someone asks for Value. Made
+    // with the label, so its first count needs no buffer in the frame it shows.
+    private char[]? _written = new char[16];
     private int _writtenLength = -1;
     private string? _writtenString;
 

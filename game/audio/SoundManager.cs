@@ -45,7 +45,14 @@ public class SoundManager : Behaviour
         AudioSources ??= new List<PlaySound>();
         scenes = World.Current.Scenes;
         scenes.Loaded += OnSceneLoaded;
+        while (AudioSources.Count < VoicesAhead) CreateVoice();
     }
+
+    /// <summary>
+    /// Voices made when the effects channel is, before any is needed: a window's first shot then plays its cues on
+    /// voices that exist instead of making them in its frames. Idle voices are the same as voices made on demand.
+    /// </summary>
+    public static int VoicesAhead { get; set; }
 
     protected override void OnDestroyed()
     {

@@ -16,7 +16,7 @@ public class CharacterUI : Behaviour
     public void DelayPlayAnim()
     {
         var log = World.Current.Log;
-        log.Info("DelayPlayAnim pageType=" + pagetype);
+        log.Info($"DelayPlayAnim pageType={pagetype}");
         if (pagetype == "fail")
         {
             log.Info("--- fail ANim");
