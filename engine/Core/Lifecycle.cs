@@ -11,8 +11,9 @@ internal sealed class Lifecycle
     private readonly World _world;
     private readonly List<SceneObject> _roots = new();
     private readonly List<Behaviour?> _behaviours = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
+    // Room ahead: the first arrow closed or burst shown in a level must not grow them.
+    private readonly List<SceneObject> _destroyQueue = new(32);
+    private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new(32);
     private readonly List<Behaviour> _deferredActivation = new();
     // Behaviours switched on that have not had their before-first-frame yet, so frames need not scan them all.
     private readonly List<Behaviour> _starting = new();

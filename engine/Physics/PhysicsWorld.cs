@@ -25,9 +25,10 @@ public sealed class PhysicsWorld
     private Vector3[] _sweptMax = new Vector3[64];
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
-    private readonly List<(Collider First, Collider Second)> _entries = new();
-    private HashSet<long> _touching = new();
-    private HashSet<long> _touchedBefore = new();
+    // Room for a busy moment's contacts (an arrow into a crowd of balloons), so the first of them grows nothing.
+    private readonly List<(Collider First, Collider Second)> _entries = new(32);
+    private HashSet<long> _touching = new(128);
+    private HashSet<long> _touchedBefore = new(128);
 
     internal PhysicsWorld(World world) => _world = world;
 
