@@ -32,7 +32,7 @@ public static class DesktopGame
         Game.KeyHints.Use(world, Backend.KeyNames.Hint);
         Autoplay.AutoplaySetup.Install(world, options);
         // A shot's cues overlap: pull, release, hit, score. Their voices are made now, with the first scene's build.
-        Game.SoundManager.VoicesAhead = 6;
+        world.Part<Game.SoundManager.Reserve>().Voices = 6;
         _ = Game.SoundManager.Instance;
         // A played-back level records nothing: it must leave no trace beside the save.
         if (options.Replay is null)

@@ -221,21 +221,39 @@ internal sealed class Lifecycle
     // Destroyed copies of templates whose every part rewinds, a few per template: the next copy of an arrow or a
     // burst is one of them put back as new, so a shot makes no garbage. Made ahead with the template's first copy.
     private const int KeptCopies = 4;
-    private readonly Dictionary<SceneObject, Stack<SceneObject>> _recycled = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, KeptCopiesOf> _recycled = new(ReferenceEqualityComparer.Instance);
+
+    private sealed class KeptCopiesOf(int most)
+    {
+        public readonly Stack<SceneObject> Copies = new(most);
+        public readonly int Most = most;
+    }
 
     /// <summary>
-    /// Keeps room for copies of <paramref name="template"/> to be made again, and makes the first one ahead, its
-    /// operations bound and put away, so that neither its first copy nor keeping one later allocates.
+    /// Keeps room for copies of <paramref name="template"/> to be made again, and makes <paramref name="ahead"/> of
+    /// them now, their operations bound and put away, so that neither those first copies nor keeping one later
+    /// allocates. A template whose parts do not all rewind is left as it was.
     /// </summary>
-    public void PrepareCopies(SceneObject template)
+    public void PrepareCopies(SceneObject template, int ahead)
     {
-        if (!template.IsTemplate || _recycled.ContainsKey(template)) return;
-        var kept = _recycled[template] = new Stack<SceneObject>(KeptCopies);
-        var copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
-        copy.SetActive(false);
-        BindCalls(copy);
-        DestroyNow(copy);
-        if (kept.Count == 0) _recycled.Remove(template);
+        if (!template.IsTemplate) return;
+        if (!_recycled.TryGetValue(template, out var kept) || kept.Most < ahead)
+        {
+            var grown = new KeptCopiesOf(Math.Max(KeptCopies, ahead));
+            if (kept is not null) foreach (var copy in kept.Copies) grown.Copies.Push(copy);
+            _recycled[template] = kept = grown;
+        }
+        // Made all at once and then put away: a copy put away would be the next one taken.
+        var made = new List<SceneObject>(ahead);
+        for (int i = kept.Copies.Count; i < ahead; i++)
+        {
+            var copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
+            copy.SetActive(false);
+            BindCalls(copy);
+            made.Add(copy);
+        }
+        foreach (var copy in made) DestroyNow(copy);
+        if (kept.Copies.Count == 0) _recycled.Remove(template);
     }
 
     private static void BindCalls(SceneObject obj)
@@ -247,17 +265,17 @@ internal sealed class Lifecycle
 
     private SceneObject? TakeRecycled(SceneObject template)
     {
-        if (!_recycled.TryGetValue(template, out var kept) || kept.Count == 0) return null;
-        var copy = kept.Pop();
+        if (!_recycled.TryGetValue(template, out var kept) || kept.Copies.Count == 0) return null;
+        var copy = kept.Copies.Pop();
         RewindTree(copy, template, root: true);
         return copy;
     }
 
     private void KeepForRecycling(SceneObject destroyed)
     {
-        if (destroyed.CopiedFrom is not { } template || !_recycled.TryGetValue(template, out var kept) || kept.Count >= KeptCopies) return;
+        if (destroyed.CopiedFrom is not { } template || !_recycled.TryGetValue(template, out var kept) || kept.Copies.Count >= kept.Most) return;
         if (template.IsDestroyed || !SameShape(destroyed, template)) return;
-        kept.Push(destroyed);
+        kept.Copies.Push(destroyed);
     }
 
     /// <summary>The copy still has the template's children and parts, each of a kind that rewinds.</summary>

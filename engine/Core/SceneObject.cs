@@ -228,10 +228,11 @@ public sealed class SceneObject
         World.Current.Lifecycle.Instantiate(original, position, rotation, parent);
 
     /// <summary>
-    /// Readies a template to be copied often (a shot's arrow, a burst): its destroyed copies whose parts all rewind
-    /// are kept and made its next copies, as new, so copying it during play allocates nothing.
+    /// Readies a template to be copied often (a shot's arrow, a burst): <paramref name="ahead"/> copies are made now,
+    /// and its destroyed copies whose parts all rewind are kept; they are its next copies, as new, so copying it
+    /// during play allocates nothing.
     /// </summary>
-    public static void CopyOften(SceneObject template) => World.Current.Lifecycle.PrepareCopies(template);
+    public static void CopyOften(SceneObject template, int ahead = 1) => World.Current.Lifecycle.PrepareCopies(template, ahead);
 
     /// <summary>Destroys the object and its children at the end of this frame, or after a delay of game time.</summary>
     public static void Destroy(SceneObject? obj, float delaySeconds = 0f)

@@ -185,6 +185,22 @@ public sealed class ParticleBurst : Component
     /// <summary>Game time when the burst started; set when it first becomes active.</summary>
     public double StartTime { get; internal set; } = double.NaN;
 
+    protected internal override bool Rewinds => true;
+
+    // The template's colours are shared: a burst only reads them.
+    protected internal override void RewindFrom(Component template)
+    {
+        var from = (ParticleBurst)template;
+        Count = from.Count;
+        Colors = from.Colors;
+        Speed = from.Speed;
+        Lifetime = from.Lifetime;
+        Size = from.Size;
+        Gravity = from.Gravity;
+        Seed = from.Seed;
+        StartTime = from.StartTime;
+    }
+
     /// <summary>
     /// Where particle <paramref name="index"/> is, relative to the burst's origin, <paramref name="elapsed"/> seconds in:
     /// the same seed always throws the same shapes, so a replay or a capture looks alike.

@@ -45,14 +45,18 @@ public class SoundManager : Behaviour
         AudioSources ??= new List<PlaySound>();
         scenes = World.Current.Scenes;
         scenes.Loaded += OnSceneLoaded;
-        while (AudioSources.Count < VoicesAhead) CreateVoice();
+        while (AudioSources.Count < World.Current.Part<Reserve>().Voices) CreateVoice();
     }
 
     /// <summary>
-    /// Voices made when the effects channel is, before any is needed: a window's first shot then plays its cues on
-    /// voices that exist instead of making them in its frames. Idle voices are the same as voices made on demand.
+    /// Voices a running game wants made when its effects channel is, before any is needed: a window's first shot
+    /// then plays its cues on voices that exist instead of making them in its frames. Idle voices are the same as
+    /// voices made on demand.
     /// </summary>
-    public static int VoicesAhead { get; set; }
+    public sealed class Reserve
+    {
+        public int Voices { get; set; }
+    }
 
     protected override void OnDestroyed()
     {

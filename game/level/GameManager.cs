@@ -82,6 +82,7 @@ public class GameManager : Behaviour
         world.Render.Fog = false;
         paused = true;
         singleton = this;
+        HitResolution.PrepareBursts(SceneObject.Parent ?? SceneObject);
 
         var header = Header.obj.IsAlive() ? Header.obj : null;
         if (header is not null) header.arrowcount.Write($"{Targets.ArrowCount}");

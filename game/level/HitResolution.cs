@@ -92,6 +92,36 @@ public static class HitResolution
 
     private const string TotalBlast = "totalBlast";
 
+    /// <summary>A burst ready for every target of the level that can burst: striking one then copies nothing.</summary>
+    internal static void PrepareBursts(SceneObject level)
+    {
+        int pots = 0, pumpkins = 0, grapes = 0, apples = 0, melons = 0;
+        Count(level);
+        Ready("blastType", pots);
+        Ready("pumpkin", pumpkins);
+        Ready("grape", grapes);
+        Ready("apple", apples);
+        Ready(TotalBlast, melons);
+
+        void Count(SceneObject node)
+        {
+            switch (node.Tag)
+            {
+                case "blastType": pots++; break;
+                case "pumpkin": pumpkins++; break;
+                case "grape": grapes++; break;
+                case "apple": apples++; break;
+                case TotalBlast: melons++; break;
+            }
+            for (int i = 0; i < node.ChildCount; i++) Count(node.GetChild(i));
+        }
+
+        static void Ready(string tag, int count)
+        {
+            if (count > 0 && BurstOf(tag).Template is { } template) SceneObject.CopyOften(template, count);
+        }
+    }
+
     private static bool IsBursting(string tag) =>
         tag is "blastType" or "pumpkin" or "grape" or "apple" or TotalBlast;
 
