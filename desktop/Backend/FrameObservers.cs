@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Quillstorm.Engine;
 
 namespace Quillstorm.Desktop.Backend;
@@ -59,8 +60,29 @@ internal sealed class FrameBenchObserver(int frames, Log log) : IFrameObserver
         }
         _sceneBuilds = 0;
         _merges = host.View?.Scene.SceneryMerges ?? 0;
+        if (facts.Frame >= WarmUp) HoldCollections();
         _archerStart = Autoplay.Autoplayer.OwnAllocations;
         _frameStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    // A collection retires this thread's allocation area, and what was left of it counts as allocated in the frame it
+    // happens in, though this thread allocated nothing there: one set off by another thread (a worker painting
+    // pictures) would show as a frame's allocation. The measured frames run where no collection happens; should
+    // other threads use up the room, the next frame makes it again, before it is measured.
+    private const long CollectionFreeBytes = 128L * 1024 * 1024;
+
+    private static void HoldCollections()
+    {
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) return;
+        try { GC.TryStartNoGCRegion(CollectionFreeBytes); }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { }
+    }
+
+    private static void ReleaseCollections()
+    {
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { }
     }
 
     public void FrameEnded(GameHost host, in FrameFacts facts)
@@ -75,6 +97,7 @@ internal sealed class FrameBenchObserver(int frames, Log log) : IFrameObserver
 
     public void Finished(GameHost host)
     {
+        ReleaseCollections();
         if (_times.Count == 0) return;
         var (median, p99) = FrameStatistics.Summarise(_times);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,

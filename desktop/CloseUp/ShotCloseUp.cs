@@ -68,7 +68,7 @@ public sealed class ShotCloseUp : IStepHook
         bool centre = IsCentreHit(struck);
         if (!wins && !(choice == CloseUps.On && centre)) return;
         Begin(arrowObject);
-        world.Log.Info($"close-up: {(wins ? "the winning shot" : "a centre hit")} on '{struck.PathName}', {_shownCount} steps of flight, at step {world.Clock.FrameCount}");
+        world.Log.Info($"close-up: {(wins ? "the winning shot" : "a centre hit")} on '{struck.Path}', {_shownCount} steps of flight, at step {world.Clock.FrameCount}");
     }
 
     /// <summary>The verdict the closing of this shot will reach, read without touching anything.</summary>

@@ -16,7 +16,8 @@ public sealed class FocusNavigator : Behaviour
     private const float Thickness = 5f;
     private const float Margin = 6f;
 
-    private readonly List<Button> _buttons = [];
+    // Room for every button of a level or a menu: the first screen that opens must not grow it.
+    private readonly List<Button> _buttons = new(128);
     private readonly Image[] _bars = new Image[8];
     private SceneObject _ring = null!;
     private Canvas _ringCanvas = null!;

@@ -79,6 +79,9 @@ public sealed class SceneObject
 
     public string PathName => _parent is null ? Name : _parent.PathName + "/" + Name;
 
+    /// <summary>The path ("Level1/Targets/Board") for a log line: written into the line in place, made a string only if asked.</summary>
+    public ObjectPath Path => new(this);
+
     // ---- components ----
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -306,6 +309,28 @@ public sealed class SceneObject
     public static T? FindFirst<T>() where T : class => World.Current.Lifecycle.FindFirst<T>();
 
     public override string ToString() => PathName;
+}
+
+/// <summary>An object's path from its root, written straight into a line of text.</summary>
+public readonly struct ObjectPath(SceneObject obj) : ISpanFormattable
+{
+    public override string ToString() => obj.PathName;
+
+    public string ToString(string? format, IFormatProvider? formatProvider) => obj.PathName;
+
+    public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
+    {
+        charsWritten = 0;
+        if (obj.Parent is { } parent)
+        {
+            if (!parent.Path.TryFormat(destination, out int written, format, provider) || written >= destination.Length) return false;
+            destination[written] = '/';
+            charsWritten = written + 1;
+        }
+        if (!obj.Name.AsSpan().TryCopyTo(destination[charsWritten..])) return false;
+        charsWritten += obj.Name.Length;
+        return true;
+    }
 }
 
 public static class SceneObjectExtensions
