@@ -59,6 +59,9 @@ public sealed class AchievementToast : Behaviour
 
     public bool IsShowing => _phase is Phase.Showing;
 
+    /// <summary>Whether a worker is still painting pictures for notes to come.</summary>
+    internal bool IsPainting => Volatile.Read(ref _painters) > 0;
+
     /// <summary>The running game's toast, made by <paramref name="build"/> the first time it is asked for.</summary>
     public static AchievementToast Install(Func<AudioClip?>? cue, Func<AchievementToast> build)
     {

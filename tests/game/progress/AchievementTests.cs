@@ -248,7 +248,7 @@ public sealed class AchievementTests : IDisposable
     public void Several_unlocks_at_once_share_one_toast_naming_three_and_counting_the_rest()
     {
         using var game = new MenuFixture(s => SavedProgress.Apply(s, "gold 1-12")).Load("Menu");
-        var toast = SceneObject.FindFirst<AchievementToast>()!;
+        var toast = ToastWithItsPictures();
         game.Runner.Step();
         Assert.Equal(Texts.AchToastMore(1).ToString(), toast.title.Value);
         Assert.Equal(
@@ -259,6 +259,17 @@ public sealed class AchievementTests : IDisposable
         Assert.Equal(1, toast.ShownCount);
         foreach (var id in new[] { "first_win", "first_gold", "chapter1", "chapter1_gold" })
             Assert.Equal(1, ToastsOf(game, id));
+    }
+
+    /// <summary>
+    /// The running toast once its workers have painted: a note waits for its pictures, and headless frames run far
+    /// faster than a worker paints, so a count of frames alone says nothing.
+    /// </summary>
+    private static AchievementToast ToastWithItsPictures()
+    {
+        var toast = SceneObject.FindFirst<AchievementToast>()!;
+        Assert.True(SpinWait.SpinUntil(() => !toast.IsPainting, TimeSpan.FromSeconds(30)), "the toast's pictures were never painted");
+        return toast;
     }
 
     /// <summary>A scene of plain buttons, each (centre, size) on a 1280x720 canvas.</summary>
@@ -287,7 +298,7 @@ public sealed class AchievementTests : IDisposable
         using var game = new MenuFixture(s => SavedProgress.Apply(s, "won 1-1"));
         // The top and bottom middles are taken: the note goes to a side.
         var buttons = ButtonScene(game, (new Vector2(0f, 300f), new Vector2(600f, 100f)), (new Vector2(0f, -300f), new Vector2(600f, 100f)));
-        var toast = SceneObject.FindFirst<AchievementToast>()!;
+        var toast = ToastWithItsPictures();
         game.Runner.StepSeconds(0.5f);
         Assert.True(toast.IsShowing);
         Assert.Contains("ui-Unlock", game.Started());
@@ -313,7 +324,7 @@ public sealed class AchievementTests : IDisposable
     {
         using var game = new MenuFixture(s => SavedProgress.Apply(s, "won 1-1"));
         var wall = ButtonScene(game, (Vector2.Zero, new Vector2(1280f, 720f)))[0];
-        var toast = SceneObject.FindFirst<AchievementToast>()!;
+        var toast = ToastWithItsPictures();
         var point = game.ScreenPointOfUi(wall.SceneObject) + new Vector2(0f, 300f);
 
         game.Runner.Press(point);
