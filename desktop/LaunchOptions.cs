@@ -31,6 +31,8 @@ public sealed class LaunchOptions
     /// <summary>The window's size for this run only, overriding the remembered one.</summary>
     public (int Width, int Height)? Window { get; private set; }
     public string? ExportIcon { get; private set; }
+    /// <summary>Where to paint every cached picture and sound, for a release to ship.</summary>
+    public string? ExportCache { get; private set; }
     /// <summary>A shipped level to write as a shared file, and where.</summary>
     public (int Level, string File)? ExportLevel { get; private set; }
     /// <summary>A shared-level file to check and install.</summary>
@@ -65,6 +67,8 @@ public sealed class LaunchOptions
         new("--bench-start", null, "print the time from launch to the window and to each scene's first frame (a level replayed counts too), and the longest frame of each scene change", (o, _) => o.BenchStart = true),
         new("--export-sounds", "DIR", "write every synthesised sound as a WAV file into DIR and exit", (o, v) => o.ExportSounds = v),
         new("--export-icon", "DIR", "write the game's icon into DIR as PNG files (16 to 512 pixels), an .ico and an .icns, and exit", (o, v) => o.ExportIcon = v),
+        new("--export-cache", "DIR", "paint every picture and make every sound the game caches into DIR, laid out as its cache, and exit (a release ships them)",
+            (o, v) => o.ExportCache = v),
         new("--export-level", "N FILE", "write shipped level N as a shared-level file, proven by the scripted archer's win, and exit",
             (o, v) => o.ExportLevel = (Ranged(v, "--export-level", 1, Game.LevelScenes.LastLevel), "")),
         new("--import", "FILE", "check a shared-level file (its level, its hash, its winning replay) and install it beside the save, then exit",

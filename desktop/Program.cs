@@ -49,6 +49,7 @@ public static class Program
         }
         if (options.ExportSounds is not null) return ExportSounds(options.ExportSounds);
         if (options.ExportIcon is not null) return IconExport.Run(options.ExportIcon);
+        if (options.ExportCache is not null) return CacheExport.Run(options.ExportCache);
         if (options.ExportLevel is { } export) return SharedLevelCommands.Export(export.Level, export.File, Console.Error);
         if (options.Import is not null) return SharedLevelCommands.Import(options.Import, options, Console.Error);
 

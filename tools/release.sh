@@ -99,6 +99,13 @@ for rid in "${rids[@]}"; do
     [ "$rid" = win-x64 ] && extra+=("-p:GameIcon=$icons/quillstorm.ico")
     dotnet publish desktop -c Release -r "$rid" -p:PublishAot=$aot -p:DebugType=none -p:ContinuousIntegrationBuild=true \
         -p:ReleaseLock="$lock" -p:RestoreLockedMode=$locked "${extra[@]}" -o "$program" >&2
+    # The pictures and sounds the game would paint and make on its first start, made by this very program so they
+    # carry its build's identity; a program this machine cannot run ships without and paints them as before.
+    if $aot; then
+        shipped=$program/cache
+        [ "$rid" = osx-arm64 ] && shipped=$dir/Quillstorm.app/Contents/Resources/cache
+        "$program/Quillstorm.Desktop" --export-cache "$shipped" >&2
+    fi
     # Symbols and the runtime's debugging aids (crash dumper, debugger bridges, symbol readers) are no use to a player.
     rm -f "$program"/*.pdb "$program"/*.dbg "$program"/createdump "$program"/createdump.exe \
         "$program"/*mscordaccore* "$program"/*mscordbi* "$program"/Microsoft.DiaSymReader.Native.*.dll

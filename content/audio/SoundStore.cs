@@ -6,15 +6,15 @@ using Quillstorm.Engine;
 namespace Quillstorm.Content;
 
 /// <summary>Synthesised sounds kept on disk between runs (see <see cref="BlobCache"/>): reading one back is far quicker than making it.</summary>
-public sealed class SoundStore(string cacheRoot, Log log)
+public sealed class SoundStore(string cacheRoot, Log log, string? shippedRoot = null)
 {
-    private readonly BlobCache _blobs = new(cacheRoot, "sounds", typeof(SoundStore).Assembly, log);
+    private readonly BlobCache _blobs = new(cacheRoot, "sounds", typeof(SoundStore).Assembly, log, shippedRoot);
 
     /// <summary>Where the library keeps its clips; null makes them in every run (tests, no cache folder).</summary>
     public static SoundStore? Current { get; set; }
 
-    /// <summary>Keeps clips in the system's cache folder from now on, when there is a usable one.</summary>
-    public static void KeepOnDisk(Log log) => Current ??= BlobCache.UserRoot() is { } root ? new SoundStore(root, log) : null;
+    /// <summary>Keeps clips in the system's cache folder from now on, when there is a usable one, falling back on the release's own.</summary>
+    public static void KeepOnDisk(Log log) => Current ??= BlobCache.UserRoot() is { } root ? new SoundStore(root, log, BlobCache.ShippedRoot()) : null;
 
     public string PathFor(string name) => _blobs.PathFor(name);
 

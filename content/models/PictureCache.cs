@@ -41,4 +41,7 @@ public static class PaintedPictures
 {
     /// <summary>Keeps them in the system's cache folder from now on; without a usable one they are painted each run.</summary>
     public static void KeepOnDisk(Log log) => PictureCache.Store ??= PictureStore.ForUser(log);
+
+    /// <summary>Paints every picture afresh into <paramref name="root"/> from now on, as a release's prebuilt cache.</summary>
+    public static void KeepIn(string root, Log log) => PictureCache.Store = new PictureStore(root, log);
 }

@@ -6,13 +6,13 @@ using Quillstorm.Game;
 namespace Quillstorm.Content.Models;
 
 /// <summary>Painted pictures kept on disk between runs (see <see cref="BlobCache"/>), so a scene loads them rather than painting them again.</summary>
-internal sealed class PictureStore(string cacheRoot, Log log)
+internal sealed class PictureStore(string cacheRoot, Log log, string? shippedRoot = null)
 {
     private const int MaxSide = 8192;
-    private readonly BlobCache _blobs = new(cacheRoot, "pictures", typeof(PictureStore).Assembly, log);
+    private readonly BlobCache _blobs = new(cacheRoot, "pictures", typeof(PictureStore).Assembly, log, shippedRoot);
 
-    /// <summary>Where the desktop game keeps them; null when there is no usable cache folder.</summary>
-    public static PictureStore? ForUser(Log log) => BlobCache.UserRoot() is { } root ? new PictureStore(root, log) : null;
+    /// <summary>Where the desktop game keeps them, falling back on the release's own; null when there is no usable cache folder.</summary>
+    public static PictureStore? ForUser(Log log) => BlobCache.UserRoot() is { } root ? new PictureStore(root, log, BlobCache.ShippedRoot()) : null;
 
     public string PathFor(string key) => _blobs.PathFor(key);
 

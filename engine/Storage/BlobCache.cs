@@ -11,7 +11,8 @@ namespace Quillstorm.Engine;
 /// them rather than making them again. Files sit in a folder named after the build of the code that makes
 /// them (deterministic, so it changes exactly when that code does). Each file carries the key it was saved
 /// under: a file that is short, garbled, fails its checksum or holds another key's bytes is reported, made
-/// again and replaced.
+/// again and replaced. A release may ship a read-only copy made by its own build (see <see cref="ShippedRoot"/>): an
+/// entry missing from the user's folder, or damaged there, is read from it under the same checks.
 /// </summary>
 public sealed class BlobCache
 {
@@ -26,6 +27,7 @@ public sealed class BlobCache
 
     private readonly string _kindFolder;
     private readonly string _folder;
+    private readonly string? _shippedFolder;
     private readonly string _what;
     private readonly Log _log;
     private bool _sweptOldBuilds;
@@ -34,27 +36,67 @@ public sealed class BlobCache
     /// <param name="root">The game's cache folder.</param>
     /// <param name="kind">The sub-folder for one kind of thing, also how the log names it.</param>
     /// <param name="maker">The assembly whose code makes the things: its build names the folder.</param>
-    public BlobCache(string root, string kind, Assembly maker, Log log)
+    /// <param name="shippedRoot">A read-only cache folder of the same layout to fall back on; null for none.</param>
+    public BlobCache(string root, string kind, Assembly maker, Log log, string? shippedRoot = null)
     {
         _log = log;
         _what = kind;
         _kindFolder = Path.Combine(root, kind);
-        _folder = Path.Combine(_kindFolder, maker.ManifestModule.ModuleVersionId.ToString("N"));
+        string build = BuildOf(maker);
+        _folder = Path.Combine(_kindFolder, build);
+        if (shippedRoot is not null) _shippedFolder = Path.Combine(shippedRoot, kind, build);
     }
+
+    /// <summary>The name of the folder a build's entries go in.</summary>
+    public static string BuildOf(Assembly maker) => maker.ManifestModule.ModuleVersionId.ToString("N");
 
     /// <summary>The system's cache folder for the game; null when there is none to use.</summary>
     public static string? UserRoot() => DataFolders.Current.Cache;
 
-    public string PathFor(string key)
+    /// <summary>Name of the folder a release ships its prebuilt entries in, beside the program.</summary>
+    public const string ShippedFolderName = "cache";
+
+    /// <summary>
+    /// The prebuilt entries a release carries (beside the program; in a macOS bundle, among its resources); null when
+    /// there are none. Only the build that made them finds its own folder in it: any other paints as usual.
+    /// </summary>
+    public static string? ShippedRoot()
+    {
+        string program = AppContext.BaseDirectory;
+        foreach (var candidate in (ReadOnlySpan<string>)[Path.Combine(program, ShippedFolderName), Path.Combine(program, "..", "Resources", ShippedFolderName)])
+            if (Directory.Exists(candidate)) return Path.GetFullPath(candidate);
+        return null;
+    }
+
+    public string PathFor(string key) => Path.Combine(_folder, FileName(key));
+
+    private static string FileName(string key)
     {
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
-        return Path.Combine(_folder, Convert.ToHexStringLower(hash.AsSpan(0, 12)) + ".bin");
+        return Convert.ToHexStringLower(hash.AsSpan(0, 12)) + ".bin";
     }
 
     /// <summary>The stored bytes, or null when there are none or they cannot be trusted.</summary>
     public byte[]? Load(string key)
     {
         string path = PathFor(key);
+        var payload = Read(path, key, out var fault);
+        if (payload is null && _shippedFolder is not null)
+        {
+            string shipped = Path.Combine(_shippedFolder, FileName(key));
+            payload = Read(shipped, key, out var shippedFault);
+            // A damaged entry of the user's own that the shipped one stands in for is never read again: nothing to say.
+            if (payload is not null) fault = null;
+            else if (shippedFault is not null) (path, fault) = (shipped, shippedFault);
+        }
+        if (fault is not null) _log.Error($"{_what} cache: '{path}' {fault}; making '{key}' again");
+        return payload;
+    }
+
+    /// <summary>The payload at <paramref name="path"/>; null with <paramref name="fault"/> set when the file is there but unusable.</summary>
+    private static byte[]? Read(string path, string key, out string? fault)
+    {
+        fault = null;
         switch (BoundedFile.TryRead(path, MaxEntryBytes, out var data, out var problem))
         {
             case FileReadOutcome.Read:
@@ -62,12 +104,12 @@ public sealed class BlobCache
             case FileReadOutcome.Missing:
                 return null;
             default:
-                _log.Error($"{_what} cache: cannot read '{path}' ({problem}); making '{key}' again");
+                fault = $"cannot be read ({problem})";
                 return null;
         }
-        if (Unwrap(data, key, out var payload) is { } fault)
+        if (Unwrap(data, key, out var payload) is { } wrong)
         {
-            Damaged(key, fault);
+            fault = $"is damaged ({wrong})";
             return null;
         }
         return payload;

@@ -66,4 +66,46 @@ public class BlobCacheTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Theory]
+    // what the user's cache holds | what the release ships | what is read | what the log says
+    [InlineData("nothing", "whole", "shipped", "")]
+    [InlineData("whole", "whole", "own", "")]
+    [InlineData("damaged", "whole", "shipped", "")]
+    [InlineData("nothing", "damaged", "none", "shipped")]
+    [InlineData("damaged", "nothing", "none", "own")]
+    [InlineData("nothing", "another build's", "none", "")]
+    public void A_release_s_own_entries_stand_in_for_missing_ones_under_the_same_checks(string own, string shipped, string read, string named)
+    {
+        var root = Directory.CreateTempSubdirectory("quillstorm-cache-").FullName;
+        try
+        {
+            string user = Path.Combine(root, "user"), release = Path.Combine(root, "release");
+            var log = new Log(echoToStandardError: false);
+            var maker = typeof(BlobCacheTests).Assembly;
+            var made = new BlobCache(release, "pictures", maker, log);
+            made.Save("sky", [9, 9, 9]);
+            string shippedPath = made.PathFor("sky");
+            switch (shipped)
+            {
+                case "nothing": File.Delete(shippedPath); break;
+                case "damaged": File.WriteAllBytes(shippedPath, File.ReadAllBytes(shippedPath)[..^2]); break;
+                case "another build's":
+                    Directory.Move(Path.GetDirectoryName(shippedPath)!, Path.Combine(release, "pictures", "an-older-build"));
+                    break;
+            }
+            var cache = new BlobCache(user, "pictures", maker, log, release);
+            if (own != "nothing") cache.Save("sky", [1, 2, 3]);
+            if (own == "damaged") File.WriteAllBytes(cache.PathFor("sky"), [1, 2, 3]);
+
+            byte[]? expected = read switch { "shipped" => [9, 9, 9], "own" => [1, 2, 3], _ => null };
+            Assert.Equal(expected, cache.Load("sky"));
+            if (named == "") Assert.Empty(log.Lines);
+            else Assert.Contains(named == "shipped" ? shippedPath : cache.PathFor("sky"), Assert.Single(log.Lines), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -86,7 +86,14 @@ if [ -f "$linux" ]; then
     env -i HOME="$home" PATH="$tmp/no-dotnet" "$home/.local/bin/quillstorm" --headless --level 1 --autoplay win >&2 \
         || fail "the installed release did not win level 1"
     [ -s "$home/.local/share/quillstorm/preferences.json" ] || fail "the installed game kept no save under HOME"
-    [ -d "$home/.cache/quillstorm" ] || fail "the installed game kept no cache under HOME"
+    # The pictures and sounds the release carries are its build's own: the game painted and made none of them again.
+    [ -d "$home/.local/share/quillstorm/app/cache" ] || fail "the installed game carries no prebuilt pictures and sounds"
+    [ -z "$(find "$home/.cache/quillstorm" -name '*.bin' 2>/dev/null)" ] || fail "the installed game painted what its release ships"
+    # Without them it paints as before, and keeps what it painted under HOME.
+    rm -rf "$home/.local/share/quillstorm/app/cache"
+    env -i HOME="$home" PATH="$tmp/no-dotnet" "$home/.local/bin/quillstorm" --headless --scene Menu --frames 10 >&2 \
+        || fail "the installed release without its prebuilt pictures did not run"
+    [ -n "$(find "$home/.cache/quillstorm" -name '*.bin' 2>/dev/null)" ] || fail "the installed game kept no cache under HOME"
 
     player sh "$dir/install.sh" --user --uninstall >&2
     [ ! -e "$entry" ] && [ ! -e "$home/.local/bin/quillstorm" ] && [ ! -e "$home/.local/share/quillstorm/app" ] || fail "--uninstall left the game behind"
