@@ -35,6 +35,24 @@ internal static class MeshKit
 
     private static Mesh Bake(string name, IEnumerable<MeshPart> parts)
     {
+        var list = parts.ToList();
+        var mesh = BakeParts(name, list);
+        // Each primitive's own coarser copy, where it has one: the whole model's stand-in for when it shows small.
+        if (list.Exists(p => p.Mesh.Simpler is not null))
+        {
+            mesh.Simpler = BakeParts(name, list.ConvertAll(p => p with { Mesh = p.Mesh.Simpler ?? p.Mesh }));
+            // Each part strays as far as its primitive does, stretched by the part's largest scale.
+            foreach (var part in list)
+            {
+                var scale = Vector3.Abs(part.Scale ?? Vector3.One);
+                mesh.SimplerShift = MathF.Max(mesh.SimplerShift, part.Mesh.SimplerShift * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+            }
+        }
+        return mesh;
+    }
+
+    private static Mesh BakeParts(string name, List<MeshPart> parts)
+    {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();

@@ -40,6 +40,8 @@ internal static unsafe class GpuResources
         if (mesh.BackendHandle is GpuMesh ready) return ready;
         var gpu = new GpuMesh { Id = ++_nextMeshId };
         mesh.BackendHandle = gpu;
+        // Ready with the mesh, so the frame a part first shows small uploads nothing.
+        if (mesh.Simpler is { } simpler) Upload(simpler, log);
 
         var problem = Problem(mesh);
         if (problem is not null)

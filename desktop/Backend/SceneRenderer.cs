@@ -20,6 +20,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Groups at least this large go out as one instanced draw.</summary>
     public const int InstancingThreshold = 4;
 
+    /// <summary>A part is drawn with its mesh's simpler stand-in where that moves no edge of it by more than this many pixels.</summary>
+    public const float SimplerShiftPixels = 1f;
+
     internal struct DrawItem
     {
         public GpuMesh Mesh;
@@ -63,6 +66,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticScenery _static;
     private readonly Func<EngineMaterial, int> _materialIdOf;
     private Frustum _frustum;
+    private Vector3 _eye;
+    // A stray of s world units at distance d spans s × this / d pixels.
+    private float _pixelsAtUnitDistance;
     private readonly ReducedTarget _reduced = new();
     private readonly List<DrawItem> _transparent = new(64);
     // Room for a few at once: a burst first shown must not grow them.
@@ -174,6 +180,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var screen = new Vector2(width, height);
         float aspect = width / (float)Math.Max(1, height);
         long walkStart = Stopwatch.GetTimestamp();
+        _pixelsAtUnitDistance = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * Angles.Deg2Rad));
+        _eye = camera.Transform.Position;
         Gather(world, camera, aspect);
         WalkTicks = Stopwatch.GetTimestamp() - walkStart;
         DrawSky(camera, settings, width, height, screen);
@@ -283,6 +291,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (opaque && MergeScenery && _static.Offer(renderer, material, item, mesh)) return;
         var box = gpu.Bounds.Transformed(world);
         if (!_frustum.Intersects(box)) return;
+        if (mesh.Simpler is { } simpler && SimplerWillDo(mesh, gpu, box) && GpuResources.Upload(simpler, _log) is { Valid: true } coarse) item.Mesh = coarse;
         if (opaque)
         {
             item.Depth = Vector3.Transform(box.Centre, view).Z;
@@ -293,6 +302,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             item.Depth = Vector3.Transform(world.Translation, view).Z;
             _transparent.Add(item);
         }
+    }
+
+    /// <summary>Whether the simpler mesh would stray from this one by under <see cref="SimplerShiftPixels"/> on screen.</summary>
+    private bool SimplerWillDo(Engine.Mesh mesh, GpuMesh gpu, in Aabb box)
+    {
+        // The part's scale, from its bounds in the world against its mesh's own.
+        float own = (gpu.Bounds.Max - gpu.Bounds.Min).LengthSquared();
+        if (own <= 0f) return false;
+        float stray = mesh.SimplerShift * MathF.Sqrt((box.Max - box.Min).LengthSquared() / own);
+        float pixels = stray * _pixelsAtUnitDistance;
+        return pixels * pixels < SimplerShiftPixels * SimplerShiftPixels * Vector3.DistanceSquared(box.Centre, _eye);
     }
 
     private int MaterialId(EngineMaterial material)

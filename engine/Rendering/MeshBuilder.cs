@@ -67,7 +67,7 @@ public static class MeshBuilder
                 }
             }
             PoleToPoleTriangles(m, rings, segments);
-            return m.Build();
+            return WithSimpler(m.Build(), Coarser(segments, 6) is int fewer and > 0 ? () => Sphere(radius, fewer) : null, radius, segments / 2, MathF.Sqrt(2f));
         });
     }
 
@@ -100,7 +100,7 @@ public static class MeshBuilder
             Side(m, radius, radius, -h, h, segments);
             Cap(m, radius, h, up: true, segments);
             Cap(m, radius, -h, up: false, segments);
-            return m.Build();
+            return WithSimpler(m.Build(), Coarser(segments, 4) is int fewer and > 0 ? () => Cylinder(radius, height, fewer) : null, radius, segments / 2);
         });
     }
 
@@ -116,7 +116,7 @@ public static class MeshBuilder
             float h = height / 2f;
             Side(m, radius, 0f, -h, h, segments);
             Cap(m, radius, -h, up: false, segments);
-            return m.Build();
+            return WithSimpler(m.Build(), Coarser(segments, 4) is int fewer and > 0 ? () => Cone(radius, height, fewer) : null, radius, segments / 2);
         });
     }
 
@@ -333,6 +333,22 @@ public static class MeshBuilder
             if (up) m.Triangle(centre, b, a);
             else m.Triangle(centre, a, b);
         }
+    }
+
+    /// <summary>Half the segments, when that still leaves at least <paramref name="least"/>; else 0 (not worth a second mesh).</summary>
+    private static int Coarser(int segments, int least) => segments / 2 >= least ? segments / 2 : 0;
+
+    /// <summary>
+    /// The simpler mesh, if any, goes round with <paramref name="fewer"/> segments. Its flats sink inside the round
+    /// surface by at most the sag of an arc reaching <paramref name="spread"/> half-steps from a face's corner to its
+    /// middle: one along a tube's side, the diagonal of a sphere's cells.
+    /// </summary>
+    private static Mesh WithSimpler(Mesh mesh, Func<Mesh>? simpler, float radius, int fewer, float spread = 1f)
+    {
+        if (simpler is null) return mesh;
+        mesh.Simpler = simpler();
+        mesh.SimplerShift = radius * (1f - MathF.Cos(spread * MathF.PI / fewer));
+        return mesh;
     }
 
     private static Mesh Cached(string key, Func<Mesh> make)

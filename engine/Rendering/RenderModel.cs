@@ -49,6 +49,13 @@ public sealed class Mesh
     public Vector2[] Uvs { get; }
     public Color[] Colors { get; }
     public int[] Indices { get; }
+    /// <summary>
+    /// The same shape with fewer segments round it, drawn instead where this one shows too small on screen for the
+    /// difference to tell; null when there is none.
+    /// </summary>
+    public Mesh? Simpler { get; set; }
+    /// <summary>How far, in this mesh's units, <see cref="Simpler"/>'s surface strays from this one's at most.</summary>
+    public float SimplerShift { get; set; }
     internal object? BackendHandle { get; set; }
 }
 
