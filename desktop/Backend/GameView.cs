@@ -22,6 +22,7 @@ internal sealed class GameView : IDisposable
         _font = FontAtlas.Load(log);
         Scene = new SceneRenderer(log, _font) { MergeScenery = mergeScenery };
         Ui = new UiRenderer(_font);
+        _font.Prepare(this, WarmUpText);
     }
 
     public RaylibInput Input { get; }
@@ -52,10 +53,23 @@ internal sealed class GameView : IDisposable
     /// <summary>The next frame draws the scene alone: a close-up wants the picture, not the level's buttons and counters.</summary>
     public bool InterfaceHidden { get; set; }
 
+    private const string WarmUpText = "A";
+    private int _warmUps;
+
     private void DrawFrame(World world, int width, int height)
     {
         Ui.FindDim(world, width, height);
         Scene.Draw(world, width, height);
+        // The flat screens before the first scene in 3D give a software renderer the time to compile its shaders, one a
+        // frame, so the first menu or level does not wait for them all at once.
+        if (Camera.Active is null && _warmUps >= 0 && !Scene.WarmUp(_warmUps++, width, height))
+        {
+            Raylib.BeginScissorMode(0, 0, 1, 1);
+            _font.DrawAligned(this, WarmUpText, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(40f, 40f), 26f, TextAlign.Center, Color.White, Color.Black, 0f);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+            _warmUps = -1;
+        }
         if (!InterfaceHidden) Ui.Draw(world, width, height);
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Quillstorm.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using EngineMaterial = Quillstorm.Engine.Material;
 using RlMaterial = Raylib_cs.Material;
 
@@ -96,6 +97,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _materialIdOf = MaterialId;
         _onSceneLoaded = _ => _sceneChanged = true;
         _reduced.Enabled = GameWindow.Samples == 0 && GameWindow.IsSoftware(GameWindow.Renderer);
+        _warmMesh = GpuResources.Upload(MeshBuilder.Box(1f), log);
+        _warmTexture = GpuResources.Texture(_warmPicture);
     }
 
     /// <summary>Off, every part is drawn on its own as the scene has it (the render benchmark compares the two).</summary>
@@ -433,6 +436,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var centre = new Vector2(p.X, height - p.Y);
             _font.DrawAligned(text, text.Value, centre, new Vector2(0f, px), px, TextAlign.Center, Gfx.ToRaylib(text.Color), null, 0f);
         }
+    }
+
+    private readonly GpuMesh _warmMesh;
+    // Held, so the texture uploaded for it stays.
+    private readonly Picture _warmPicture = new("warm-up", 4, 4, new byte[4 * 4 * 4]);
+    private readonly Texture2D _warmTexture;
+
+    /// <summary>
+    /// One of the few draws a software renderer compiles a shader for on its first use (each lit shader, with and
+    /// without a picture), made into a single pixel that is drawn over; false once there are no more.
+    /// </summary>
+    public bool WarmUp(int step, int width, int height)
+    {
+        if (step >= 4) return false;
+        var texture = step % 2 == 0 ? _white : _warmTexture;
+        var camera = Matrix4x4.CreateLookAt(new Vector3(0f, 0f, -3f), Vector3.Zero, Vector3.UnitY);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(1f, width / (float)Math.Max(1, height), 0.1f, 10f);
+        Raylib.BeginScissorMode(0, 0, 1, 1);
+        Gfx.Begin3D(projection, camera, _single, _instanced, new SceneLighting(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.Zero, Vector3.One, 0.01f));
+        if (step < 2)
+        {
+            Gfx.Material(ref _singleMaterial, _single, texture, Color.White, false, Vector2.Zero, Vector2.One);
+            Raylib.DrawMesh(_warmMesh.Mesh, _singleMaterial, Matrix4x4.Identity);
+        }
+        else
+        {
+            Gfx.Material(ref _instancedMaterial, _instanced, texture, Color.White, false, Vector2.Zero, Vector2.One);
+            _instances[0] = Matrix4x4.Identity;
+            _instances[1] = Matrix4x4.Identity;
+            fixed (Matrix4x4* t = _instances) Raylib.DrawMeshInstanced(_warmMesh.Mesh, _instancedMaterial, t, 2);
+        }
+        Gfx.End3D();
+        Raylib.EndScissorMode();
+        return true;
     }
 
     public void Dispose()
