@@ -49,7 +49,7 @@ internal static class RenderBench
     {
         int frames = 150, width = 1280, height = 720;
         string? only = null;
-        bool merge = true;
+        bool merge = true, fullSize3D = false;
         var levels = DefaultLevels;
         var windowArgs = new List<string>();
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -60,6 +60,7 @@ internal static class RenderBench
                 case "--frames": frames = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--only": only = v; break;
                 case "--merge": merge = v != "off"; break;
+                case "--3d": fullSize3D = v == "full"; break;
                 case "--levels": levels = v.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--size":
                     var wh = v.Split('x');
@@ -71,7 +72,7 @@ internal static class RenderBench
         }
         if (args.Length % 2 == 1)
         {
-            Console.Error.WriteLine("usage: render [--frames N] [--merge off] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
+            Console.Error.WriteLine("usage: render [--frames N] [--merge off] [--3d full] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
             return 2;
         }
 
@@ -88,11 +89,13 @@ internal static class RenderBench
         }
         Raylib.SetTargetFPS(0);
         var view = new GameView(log, new RaylibInput(log), mergeScenery: merge);
+        if (fullSize3D) view.Scene.ReducesLargeViews = false;
+        string drawn3D = view.Scene.ReducesLargeViews && width * height > ReducedTarget.MaxPixels ? "3D drawn at 1280x720's pixel count and scaled up" : "3D at full size";
         var replay = new BareReplay(view.Font);
         var prefs = Directory.CreateTempSubdirectory("quillstorm-render-bench-").FullName;
 
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render benchmark: {width}x{height}, {GameWindow.Renderer}, {GameWindow.Samples}x multisampling, {frames} game frames each paired with a bare replay per scene; load {File.ReadAllText("/proc/loadavg").Trim()}"));
+            $"render benchmark: {width}x{height}, {drawn3D}, {GameWindow.Renderer}, {GameWindow.Samples}x multisampling, {frames} game frames each paired with a bare replay per scene; load {File.ReadAllText("/proc/loadavg").Trim()}"));
         Console.Out.WriteLine(Header());
         var all = new List<double>();
         try

@@ -101,6 +101,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _warmTexture = GpuResources.Texture(_warmPicture);
     }
 
+    /// <summary>
+    /// Whether a view above 720p has its 3D drawn at 720p's pixel count and scaled up: on by itself under a software
+    /// renderer without multisampling; the render benchmark turns it off to measure the 3D at full size.
+    /// </summary>
+    public bool ReducesLargeViews
+    {
+        get => _reduced.Enabled;
+        set => _reduced.Enabled = value;
+    }
+
     /// <summary>Off, every part is drawn on its own as the scene has it (the render benchmark compares the two).</summary>
     public bool MergeScenery { get; set; } = true;
 
