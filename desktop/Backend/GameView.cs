@@ -62,7 +62,16 @@ internal sealed class GameView : IDisposable
         Scene.Draw(world, width, height);
         // The flat screens before the first scene in 3D give a software renderer the time to compile its shaders, one a
         // frame, so the first menu or level does not wait for them all at once.
-        if (Camera.Active is null && _warmUps >= 0 && !Scene.WarmUp(_warmUps++, width, height))
+        if (Camera.Active is null && _warmUps >= 0) WarmUp(width, height);
+        if (!InterfaceHidden) Ui.Draw(world, width, height);
+    }
+
+    private void WarmUp(int width, int height)
+    {
+        // Not part of the frame the render benchmark replays.
+        var recording = Gfx.Recording;
+        Gfx.Recording = null;
+        if (!Scene.WarmUp(_warmUps++, width, height))
         {
             Raylib.BeginScissorMode(0, 0, 1, 1);
             _font.DrawAligned(this, WarmUpText, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(40f, 40f), 26f, TextAlign.Center, Color.White, Color.Black, 0f);
@@ -70,7 +79,7 @@ internal sealed class GameView : IDisposable
             Raylib.EndScissorMode();
             _warmUps = -1;
         }
-        if (!InterfaceHidden) Ui.Draw(world, width, height);
+        Gfx.Recording = recording;
     }
 
     /// <summary>A line of text along the bottom of the window, over everything.</summary>
