@@ -85,10 +85,12 @@ internal static class SceneryModels
         new MeshPart(MeshBuilder.Box(new Vector3(0.6f, 0.35f, 0.04f)), hull, new Vector3(0f, 4.3f, 0f)),
     ]);
 
-    public static Mesh Island() => MeshKit.Merge("island", () =>
+    /// <summary>An island standing in the sea at its origin: what lies under the water is left out (<paramref name="afloat"/> keeps it, for one raised or upturned).</summary>
+    public static Mesh Island(bool afloat = false) => MeshKit.Merge(afloat ? "island-whole" : "island", () =>
     [
-        new MeshPart(MeshBuilder.Sphere(10f, 16), Sand, new Vector3(0f, -6f, 0f), default, new Vector3(1.6f, 0.9f, 1f)),
-        new MeshPart(MeshBuilder.Sphere(8f, 16), Hill, new Vector3(-2f, -2f, 0f), default, new Vector3(1.4f, 0.9f, 0.9f)),
+        // The sand's centre sits 6 below the water and the hill's 2, each squashed to 0.9 of its height.
+        new MeshPart(afloat ? MeshBuilder.Sphere(10f, 16) : MeshBuilder.SphereAbove(10f, 16, 6f / 0.9f), Sand, new Vector3(0f, -6f, 0f), default, new Vector3(1.6f, 0.9f, 1f)),
+        new MeshPart(afloat ? MeshBuilder.Sphere(8f, 16) : MeshBuilder.SphereAbove(8f, 16, 2f / 0.9f), Hill, new Vector3(-2f, -2f, 0f), default, new Vector3(1.4f, 0.9f, 0.9f)),
         new MeshPart(MeshBuilder.Cylinder(0.5f, 6f, 6), Trunk, new Vector3(4f, 6f, 0f), new Vector3(0f, 0f, -10f)),
         new MeshPart(MeshBuilder.Sphere(2.5f, 10), Leaf, new Vector3(4.6f, 9f, 0f), default, new Vector3(1.5f, 0.5f, 1.5f)),
     ]);

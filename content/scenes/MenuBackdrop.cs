@@ -66,7 +66,8 @@ internal static class MenuBackdrop
             float x = -xSpread + 2f * xSpread * i / 13f + ((float)rng.NextDouble() - 0.5f) * 30f;
             float z = zFrom + (float)rng.NextDouble() * (zTo - zFrom);
             float r = 30f + (float)rng.NextDouble() * 30f;
-            b.Part("Hill" + i, MeshBuilder.Sphere(1f, 20), i % 2 == 0 ? Hill : HillFar, new Vector3(x, -r * 0.55f, z), default,
+            // Sunk by 0.55 of its height, which the ground hides.
+            b.Part("Hill" + i, MeshBuilder.SphereAbove(1f, 20, 0.55f), i % 2 == 0 ? Hill : HillFar, new Vector3(x, -r * 0.55f, z), default,
                 new Vector3(r * 1.5f, r, r));
         }
     }

@@ -159,7 +159,8 @@ internal static class ThemeBackdrop
             float x = cx + (i - 3) * 55f + (float)rng.NextDouble() * 20f;
             float z = 200f + (float)rng.NextDouble() * 60f;
             float r = 40f + (float)rng.NextDouble() * 30f;
-            b.Part("Hill" + i, MeshBuilder.Sphere(1f, 24), i % 2 == 0 ? far : near, new Vector3(x, -r * 0.35f, z), default, new Vector3(r * 1.4f, r * 0.8f, r));
+            // Sunk by 0.35 of its radius and squashed to 0.8: the ground hides all below 0.35 / 0.8 of the way up.
+            b.Part("Hill" + i, MeshBuilder.SphereAbove(1f, 24, 0.35f / 0.8f), i % 2 == 0 ? far : near, new Vector3(x, -r * 0.35f, z), default, new Vector3(r * 1.4f, r * 0.8f, r));
         }
     }
 
@@ -222,7 +223,8 @@ internal static class ThemeBackdrop
             case "fence": MeshKit.Baked(b, name, SceneryModels.Fence(), p.Position, rotation, scale); break;
             case "rock": MeshKit.Baked(b, name, SceneryModels.Rock(p.Variant), p.Position, rotation, scale * 1.6f); break;
             case "boat": Boat(b, p.Position, p.Yaw, 10 + i); break;
-            case "island": MeshKit.Baked(b, name, SceneryModels.Island(), p.Position, rotation, scale); break;
+            // Only one that stands in the water upright can leave out what the water hides.
+            case "island": MeshKit.Baked(b, name, SceneryModels.Island(afloat: p.Position.Y > 0f || p.Scale <= 0f), p.Position, rotation, scale); break;
             case "lighthouse": MeshKit.Baked(b, name, SceneryModels.Lighthouse(), p.Position, rotation, scale); break;
             case "pier": MeshKit.Baked(b, name, SceneryModels.Pier(), p.Position, rotation, scale); break;
             case "building": SceneryModels.Building(b, name, p.Position, 10f * p.Scale, 10f * p.Scale, 3 + p.Variant, Buildings[p.Variant % Buildings.Length]); break;

@@ -72,13 +72,43 @@ public static class MeshBuilder
     }
 
     /// <summary>
+    /// A <see cref="Sphere"/> less the bands that lie wholly below y = <paramref name="hiddenBelow"/>, for a round
+    /// hill sunk into ground that hides its lower part: what is left is triangle for triangle the sphere's own.
+    /// </summary>
+    public static Mesh SphereAbove(float radius, int segments, float hiddenBelow)
+    {
+        radius = Positive(radius, "sphere radius");
+        segments = Segments(segments, 3);
+        int rings = Math.Max(2, segments / 2);
+        // The first ring at or under the cut: the band above it still crosses it, the ones below are hidden.
+        int last = 1;
+        while (last < rings && MathF.Cos(MathF.PI * last / rings) * radius > hiddenBelow) last++;
+        return Cached(Key("sphere-above", radius, segments, last), () =>
+        {
+            var m = new Builder("sphere");
+            for (int r = 0; r <= last; r++)
+            {
+                float phi = MathF.PI * r / rings;
+                for (int s = 0; s <= segments; s++)
+                {
+                    float theta = 2f * MathF.PI * s / segments;
+                    var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                    m.Vertex(n * radius, n, new Vector2(s / (float)segments, r / (float)rings));
+                }
+            }
+            PoleToPoleTriangles(m, rings, segments, last);
+            return WithSimpler(m.Build(), Coarser(segments, 6) is int fewer and > 0 ? () => SphereAbove(radius, fewer, hiddenBelow) : null, radius, segments / 2, MathF.Sqrt(2f));
+        });
+    }
+
+    /// <summary>
     /// Triangles over a grid of (rings + 1) rows of (segments + 1) vertices running from one pole to the other;
     /// the rows at the poles collapse to points, so their degenerate halves are left out.
     /// </summary>
-    private static void PoleToPoleTriangles(Builder m, int rings, int segments)
+    private static void PoleToPoleTriangles(Builder m, int rings, int segments, int bands = int.MaxValue)
     {
         int row = segments + 1;
-        for (int r = 0; r < rings; r++)
+        for (int r = 0; r < Math.Min(rings, bands); r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = r * row + s, b = a + 1, c = a + row, d = c + 1;

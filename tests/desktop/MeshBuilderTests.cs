@@ -124,4 +124,26 @@ public class MeshBuilderTests
 
     private static Vector3 Max(Mesh m) => m.Positions.Aggregate(Vector3.Max);
     private static Vector3 Min(Mesh m) => m.Positions.Aggregate(Vector3.Min);
+
+    [Theory]
+    [InlineData(1f, 20, 0.55f)]
+    [InlineData(1f, 24, 0.4375f)]
+    [InlineData(10f, 16, 6.667f)]
+    [InlineData(1f, 20, -2f)]
+    public void A_sphere_cut_below_a_height_keeps_every_triangle_that_reaches_above_it_and_only_the_sphere_s(float radius, int segments, float cut)
+    {
+        static HashSet<(Vector3, Vector3, Vector3)> Triangles(Mesh m)
+        {
+            var set = new HashSet<(Vector3, Vector3, Vector3)>();
+            for (int i = 0; i < m.Indices.Length; i += 3) set.Add((m.Positions[m.Indices[i]], m.Positions[m.Indices[i + 1]], m.Positions[m.Indices[i + 2]]));
+            return set;
+        }
+        var whole = Triangles(MeshBuilder.Sphere(radius, segments));
+        var above = Triangles(MeshBuilder.SphereAbove(radius, segments, cut));
+
+        Assert.Subset(whole, above);
+        foreach (var (a, b, c) in whole)
+            if (MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) > cut) Assert.Contains((a, b, c), above);
+        if (cut > -radius) Assert.True(above.Count < whole.Count, $"{above.Count} of {whole.Count} triangles kept");
+    }
 }
