@@ -54,7 +54,9 @@ internal sealed class GameView : IDisposable
     public bool InterfaceHidden { get; set; }
 
     private const string WarmUpText = "A";
-    private int _warmUps;
+    // Below zero: frames to wait, so the first frames, which have work of their own, take none of it.
+    private int _warmUps = -3;
+    private bool _warmedUp;
 
     private void DrawFrame(World world, int width, int height)
     {
@@ -62,7 +64,7 @@ internal sealed class GameView : IDisposable
         Scene.Draw(world, width, height);
         // The flat screens before the first scene in 3D give a software renderer the time to compile its shaders, one a
         // frame, so the first menu or level does not wait for them all at once.
-        if (Camera.Active is null && _warmUps >= 0) WarmUp(width, height);
+        if (Camera.Active is null && !_warmedUp && _warmUps++ >= 0) WarmUp(width, height);
         if (!InterfaceHidden) Ui.Draw(world, width, height);
     }
 
@@ -71,13 +73,13 @@ internal sealed class GameView : IDisposable
         // Not part of the frame the render benchmark replays.
         var recording = Gfx.Recording;
         Gfx.Recording = null;
-        if (!Scene.WarmUp(_warmUps++, width, height))
+        if (!Scene.WarmUp(_warmUps - 1, width, height))
         {
             Raylib.BeginScissorMode(0, 0, 1, 1);
             _font.DrawAligned(this, WarmUpText, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(40f, 40f), 26f, TextAlign.Center, Color.White, Color.Black, 0f);
             Rlgl.DrawRenderBatchActive();
             Raylib.EndScissorMode();
-            _warmUps = -1;
+            _warmedUp = true;
         }
         Gfx.Recording = recording;
     }
