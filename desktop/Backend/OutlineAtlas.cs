@@ -32,7 +32,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         """;
 
     private readonly Font _font;
-    private Task<byte[]>? _making;
+    private Task<(byte[] Chain, int Levels)>? _making;
     private Rectangle* _recs;
     private int _width, _height;
     private Texture2D _texture;
@@ -68,7 +68,12 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         var atlas = new OutlineAtlas(font) { _width = width, _height = height };
         atlas._recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * glyphs.Length));
         for (int i = 0; i < glyphs.Length; i++) atlas._recs[i] = places[i];
-        atlas._making = Task.Run(() => Rings(alpha, sourceWidth, glyphs, places, width, height));
+        // Its mipmaps too: a software renderer would make them through its whole pipeline in the frame that uploads it.
+        atlas._making = Task.Run(() =>
+        {
+            var chain = GpuResources.MipChain(new Engine.Picture("outline atlas", width, height, Rings(alpha, sourceWidth, glyphs, places, width, height)), out int levels);
+            return (chain, levels);
+        });
         return atlas;
     }
 
@@ -110,7 +115,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
             if (_making is not { IsCompleted: true } making) return false;
             _making = null;
             if (making.IsFaulted) return false;
-            Upload(making.Result);
+            Upload(making.Result.Chain, making.Result.Levels);
         }
         font.Texture = _texture;
         return _ready;
@@ -122,14 +127,13 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         Raylib.SetShaderValue(_shader, _outlineLoc, v, ShaderUniformDataType.Vec4);
     }
 
-    private void Upload(byte[] rgba)
+    private void Upload(byte[] chain, int levels)
     {
-        fixed (byte* data = rgba)
+        fixed (byte* data = chain)
         {
-            var image = new Image { Data = data, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = _width, Height = _height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             _texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref _texture);
         Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
         _shader = Raylib.LoadShaderFromMemory(null, Fragment);
         _outlineLoc = Raylib.GetShaderLocation(_shader, "outlineColor");
