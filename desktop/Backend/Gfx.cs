@@ -128,13 +128,16 @@ internal static unsafe class Gfx
         Recording?.Commands.Add(new DrawCommand { Op = DrawOp.End3D });
     }
 
-    /// <summary>The material's look for the next draw: colour and texture on the raylib material, the rest as uniforms.</summary>
+    /// <summary>
+    /// The material's look for the next draw: colour, texture and program on the raylib material, the rest as uniforms.
+    /// Raylib's own white texture stands for no picture, which draws with the program that does not look it up.
+    /// </summary>
     public static void Material(ref Material target, LitShader shader, Texture2D texture, Color colour, bool unlit, Vector2 offset, Vector2 scale)
     {
         var map = &target.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = Shaded(colour);
         map->Texture = texture;
-        shader.SetMaterial(unlit, offset, scale);
+        target.Shader = shader.SetMaterial(texture.Id != Rlgl.GetTextureIdDefault(), unlit, offset, scale);
         _unlit = unlit;
         _offset = offset;
         _scale = scale;

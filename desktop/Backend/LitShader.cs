@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Quillstorm.Desktop.Backend;
 
-/// <summary>One directional sun, ambient, vertex colours, an optional texture and distance fog; one variant per instancing mode.</summary>
+/// <summary>
+/// One directional sun, ambient, vertex colours, an optional texture and distance fog; one per instancing mode, each
+/// with a program of its own for parts without a picture, which a software renderer shades faster without the lookup.
+/// </summary>
 internal sealed class LitShader
 {
     private const string VertexSingle = """
@@ -75,7 +78,7 @@ internal sealed class LitShader
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord * texScale + texOffset) * colDiffuse * fragColor;
+            vec4 albedo = ALBEDO;
             vec3 color = albedo.rgb;
             if (unlit == 0)
             {
@@ -99,27 +102,47 @@ internal sealed class LitShader
 
     private const int InstanceTransformSlot = 29;
 
-    private readonly int _sunDirection, _sunColor, _ambient, _unlit, _texOffset, _texScale, _viewPosition, _fogColor, _fogDensity;
-
-    private LitShader(Shader shader)
+    /// <summary>One linked program and where its uniforms are.</summary>
+    private readonly struct Program
     {
-        Shader = shader;
-        _sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
-        _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        _ambient = Raylib.GetShaderLocation(shader, "ambient");
-        _unlit = Raylib.GetShaderLocation(shader, "unlit");
-        _texOffset = Raylib.GetShaderLocation(shader, "texOffset");
-        _texScale = Raylib.GetShaderLocation(shader, "texScale");
-        _viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
-        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        public readonly Shader Shader;
+        public readonly int SunDirection, SunColor, Ambient, Unlit, TexOffset, TexScale, ViewPosition, FogColor, FogDensity;
+
+        public Program(Shader shader)
+        {
+            Shader = shader;
+            SunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(shader, "ambient");
+            Unlit = Raylib.GetShaderLocation(shader, "unlit");
+            TexOffset = Raylib.GetShaderLocation(shader, "texOffset");
+            TexScale = Raylib.GetShaderLocation(shader, "texScale");
+            ViewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        }
     }
 
-    public Shader Shader { get; }
+    private readonly Program _textured, _flat;
 
-    public static unsafe LitShader Load(bool instanced)
+    private LitShader(Shader textured, Shader flat)
     {
-        var shader = Raylib.LoadShaderFromMemory(instanced ? VertexInstanced : VertexSingle, Fragment);
+        _textured = new Program(textured);
+        _flat = new Program(flat);
+    }
+
+    /// <summary>The program for parts with a picture.</summary>
+    public Shader Shader => _textured.Shader;
+
+    /// <summary>The program for parts without one: the same colours, the white texture's lookup left out.</summary>
+    public Shader Flat => _flat.Shader;
+
+    public static LitShader Load(bool instanced) =>
+        new(Link(instanced, "texture(texture0, fragTexCoord * texScale + texOffset) * colDiffuse * fragColor"), Link(instanced, "colDiffuse * fragColor"));
+
+    private static unsafe Shader Link(bool instanced, string albedo)
+    {
+        var shader = Raylib.LoadShaderFromMemory(instanced ? VertexInstanced : VertexSingle, Fragment.Replace("ALBEDO", albedo, StringComparison.Ordinal));
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
@@ -130,25 +153,41 @@ internal sealed class LitShader
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attribute;
             shader.Locs[InstanceTransformSlot] = attribute;
         }
-        return new LitShader(shader);
+        return shader;
     }
 
     public void SetScene(in SceneLighting light)
     {
-        Raylib.SetShaderValue(Shader, _sunDirection, light.SunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _sunColor, light.SunColour, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, light.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPosition, light.Eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, light.FogColour, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogDensity, light.Fog, ShaderUniformDataType.Float);
+        SetScene(_textured, light);
+        SetScene(_flat, light);
     }
 
-    public void SetMaterial(bool unlit, Vector2 offset, Vector2 scale)
+    private static void SetScene(in Program p, in SceneLighting light)
     {
-        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, _texOffset, offset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _texScale, scale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(p.Shader, p.SunDirection, light.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.SunColor, light.SunColour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Ambient, light.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.ViewPosition, light.Eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.FogColor, light.FogColour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.FogDensity, light.Fog, ShaderUniformDataType.Float);
     }
 
-    public void Unload() => Raylib.UnloadShader(Shader);
+    /// <summary>The material's uniforms on the program it draws with; returns that program.</summary>
+    public Shader SetMaterial(bool textured, bool unlit, Vector2 offset, Vector2 scale)
+    {
+        ref readonly var p = ref textured ? ref _textured : ref _flat;
+        Raylib.SetShaderValue(p.Shader, p.Unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+        if (textured)
+        {
+            Raylib.SetShaderValue(p.Shader, p.TexOffset, offset, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.Shader, p.TexScale, scale, ShaderUniformDataType.Vec2);
+        }
+        return p.Shader;
+    }
+
+    public void Unload()
+    {
+        Raylib.UnloadShader(_textured.Shader);
+        Raylib.UnloadShader(_flat.Shader);
+    }
 }
