@@ -12,7 +12,7 @@ namespace Quillstorm.Desktop.Backend;
 /// </summary>
 /// <remarks>
 /// By the documented rules (developer.apple.com, "addLocalMonitorForEventsMatchingMask:handler:", "removeMonitor:",
-/// "Monitoring Events"; clang's "Block Implementation Specification"): the handler is a block taking and returning
+/// "Monitoring Events"; clang's documentation of the block ABI): the handler is a block taking and returning
 /// an NSEvent, and returning the event unchanged lets it be dispatched as usual; the block is a global one (its isa
 /// _NSConcreteGlobalBlock, flag BLOCK_IS_GLOBAL), which copying leaves in place, so it lives in memory of our own
 /// for the whole run; the monitor object the system returns is removed once, on close. Every message is sent
