@@ -325,18 +325,17 @@ public static class Texts
     public static readonly LocalText CloseUpsOff = new("settings.close_ups_off");
     public static readonly LocalText MapPractice = new("map.practice");
     public static readonly LocalText PracticeTitle = new("practice.title");
-    public static LocalText PracticeDistance(int metres) => new("practice.distance", metres);
+    // The range's figures change with every arrow: their sentences are written into the labels with their values.
+    public static readonly LocalText PracticeDistance = new("practice.distance");
     public static readonly LocalText PracticeNoArrows = new("practice.no_arrows");
     public static readonly LocalText PracticeRight = new("practice.right");
     public static readonly LocalText PracticeLeft = new("practice.left");
     public static readonly LocalText PracticeHigh = new("practice.high");
     public static readonly LocalText PracticeLow = new("practice.low");
-    public static LocalText PracticeOffset(LocalText across, string x, LocalText upDown, string y) =>
-        new("practice.offset", across, x, upDown, y);
-    public static LocalText PracticeSpread(string cm) => new("practice.spread", cm);
-    public static LocalText PracticeScores(int last, int best) => new("practice.scores", last, best);
-    public static LocalText PracticeKept(int shots, string x, string y, string spread) =>
-        new("practice.kept", shots, x, y, spread);
+    public static readonly LocalText PracticeOffset = new("practice.offset");
+    public static readonly LocalText PracticeSpread = new("practice.spread");
+    public static readonly LocalText PracticeScores = new("practice.scores");
+    public static readonly LocalText PracticeKept = new("practice.kept");
     public static readonly LocalText PracticeReset = new("practice.reset");
     public static readonly LocalText BestWatch = new("best.watch");
     public static LocalText ReplayPlaying(string speed) => new("replay.playing", speed);

@@ -109,6 +109,39 @@ public sealed class Text : UiElement
         line.Clear();
     }
 
+    /// <summary>Makes the label's own buffer room for a line this long, so a longer figure later grows nothing in its frame.</summary>
+    public void Reserve(int length)
+    {
+        if (_written is null || _written.Length < length)
+        {
+            var room = new char[length];
+            if (_writtenLength > 0) _written.AsSpan(0, _writtenLength).CopyTo(room);
+            _written = room;
+        }
+    }
+
+    /// <summary>
+    /// Shows a sentence whose values change often (a figure after every shot) in the label's own buffer, in the world's
+    /// current language: no new string. Unlike <see cref="Local"/> it does not follow a language switch by itself;
+    /// whoever writes it writes it again. A sentence its values do not fit goes the way <see cref="Local"/> goes, which
+    /// says so in the log.
+    /// </summary>
+    public void Write(LocalText sentence, params ReadOnlySpan<TextArg> args)
+    {
+        ArgumentNullException.ThrowIfNull(sentence);
+        string template = World.HasCurrent ? World.Current.Localisation.Resolve(sentence) : sentence.ToString();
+        var line = new TextLine(template.Length, args.Length);
+        if (TextArg.TryFill(ref line, template, args))
+        {
+            Write(ref line);
+            return;
+        }
+        line.Clear();
+        var values = new object?[args.Length];
+        for (int i = 0; i < values.Length; i++) values[i] = args[i].Boxed();
+        Local = new LocalText(sentence.Key, values);
+    }
+
     /// <summary>A text by key; the label follows every language switch until a plain <see cref="Value"/> replaces it.</summary>
     public LocalText? Local
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillstorm.Engine;
 
@@ -16,6 +15,8 @@ public sealed class PracticeRange : Behaviour
     public const int Nearest = 10, Farthest = 90, DistanceStep = 10, DefaultDistance = 30;
     public const string DistanceKey = "quillstorm.practice.distance";
     private const int Endless = 99;
+    // Room for the longest figure line in any language, its numbers at their widest.
+    private const int FigureLength = 160;
 
     public static PracticeRange? instance;
 
@@ -35,6 +36,8 @@ public sealed class PracticeRange : Behaviour
     // What the bow and distance were left with before this session, shown while it goes on.
     private PracticeStats.Kept _before;
     private bool _counted;
+    // The figures are written in the language spoken when they were: a switch writes them again.
+    private Action? _languageChanged;
 
     /// <summary>Whether a practice range is in play: nothing there counts toward achievements.</summary>
     public static bool InPlay => instance.IsAlive() && World.HasCurrent && World.Current.Scenes.CurrentName == SceneName;
@@ -65,7 +68,10 @@ public sealed class PracticeRange : Behaviour
             header.SnipeBtn?.SceneObject.SetActive(false);
             header.HideTargets();
         }
+        foreach (var label in (ReadOnlySpan<Text>)[distanceText, offsetText, spreadText, scoreText, keptText]) label.Reserve(FigureLength);
         ShowFigures();
+        _languageChanged = ShowFigures;
+        World.Current.Localisation.Changed += _languageChanged;
     }
 
     protected override void EveryFrame()
@@ -152,7 +158,7 @@ public sealed class PracticeRange : Behaviour
 
     private void ShowFigures()
     {
-        distanceText.Local = Texts.PracticeDistance(Distance);
+        distanceText.Write(Texts.PracticeDistance, Distance);
         // The newest hits take the marks when there are more hits than marks.
         int shownCount = Math.Min(Stats.Count, marks.Length);
         for (int i = 0; i < marks.Length; i++)
@@ -168,17 +174,17 @@ public sealed class PracticeRange : Behaviour
         {
             offsetText.Local = Texts.PracticeNoArrows;
             Clear(spreadText);
-            scoreText.Local = Texts.PracticeScores(Stats.Last, kept.Best);
+            scoreText.Write(Texts.PracticeScores, Stats.Last, kept.Best);
         }
         else
         {
             var centre = Stats.Centre;
-            offsetText.Local = Texts.PracticeOffset(Side(centre.X, Texts.PracticeRight, Texts.PracticeLeft), Cm(centre.X),
+            offsetText.Write(Texts.PracticeOffset, Side(centre.X, Texts.PracticeRight, Texts.PracticeLeft), Cm(centre.X),
                 Side(centre.Y, Texts.PracticeHigh, Texts.PracticeLow), Cm(centre.Y));
-            spreadText.Local = Texts.PracticeSpread(Cm(Stats.Spread));
-            scoreText.Local = Texts.PracticeScores(Stats.Last, Math.Max(Stats.Best, kept.Best));
+            spreadText.Write(Texts.PracticeSpread, Cm(Stats.Spread));
+            scoreText.Write(Texts.PracticeScores, Stats.Last, Math.Max(Stats.Best, kept.Best));
         }
-        if (kept.Shots > 0) keptText.Local = Texts.PracticeKept(kept.Shots, Cm(kept.CentreX / 10f), Cm(kept.CentreY / 10f), Cm(kept.Spread / 10f));
+        if (kept.Shots > 0) keptText.Write(Texts.PracticeKept, kept.Shots, Cm(kept.CentreX / 10f), Cm(kept.CentreY / 10f), Cm(kept.Spread / 10f));
         else Clear(keptText);
     }
 
@@ -188,12 +194,13 @@ public sealed class PracticeRange : Behaviour
         label.Value = "";
     }
 
-    private static LocalText Side(float v, LocalText positive, LocalText negative) => v >= 0f ? positive : negative;
+    private static string Side(float v, LocalText positive, LocalText negative) => (v >= 0f ? positive : negative).ToString();
 
-    private static string Cm(float v) => MathF.Abs(v).ToString("0.0", CultureInfo.InvariantCulture);
+    private static TextArg Cm(float v) => TextArg.Tenths(MathF.Abs(v));
 
     protected override void OnDestroyed()
     {
+        if (_languageChanged is not null && World.HasCurrent) World.Current.Localisation.Changed -= _languageChanged;
         if (instance == this) instance = null;
     }
 }

@@ -10,7 +10,8 @@ namespace Quillstorm.Game;
 /// </summary>
 public sealed class PracticeStats
 {
-    private readonly List<(Vector2 At, int Score)> _hits = new();
+    // Room for a long session's hits, so an arrow's hit grows nothing in its frame.
+    private readonly List<(Vector2 At, int Score)> _hits = new(512);
 
     public IReadOnlyList<(Vector2 At, int Score)> Hits => _hits;
     public int Count => _hits.Count;
@@ -65,24 +66,46 @@ public sealed class PracticeStats
     public static string Key(int bow, int distance, string figure) =>
         string.Create(CultureInfo.InvariantCulture, $"quillstorm.practice.bow{bow}.{distance}m.{figure}");
 
+    private static readonly string[] Figures = ["shots", "best", "centreX", "centreY", "spread"];
+    private const int Shots = 0, BestFigure = 1, CentreX = 2, CentreY = 3, SpreadFigure = 4;
+    // A session keeps one bow and distance: their keys are made when the range opens, not after every arrow.
+    private static (int Bow, int Distance, string[] Keys) _keys = (-1, -1, []);
+
+    private static string[] Keys(int bow, int distance)
+    {
+        if (_keys.Bow != bow || _keys.Distance != distance || _keys.Keys.Length == 0)
+        {
+            var keys = new string[Figures.Length];
+            for (int i = 0; i < keys.Length; i++) keys[i] = Key(bow, distance, Figures[i]);
+            _keys = (bow, distance, keys);
+        }
+        return _keys.Keys;
+    }
+
     /// <summary>The figures a bow and distance were last left with: shots, best, centre and spread in millimetres.</summary>
     public readonly record struct Kept(int Shots, int Best, int CentreX, int CentreY, int Spread);
 
     public void Keep(PreferencesStore store, int bow, int distance)
     {
         var centre = Centre;
+        var keys = Keys(bow, distance);
         using var batch = store.BeginBatch();
-        store.SetInt(Key(bow, distance, "shots"), Count);
-        store.SetInt(Key(bow, distance, "best"), Math.Max(Best, Read(store, bow, distance).Best));
-        store.SetInt(Key(bow, distance, "centreX"), (int)MathF.Round(centre.X * 10f));
-        store.SetInt(Key(bow, distance, "centreY"), (int)MathF.Round(centre.Y * 10f));
-        store.SetInt(Key(bow, distance, "spread"), (int)MathF.Round(Spread * 10f));
+        int best = Math.Max(Best, Read(store, bow, distance).Best);
+        store.SetInt(keys[Shots], Count);
+        store.SetInt(keys[BestFigure], best);
+        store.SetInt(keys[CentreX], (int)MathF.Round(centre.X * 10f));
+        store.SetInt(keys[CentreY], (int)MathF.Round(centre.Y * 10f));
+        store.SetInt(keys[SpreadFigure], (int)MathF.Round(Spread * 10f));
     }
 
-    public static Kept Read(PreferencesStore store, int bow, int distance) => new(
-        Math.Max(0, store.GetInt(Key(bow, distance, "shots"))),
-        Math.Clamp(store.GetInt(Key(bow, distance, "best")), 0, 100),
-        store.GetInt(Key(bow, distance, "centreX")),
-        store.GetInt(Key(bow, distance, "centreY")),
-        Math.Max(0, store.GetInt(Key(bow, distance, "spread"))));
+    public static Kept Read(PreferencesStore store, int bow, int distance)
+    {
+        var keys = Keys(bow, distance);
+        return new(
+            Math.Max(0, store.GetInt(keys[Shots])),
+            Math.Clamp(store.GetInt(keys[BestFigure]), 0, 100),
+            store.GetInt(keys[CentreX]),
+            store.GetInt(keys[CentreY]),
+            Math.Max(0, store.GetInt(keys[SpreadFigure])));
+    }
 }

@@ -61,8 +61,7 @@ public sealed partial class FrameAllocationTests : IDisposable
     [InlineData(null, "complete", new[] { "--scene", Quillstorm.Desktop.TestScenes.PauseTest, "--level", "2", "--autoplay", "win", "--bench-frames", "2000" },
         Skip = "about 1.9 KB left: the pause panel's first opening, and what level 1's row has")]
     // The practice range: arrows, the face with its marks and the figures after each.
-    [InlineData(null, null, new[] { "--scene", "practice", "--autoplay", "win", "--bench-frames", "700" },
-        Skip = "about 2 KB an arrow left: the figures are sentences with new numbers, made as new strings")]
+    [InlineData(null, null, new[] { "--scene", "practice", "--autoplay", "win", "--bench-frames", "700" })]
     public void No_frame_of_play_allocates(int? coins, string? screen, string[] run) => AssertNoFrameAllocates(run, coins, screen);
 
     private void AssertNoFrameAllocates(string[] run, int? coins, string? screen)

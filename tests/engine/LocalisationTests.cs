@@ -123,6 +123,39 @@ public sealed class LocalisationTests : IDisposable
     }
 
     [Theory]
+    // sentence            shows, with 7 and 2.5 written in place
+    [InlineData("hit", "Hit 7 targets")]
+    [InlineData("spread", "{spread} 2.5 cm")]
+    [InlineData("record", "Gold, new record")]
+    // Unfit sentences go the way a kept text goes: the Chinese, and one line in the log.
+    [InlineData("broken", "射中 7 个标靶")]
+    [InlineData("stray", "射中 7 个标靶")]
+    public void A_sentence_written_in_place_reads_as_its_text_would_and_a_new_value_makes_no_string(string key, string shown)
+    {
+        File.WriteAllText(Path.Combine(_folder, "zh.json"), """
+            { "hit": "射中 {0} 个标靶", "broken": "射中 {0} 个标靶", "stray": "射中 {0} 个标靶", "spread": "{0}", "record": "{0}" }
+            """);
+        Loc.Use(Language.English, new Dictionary<string, string>(English) { ["spread"] = "{{spread}} {1} cm", ["stray"] = "Hit {0} targets}", ["broken"] = "Hit {2} targets" });
+        var label = new SceneObject("Label").AddComponent<Text>();
+        var sentence = new LocalText(key);
+        TextArg first = key == "record" ? Loc.Resolve(new LocalText("medal")) : 7;
+
+        label.Write(sentence, first, TextArg.Tenths(2.5f));
+        Assert.Equal(shown, label.Value);
+        if (key is "broken" or "stray") Assert.Single(_runner.LogLines, l => l.Contains($"'{key}'", StringComparison.Ordinal));
+        if (key is "broken" or "stray") return;
+        void Rewrite()
+        {
+            label.Write(sentence, 8, TextArg.Tenths(3.5f));
+            label.Write(sentence, first, TextArg.Tenths(2.5f));
+        }
+        // Past the calls that make these methods hot: their compiling may allocate once.
+        for (int i = 0; i < 100; i++) Rewrite();
+        Allocations.AssertNone(Rewrite, attempts: 10);
+        Assert.Equal(shown, label.Value);
+    }
+
+    [Theory]
     // file content                         what the log names
     [InlineData(null, "cannot read")]
     [InlineData("{ \"hit\": ", "cannot read")]
