@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Quillstorm.Engine;
 using Raylib_cs;
@@ -49,7 +51,32 @@ internal static unsafe class GameWindow
             if (!OpenWith(width, height, title, SamplesFor(null, !guess), flags)) return false;
         }
         log.Info($"render: {(Renderer.Length > 0 ? Renderer : "unknown renderer")}, {(Samples > 0 ? $"{Samples}x multisampling" : "no multisampling")}");
+        // On a worker: a call the game makes first is bound where it is made, as it always was.
+        _ = Task.Run(BindNativeCalls);
         return true;
+    }
+
+    /// <summary>
+    /// Binds every raylib entry point now: the first call of one allocates as it is bound, and some are first called
+    /// only in the middle of play (the first burst drawn, the first merged mesh freed, a screen's first ring).
+    /// </summary>
+    private static void BindNativeCalls()
+    {
+        Bind(typeof(Raylib));
+        Bind(typeof(Rlgl));
+    }
+
+    private static void Bind([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if ((method.Attributes & MethodAttributes.PinvokeImpl) == 0) continue;
+            try
+            {
+                Marshal.Prelink(method);
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or MarshalDirectiveException) { }
+        }
     }
 
     private static bool OpenWith(int width, int height, string title, int samples, ConfigFlags flags)

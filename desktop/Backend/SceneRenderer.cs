@@ -80,6 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private World? _world;
     private bool _sceneChanged;
     private int _scenesShown;
+    private int _parts;
     private readonly Action<string> _onSceneLoaded;
 
     public SceneRenderer(Log log, FontAtlas font)
@@ -159,15 +160,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GpuResources.FreeUnreachable();
         }
         GpuResources.ForgetWaiting();
+        _parts = 0;
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             GpuResources.UploadTree(roots[i], _log);
-            EncodeTexts(roots[i]);
+            MakeReady(roots[i]);
         }
+        foreach (var copy in world.CopiesPutAway)
+        {
+            GpuResources.UploadTree(copy, _log);
+            MakeReady(copy);
+        }
+        _static.Reserve(_parts);
     }
 
-    private void EncodeTexts(SceneObject obj)
+    // Texts encoded, and every part, hidden ones too (the arrows of later draws, bursts), known with its material, so
+    // the frame a part first shows in makes nothing for it.
+    private void MakeReady(SceneObject obj)
     {
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
@@ -176,10 +186,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case Text text: _font.Prepare(text, text.Value); break;
                 case TextMesh3D text: _font.Prepare(text, text.Value); break;
+                case MeshRenderer renderer:
+                    _parts++;
+                    MaterialId(renderer.Material ?? _fallback);
+                    break;
             }
         }
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) EncodeTexts(children[i]);
+        for (int i = 0; i < children.Count; i++) MakeReady(children[i]);
     }
 
     private void DrawView(World world, int width, int height)

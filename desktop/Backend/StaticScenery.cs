@@ -28,6 +28,12 @@ internal sealed class StaticScenery(Log log) : IDisposable
         public long LastSeen;
         public Batch? Batch;
         public bool Restless;
+
+        public Track Cleared()
+        {
+            (World, Mesh, Material, StableFrames, LastSeen, Batch, Restless) = (default, null, null, 0, 0, null, false);
+            return this;
+        }
     }
 
     /// <summary>One merged mesh and the single draws it stands for, which come back if it breaks.</summary>
@@ -43,6 +49,7 @@ internal sealed class StaticScenery(Log log) : IDisposable
     }
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<Track> _spare = new();
     private readonly List<Batch> _batches = new();
     private readonly List<(MeshRenderer Renderer, SceneRenderer.DrawItem Item)> _candidates = new();
     private long _frame;
@@ -59,11 +66,24 @@ internal sealed class StaticScenery(Log log) : IDisposable
     }
 
     /// <returns>True when a live batch stands in for the item this frame, so it is not drawn on its own.</returns>
+    /// <summary>
+    /// Room for this many parts to show for the first time (a new scene's, hidden ones and the arrows and bursts put
+    /// away among them), so the frame one first shows in makes nothing for it.
+    /// </summary>
+    public void Reserve(int parts)
+    {
+        _tracks.EnsureCapacity(_tracks.Count + parts);
+        while (_spare.Count < parts) _spare.Push(new Track());
+        // The view of the tracks is made the first time it is asked for, by the first batch dropped in the middle of play.
+        _ = _tracks.Values;
+    }
+
     public bool Offer(MeshRenderer renderer, EngineMaterial material, in SceneRenderer.DrawItem item, EngineMesh mesh)
     {
         if (!_tracks.TryGetValue(renderer, out var t))
         {
-            t = new Track();
+            t = _spare.TryPop(out var spare) ? spare : new Track();
+
             _tracks.Add(renderer, t);
         }
         else if (t.LastSeen == _frame)
@@ -202,7 +222,11 @@ internal sealed class StaticScenery(Log log) : IDisposable
     private void Forget()
     {
         foreach (var (renderer, t) in _tracks)
-            if (t.LastSeen < _frame - SettleFrames && t.Batch is null) _tracks.Remove(renderer);
+            if (t.LastSeen < _frame - SettleFrames && t.Batch is null)
+            {
+                _tracks.Remove(renderer);
+                _spare.Push(t.Cleared());
+            }
     }
 
     public void Dispose()

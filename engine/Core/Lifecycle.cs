@@ -223,6 +223,15 @@ internal sealed class Lifecycle
     private const int KeptCopies = 4;
     private readonly Dictionary<SceneObject, KeptCopiesOf> _recycled = new(ReferenceEqualityComparer.Instance);
 
+    public IEnumerable<SceneObject> CopiesPutAway
+    {
+        get
+        {
+            foreach (var kept in _recycled.Values)
+                foreach (var copy in kept.Copies) yield return copy;
+        }
+    }
+
     private sealed class KeptCopiesOf(int most)
     {
         public readonly Stack<SceneObject> Copies = new(most);

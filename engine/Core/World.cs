@@ -111,6 +111,12 @@ public sealed class World
 
     /// <summary>Every live root object, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => Lifecycle.Roots;
+
+    /// <summary>
+    /// The copies of templates made ahead and put away until a shot or a burst takes one (not live, not roots): what
+    /// draws them can make itself ready for them with the scene.
+    /// </summary>
+    public IEnumerable<SceneObject> CopiesPutAway => Lifecycle.CopiesPutAway;
 }
 
 public sealed class WorldOptions

@@ -41,19 +41,18 @@ public sealed partial class FrameAllocationTests : IDisposable
     [DisplayTheory]
     // Won with its first arrow: the draw, the flight, the close-up, the close, the won screen and its note.
     [InlineData(null, "complete", new[] { "--level", "1", "--autoplay", "win", "--bench-frames", "2000" },
-        Skip = "about 1.6 KB left: the won screen's first opening sets up its panels (0.7 KB), the host's interstitial and the archer's animation on it, the close-up's first frames, the first loosed arrow's first draw")]
+        Skip = "about 1.2 KB left: the won screen's first opening sets up its panels (0.7 KB), the host's interstitial and the archer's animation on it")]
     // Shots and their closes in each chapter's scene (its first arrows: a whole level takes minutes).
-    [InlineData(null, null, new[] { "--level", "12", "--autoplay", "win", "--bench-frames", "700" },
-        Skip = "about 0.4 KB left: the first loosed arrow's first draw (0.3 KB) and a burst's first draw")]
+    [InlineData(null, null, new[] { "--level", "12", "--autoplay", "win", "--bench-frames", "700" })]
     [InlineData(null, null, new[] { "--level", "26", "--autoplay", "win", "--bench-frames", "700" },
-        Skip = "about 0.5 KB left: the first loosed arrow's first draw, a burst's first draw, one contact")]
+        Skip = "88 B left in one frame of the contact search")]
     [InlineData(null, null, new[] { "--level", "49", "--autoplay", "win", "--bench-frames", "700" },
         Skip = "88 B left in one frame of the contact search")]
     [InlineData(null, null, new[] { "--level", "72", "--autoplay", "win", "--bench-frames", "700" },
-        Skip = "about 0.2 KB left: a burst's first draw and one frame of the contact search")]
+        Skip = "88 B left in one frame of the contact search")]
     // Every arrow into the sky: misses, then the failure screen.
     [InlineData(null, "fail", new[] { "--level", "1", "--autoplay", "miss", "--bench-frames", "2000" },
-        Skip = "about 0.65 KB left: the first loosed arrow's first draw, the failure screen's first opening")]
+        Skip = "about 0.3 KB left: the failure screen's first opening")]
     // Coins enough for the offer of more arrows: the misses end on it.
     [InlineData(1000, "continue", new[] { "--level", "1", "--autoplay", "miss", "--bench-frames", "2000" },
         Skip = "about 7 KB left, in the tweens of the offer's first opening")]
