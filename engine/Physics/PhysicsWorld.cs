@@ -27,8 +27,10 @@ public sealed class PhysicsWorld
     private int[] _order = new int[64];
     // Room for a busy moment's contacts (an arrow into a crowd of balloons), so the first of them grows nothing.
     private readonly List<(Collider First, Collider Second)> _entries = new(32);
-    private HashSet<long> _touching = new(128);
-    private HashSet<long> _touchedBefore = new(128);
+    // The default comparer is made the first time one is asked for, by the first contact found again the next step:
+    // naming it here makes it with the world.
+    private HashSet<long> _touching = new(128, EqualityComparer<long>.Default);
+    private HashSet<long> _touchedBefore = new(128, EqualityComparer<long>.Default);
 
     internal PhysicsWorld(World world) => _world = world;
 

@@ -44,12 +44,9 @@ public sealed partial class FrameAllocationTests : IDisposable
         Skip = "about 1.2 KB left: the won screen's first opening sets up its panels (0.7 KB), the host's interstitial and the archer's animation on it")]
     // Shots and their closes in each chapter's scene (its first arrows: a whole level takes minutes).
     [InlineData(null, null, new[] { "--level", "12", "--autoplay", "win", "--bench-frames", "700" })]
-    [InlineData(null, null, new[] { "--level", "26", "--autoplay", "win", "--bench-frames", "700" },
-        Skip = "88 B left in one frame of the contact search")]
-    [InlineData(null, null, new[] { "--level", "49", "--autoplay", "win", "--bench-frames", "700" },
-        Skip = "88 B left in one frame of the contact search")]
-    [InlineData(null, null, new[] { "--level", "72", "--autoplay", "win", "--bench-frames", "700" },
-        Skip = "88 B left in one frame of the contact search")]
+    [InlineData(null, null, new[] { "--level", "26", "--autoplay", "win", "--bench-frames", "700" })]
+    [InlineData(null, null, new[] { "--level", "49", "--autoplay", "win", "--bench-frames", "700" })]
+    [InlineData(null, null, new[] { "--level", "72", "--autoplay", "win", "--bench-frames", "700" })]
     // Every arrow into the sky: misses, then the failure screen.
     [InlineData(null, "fail", new[] { "--level", "1", "--autoplay", "miss", "--bench-frames", "2000" },
         Skip = "about 0.3 KB left: the failure screen's first opening")]
