@@ -152,7 +152,7 @@ public sealed class FocusNavigator : Behaviour
 
     private Button? Opening(StepBackTarget? top)
     {
-        if (top?.primary is { } primary && _buttons.Contains(primary)) return primary;
+        if (top?.primary is { } primary && Holds(primary)) return primary;
         if (_buttons.Count == 0) return null;
         if (top is not null) return _buttons[0];
         // A screen with no panel: its main button is its biggest (the menu's play, the map's way on).
@@ -160,6 +160,14 @@ public sealed class FocusNavigator : Behaviour
         foreach (var b in _buttons)
             if (b.Size.X * b.Size.Y > biggest.Size.X * biggest.Size.Y) biggest = b;
         return biggest;
+    }
+
+    // By reference: the list's own search makes the type's default comparer the first time, on a screen's first opening.
+    private bool Holds(Button button)
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+            if (ReferenceEquals(_buttons[i], button)) return true;
+        return false;
     }
 
     private static bool Usable(Button? button, StepBackTarget? top) =>

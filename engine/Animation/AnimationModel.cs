@@ -199,8 +199,9 @@ public sealed class Animator : Component
     }
 
     private Layer[] _layers = new Layer[1];
-    private HashSet<string> _triggers = new(StringComparer.Ordinal);
-    private Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // Made with room, so the first trigger set (a result screen's pose) grows nothing.
+    private HashSet<string> _triggers = new(4, StringComparer.Ordinal);
+    private Dictionary<string, bool> _bools = new(4, StringComparer.Ordinal);
     private bool _missingDefaultLogged;
     internal int AnimationIndex = -1;
 

@@ -194,13 +194,19 @@ public class MarReceive : Behaviour
 
     // ---- direct queries ----
 
-    public bool getBigNativeFlag() => AskFlag("getBigNativeFlag", static h => h.getBigNativeFlag());
+    // Made with the type rather than on a first question, which may come in the middle of play (a result screen's).
+    private static readonly Func<IAndroidHost, bool> BigNativeFlag = static h => h.getBigNativeFlag();
+    private static readonly Func<IAndroidHost, bool> IntersFlag = static h => h.getIntersFlag();
+    private static readonly Func<IAndroidHost, bool> VideoFlag = static h => h.getVideoFlag();
+    private static readonly Func<IAndroidHost, bool> SupportsExit = static h => h.isSupportExit();
 
-    public bool getIntersFlag() => AskFlag("getIntersFlag", static h => h.getIntersFlag());
+    public bool getBigNativeFlag() => AskFlag("getBigNativeFlag", BigNativeFlag);
 
-    public bool getVideoFlag() => AskFlag("getVideoFlag", static h => h.getVideoFlag());
+    public bool getIntersFlag() => AskFlag("getIntersFlag", IntersFlag);
 
-    public bool isSupportExit() => AskFlag("isSupportExit", static h => h.isSupportExit());
+    public bool getVideoFlag() => AskFlag("getVideoFlag", VideoFlag);
+
+    public bool isSupportExit() => AskFlag("isSupportExit", SupportsExit);
 
     public string getChannelName()
     {
