@@ -326,16 +326,16 @@ public static class Texts
     public static readonly LocalText MapPractice = new("map.practice");
     public static readonly LocalText PracticeTitle = new("practice.title");
     // The range's figures change with every arrow: their sentences are written into the labels with their values.
-    public static readonly LocalText PracticeDistance = new("practice.distance");
+    public static readonly Sentence PracticeDistance = new("practice.distance", 1);
     public static readonly LocalText PracticeNoArrows = new("practice.no_arrows");
     public static readonly LocalText PracticeRight = new("practice.right");
     public static readonly LocalText PracticeLeft = new("practice.left");
     public static readonly LocalText PracticeHigh = new("practice.high");
     public static readonly LocalText PracticeLow = new("practice.low");
-    public static readonly LocalText PracticeOffset = new("practice.offset");
-    public static readonly LocalText PracticeSpread = new("practice.spread");
-    public static readonly LocalText PracticeScores = new("practice.scores");
-    public static readonly LocalText PracticeKept = new("practice.kept");
+    public static readonly Sentence PracticeOffset = new("practice.offset", 4);
+    public static readonly Sentence PracticeSpread = new("practice.spread", 1);
+    public static readonly Sentence PracticeScores = new("practice.scores", 2);
+    public static readonly Sentence PracticeKept = new("practice.kept", 4);
     public static readonly LocalText PracticeReset = new("practice.reset");
     public static readonly LocalText BestWatch = new("best.watch");
     public static LocalText ReplayPlaying(string speed) => new("replay.playing", speed);

@@ -33,3 +33,26 @@ public sealed class LocalText
     public override string ToString() =>
         World.HasCurrent ? World.Current.Localisation.Resolve(this) : Localisation.ResolveShippedChinese(this);
 }
+
+/// <summary>
+/// A sentence by key whose values change too often to keep as a <see cref="LocalText"/> (a figure after every shot):
+/// it is written into a label's own buffer with its values (<see cref="Text.Write(Sentence, ReadOnlySpan{TextArg})"/>).
+/// </summary>
+public sealed class Sentence
+{
+    public Sentence(string key, int values)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentOutOfRangeException.ThrowIfNegative(values);
+        Text = new LocalText(key);
+        Values = values;
+    }
+
+    public string Key => Text.Key;
+
+    /// <summary>How many values its placeholders take.</summary>
+    public int Values { get; }
+
+    /// <summary>The sentence itself, placeholders and all, as the language tables resolve it.</summary>
+    internal LocalText Text { get; }
+}

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quillstorm.Engine;
 
 /// <summary>
-/// One value of a sentence written into a label's own buffer (<see cref="Text.Write(LocalText, ReadOnlySpan{TextArg})"/>):
+/// One value of a sentence written into a label's own buffer (<see cref="Text.Write(Sentence, ReadOnlySpan{TextArg})"/>):
 /// a whole number, a number with one decimal, or a piece of text, held without boxing.
 /// </summary>
 public readonly struct TextArg

@@ -126,12 +126,12 @@ public sealed class Text : UiElement
     /// whoever writes it writes it again. A sentence its values do not fit goes the way <see cref="Local"/> goes, which
     /// says so in the log.
     /// </summary>
-    public void Write(LocalText sentence, params ReadOnlySpan<TextArg> args)
+    public void Write(Sentence sentence, params ReadOnlySpan<TextArg> args)
     {
         ArgumentNullException.ThrowIfNull(sentence);
-        string template = World.HasCurrent ? World.Current.Localisation.Resolve(sentence) : sentence.ToString();
+        string template = World.HasCurrent ? World.Current.Localisation.Resolve(sentence.Text) : sentence.Text.ToString();
         var line = new TextLine(template.Length, args.Length);
-        if (TextArg.TryFill(ref line, template, args))
+        if (args.Length == sentence.Values && TextArg.TryFill(ref line, template, args))
         {
             Write(ref line);
             return;

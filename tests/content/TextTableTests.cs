@@ -27,9 +27,15 @@ public sealed partial class TextTableTests
         var methods = typeof(Texts).GetMethods(Everything)
             .Where(m => m.ReturnType == typeof(LocalText) && !m.IsSpecialName)
             .Select(m => (m.Name, Text: (LocalText)m.Invoke(null, m.GetParameters().Select(p => AnyValue(p.ParameterType)).ToArray())!));
+        // A sentence written in place with its values says how many it takes.
+        var sentences = typeof(Texts).GetFields(Everything)
+            .Where(f => f.FieldType == typeof(Sentence))
+            .Select(f => (f.Name, Sentence: (Sentence)f.GetValue(null)!))
+            .Select(t => (t.Name, t.Sentence.Key, t.Sentence.Values));
         return fields.Concat(methods)
             .Where(t => t.Text.Key.Length > 0)
             .Select(t => (t.Name, t.Text.Key, t.Text.Args.Count))
+            .Concat(sentences)
             .ToList();
     }
 

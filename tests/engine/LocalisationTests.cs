@@ -137,7 +137,7 @@ public sealed class LocalisationTests : IDisposable
             """);
         Loc.Use(Language.English, new Dictionary<string, string>(English) { ["spread"] = "{{spread}} {1} cm", ["stray"] = "Hit {0} targets}", ["broken"] = "Hit {2} targets" });
         var label = new SceneObject("Label").AddComponent<Text>();
-        var sentence = new LocalText(key);
+        var sentence = new Sentence(key, 2);
         TextArg first = key == "record" ? Loc.Resolve(new LocalText("medal")) : 7;
 
         label.Write(sentence, first, TextArg.Tenths(2.5f));
