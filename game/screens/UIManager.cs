@@ -45,6 +45,23 @@ public class UIManager : Behaviour
 
     protected override void SetUp() => obj = this;
 
+    // The pause panel's level line, made and resolved with the level rather than on its first pause.
+    private LocalText? _pauseLevel;
+    private int _pauseLevelNumber = -1;
+
+    protected override void BeforeFirstFrame() => PauseLevelLine();
+
+    private LocalText PauseLevelLine()
+    {
+        if (_pauseLevel is null || _pauseLevelNumber != GameManager.lvlNumber)
+        {
+            _pauseLevelNumber = GameManager.lvlNumber;
+            _pauseLevel = Texts.PauseLevel(_pauseLevelNumber);
+            _ = _pauseLevel.ToString();
+        }
+        return _pauseLevel;
+    }
+
     protected override void EveryFrame()
     {
         var input = World.Current.Input;
@@ -159,7 +176,7 @@ public class UIManager : Behaviour
         LevelTargetDisplay.SetText(point, LevelTargetDisplay.goalLine, LevelTargetDisplay.dtext2);
         if (score is not null) WriteHudProgress(score);
         if (lvlNumber is not null && SharedPlay.Active) lvlNumber.Value = SharedPlay.Title;
-        else if (lvlNumber is not null) lvlNumber.Local = Texts.PauseLevel(GameManager.lvlNumber);
+        else if (lvlNumber is not null) lvlNumber.Local = PauseLevelLine();
         Pause?.SetActive(true);
         World.Current.Clock.Scale = 0f;
         GameManager.paused = true;

@@ -41,7 +41,7 @@ public sealed partial class FrameAllocationTests : IDisposable
     [DisplayTheory]
     // Won with its first arrow: the draw, the flight, the close-up, the close, the won screen and its note.
     [InlineData(null, "complete", new[] { "--level", "1", "--autoplay", "win", "--bench-frames", "2000" },
-        Skip = "about 0.95 KB left: the closed shot that wins sets up the won screen's panels (0.77 KB), and the won screen's first frame")]
+        Skip = "about 0.9 KB left: the closed shot that wins sets up the won screen's panels (0.77 KB), and the won screen's first frame")]
     // Shots and their closes in each chapter's scene (its first arrows: a whole level takes minutes).
     [InlineData(null, null, new[] { "--level", "12", "--autoplay", "win", "--bench-frames", "700" })]
     [InlineData(null, null, new[] { "--level", "26", "--autoplay", "win", "--bench-frames", "700" })]
@@ -55,7 +55,7 @@ public sealed partial class FrameAllocationTests : IDisposable
         Skip = "about 8 KB left, in the tweens of the offer's first opening")]
     // The level paused through its button while in play, resumed, then won.
     [InlineData(null, "complete", new[] { "--scene", Quillstorm.Desktop.TestScenes.PauseTest, "--level", "2", "--autoplay", "win", "--bench-frames", "2000" },
-        Skip = "about 1.3 KB left: the pause panel's first opening (0.3 KB), and what level 1's row has")]
+        Skip = "about 1 KB left: the pause panel's first draw (0.1 KB), and what level 1's row has")]
     // The practice range: arrows, the face with its marks and the figures after each.
     [InlineData(null, null, new[] { "--scene", "practice", "--autoplay", "win", "--bench-frames", "700" })]
     public void No_frame_of_play_allocates(int? coins, string? screen, string[] run) => AssertNoFrameAllocates(run, coins, screen);
