@@ -54,21 +54,7 @@ public static class MeshBuilder
         segments = Segments(segments, 3);
         int rings = Math.Max(2, segments / 2);
         return Cached(Key("sphere", radius, segments), () =>
-        {
-            var m = new Builder("sphere");
-            for (int r = 0; r <= rings; r++)
-            {
-                float phi = MathF.PI * r / rings;
-                for (int s = 0; s <= segments; s++)
-                {
-                    float theta = 2f * MathF.PI * s / segments;
-                    var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                    m.Vertex(n * radius, n, new Vector2(s / (float)segments, r / (float)rings));
-                }
-            }
-            PoleToPoleTriangles(m, rings, segments);
-            return WithSimpler(m.Build(), Coarser(segments, 6) is int fewer and > 0 ? () => Sphere(radius, fewer) : null, radius, segments / 2, MathF.Sqrt(2f));
-        });
+            WithSimpler(SphereBands(radius, segments, rings, rings), Coarser(segments, 6) is int fewer and > 0 ? () => Sphere(radius, fewer) : null, radius, segments / 2, MathF.Sqrt(2f)));
     }
 
     /// <summary>
@@ -84,27 +70,31 @@ public static class MeshBuilder
         int last = 1;
         while (last < rings && MathF.Cos(MathF.PI * last / rings) * radius > hiddenBelow) last++;
         return Cached(Key("sphere-above", radius, segments, last), () =>
-        {
-            var m = new Builder("sphere");
-            for (int r = 0; r <= last; r++)
-            {
-                float phi = MathF.PI * r / rings;
-                for (int s = 0; s <= segments; s++)
-                {
-                    float theta = 2f * MathF.PI * s / segments;
-                    var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                    m.Vertex(n * radius, n, new Vector2(s / (float)segments, r / (float)rings));
-                }
-            }
-            PoleToPoleTriangles(m, rings, segments, last);
-            return WithSimpler(m.Build(), Coarser(segments, 6) is int fewer and > 0 ? () => SphereAbove(radius, fewer, hiddenBelow) : null, radius, segments / 2, MathF.Sqrt(2f));
-        });
+            WithSimpler(SphereBands(radius, segments, rings, last), Coarser(segments, 6) is int fewer and > 0 ? () => SphereAbove(radius, fewer, hiddenBelow) : null, radius, segments / 2, MathF.Sqrt(2f)));
     }
 
     /// <summary>
     /// Triangles over a grid of (rings + 1) rows of (segments + 1) vertices running from one pole to the other;
     /// the rows at the poles collapse to points, so their degenerate halves are left out.
     /// </summary>
+    /// <summary>The sphere's rings from the top pole down to ring <paramref name="last"/>, and the bands between them.</summary>
+    private static Mesh SphereBands(float radius, int segments, int rings, int last)
+    {
+        var m = new Builder("sphere");
+        for (int r = 0; r <= last; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = 2f * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                m.Vertex(n * radius, n, new Vector2(s / (float)segments, r / (float)rings));
+            }
+        }
+        PoleToPoleTriangles(m, rings, segments, last);
+        return m.Build();
+    }
+
     private static void PoleToPoleTriangles(Builder m, int rings, int segments, int bands = int.MaxValue)
     {
         int row = segments + 1;
