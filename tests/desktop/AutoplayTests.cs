@@ -45,20 +45,7 @@ internal sealed class AutoplayRange : IDisposable
 
     public static void ResetStatics()
     {
-        GameManager.paused = false;
-        GameManager.singleton = null;
-        GameManager.mee = null;
-        GameManager.isCameFromStarting = false;
-        GameManager.selectedBow = 1;
-        GameManager.selectedCharacter = 1;
-        Header.obj = null;
-        UIManager.obj = null;
-        SaveMe.mee = null;
-        HelpPopUp.instance = null;
-        LevelTargetDisplay.obj = null;
-        CameraStraightAim.instance = null;
-        ClickObject.AD = null;
-        AdController.instance = null;
+        RangeFixture.ResetStatics();
         ClickObject.ChannelName = ClickObject.AndroidChannelName.Test;
         // The desktop program installs its host, which sells continues: later screens would see it.
         AndroidPlayer.CurrentActivity = null;
