@@ -23,10 +23,13 @@ public sealed class ReplayRecorder : IStepHook
     // Whether the runner is inside a step: a scene loaded then was asked for by the step's own input.
     private bool _inStep;
 
-    private sealed class Segment(ReplayFile start)
+    // One log for every level of the run: what a level's steps filled stays for the next level to fill again.
+    private readonly StepLog _steps = new();
+
+    private sealed class Segment(ReplayFile start, StepLog steps)
     {
         public readonly ReplayFile Start = start;
-        public readonly StepLog Steps = new();
+        public readonly StepLog Steps = steps;
         public readonly LevelWatch Watch = new();
     }
 
@@ -111,7 +114,7 @@ public sealed class ReplayRecorder : IStepHook
             Statics = RunStatics.Take(),
             Aim = AimOptions.Current,
             Preferences = _world.Preferences.Snapshot(),
-        });
+        }, _steps.Cleared());
         if (carried is { } step) _segment.Steps.Add(step);
     }
 
@@ -177,34 +180,5 @@ public sealed class ReplayRecorder : IStepHook
         }
         // A kept run is never half a file, but losing one to a power cut costs nothing the save does not hold.
         return AtomicFile.TryWrite(path, bytes, Durability.Whole, out why);
-    }
-}
-
-/// <summary>Step inputs in fixed blocks, so a long level grows the log now and then rather than copying it.</summary>
-internal sealed class StepLog
-{
-    private const int BlockSize = 4096;
-    private readonly List<StepInput[]> _blocks = new();
-
-    public int Count { get; private set; }
-
-    public void Add(in StepInput step)
-    {
-        if (Count % BlockSize == 0 && Count / BlockSize == _blocks.Count) _blocks.Add(new StepInput[BlockSize]);
-        _blocks[Count / BlockSize][Count % BlockSize] = step;
-        Count++;
-    }
-
-    public StepInput RemoveLast()
-    {
-        Count--;
-        return _blocks[Count / BlockSize][Count % BlockSize];
-    }
-
-    public StepInput[] ToArray()
-    {
-        var all = new StepInput[Count];
-        for (int i = 0; i < Count; i++) all[i] = _blocks[i / BlockSize][i % BlockSize];
-        return all;
     }
 }
