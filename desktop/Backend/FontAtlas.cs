@@ -29,7 +29,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         _outline = owned ? OutlineAtlas.Start(font) : null;
     }
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
     public string Description { get; }
 
     /// <summary>The bundled font with exactly the game's characters; failing that DejaVu Sans (ASCII), failing that raylib's own.</summary>
@@ -61,13 +61,30 @@ internal sealed unsafe class FontAtlas : IDisposable
         log.Error("render: no TrueType font found; using raylib's built-in font");
         return new FontAtlas(Raylib.GetFontDefault(), owned: false, "raylib default");
 
+        // Smooth until its mipmaps are made: a software renderer makes them through a program of its own, which
+        // compiles on first use, so the first drawn frame does it rather than the window's opening.
         static FontAtlas Finish(Font font, string description)
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            return new FontAtlas(font, owned: true, description);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return new FontAtlas(font, owned: true, description) { _mipmapsDue = true };
         }
     }
+
+    private bool _mipmapsDue;
+
+    /// <summary>Makes the atlas's mipmaps, so small labels stay smooth; at the latest when the first text is drawn.</summary>
+    public void MakeMipmaps()
+    {
+        if (!_mipmapsDue) return;
+        _mipmapsDue = false;
+        var font = Font;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Font = font;
+    }
+
+    /// <summary>The outline atlas is still being made: outlined labels are drawn the old way until it is.</summary>
+    public bool OutlinesComing => _outline is not null && _outline.Coming;
 
     /// <summary>
     /// Draws text centred vertically in a box around <paramref name="centre"/> (pixels, y down), aligned horizontally in it,
@@ -77,6 +94,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public void DrawAligned(object owner, ReadOnlySpan<char> text, Vector2 centre, Vector2 box, float px, TextAlign align, Color color, Color? outline, float rotation)
     {
         if (px <= 0.5f || text.Length == 0 || color.A == 0) return;
+        MakeMipmaps();
         var lines = Encode(owner, text);
         float lineStep = px * LineHeight;
         float top = -lines.Count * lineStep / 2f + (lineStep - px) / 2f;

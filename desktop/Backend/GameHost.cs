@@ -15,6 +15,8 @@ internal readonly record struct FrameFacts(long Frame, int Steps, double Elapsed
 /// <summary>Watches a host's frames: benchmarks, start-up figures, screenshots, captures.</summary>
 internal interface IFrameObserver
 {
+    /// <summary>A frame drawn before the first scene's (see <see cref="GameView.DrawLeadIn"/>), and how long it took.</summary>
+    void LeadIn(GameHost host, double elapsedMs) { }
     void FrameStarting(GameHost host, in FrameFacts facts) { }
     void Stepped(GameHost host, in FrameFacts facts) { }
     /// <summary>Drawn and not yet shown: the moment to read the frame back.</summary>
@@ -68,6 +70,7 @@ internal sealed class GameHost : IStepHook
     /// <summary>Runs frames until the last, the game quits or the window closes; returns the exit code.</summary>
     public int Run()
     {
+        if (View is not null) LeadIn(View);
         while (Signals?.Requested != true && RunFrame()) { }
         bool failed = false;
         foreach (var o in _observers)
@@ -106,6 +109,20 @@ internal sealed class GameHost : IStepHook
         Tell(static (o, h, f) => o.FrameEnded(h, f), steps, drawCalls, last);
         Frame++;
         return !last;
+    }
+
+    /// <summary>The black frames before the first scene's; they step nothing and count as none of the run's frames.</summary>
+    private void LeadIn(GameView view)
+    {
+        while (!view.LeadInDone && Signals?.Requested != true)
+        {
+            _clock.Restart();
+            Raylib.BeginDrawing();
+            view.DrawLeadIn();
+            Raylib.EndDrawing();
+            double ms = _clock.Elapsed.TotalMilliseconds;
+            for (int i = 0; i < _observers.Count; i++) _observers[i].LeadIn(this, ms);
+        }
     }
 
     private int Step() => Runner.RunStep() ? 1 : 0;

@@ -22,7 +22,7 @@ internal sealed class GameView : IDisposable
         _font = FontAtlas.Load(log);
         Scene = new SceneRenderer(log, _font) { MergeScenery = mergeScenery };
         Ui = new UiRenderer(_font);
-        _font.Prepare(this, WarmUpText);
+        _firstDraws = new FirstDraws(_font, Scene);
     }
 
     public RaylibInput Input { get; }
@@ -53,10 +53,22 @@ internal sealed class GameView : IDisposable
     /// <summary>The next frame draws the scene alone: a close-up wants the picture, not the level's buttons and counters.</summary>
     public bool InterfaceHidden { get; set; }
 
-    private const string WarmUpText = "A";
+    private readonly FirstDraws _firstDraws;
     // Below zero: frames to wait, so the first frames, which have work of their own, take none of it.
-    private int _warmUps = -3;
-    private bool _warmedUp;
+    private int _firstDrawWait = -3;
+
+    /// <summary>No more frames are due before the first scene's.</summary>
+    public bool LeadInDone => _firstDraws.LeadInDone;
+
+    /// <summary>
+    /// A frame before the first scene's: black, with one of the draws the first scene's frame would otherwise compile
+    /// all at once (see <see cref="FirstDraws"/>).
+    /// </summary>
+    public void DrawLeadIn()
+    {
+        Gfx.Clear(Color.Black);
+        WarmUp(Width, Height);
+    }
 
     private void DrawFrame(World world, int width, int height)
     {
@@ -64,7 +76,7 @@ internal sealed class GameView : IDisposable
         Scene.Draw(world, width, height);
         // The flat screens before the first scene in 3D give a software renderer the time to compile its shaders, one a
         // frame, so the first menu or level does not wait for them all at once.
-        if (Camera.Active is null && !_warmedUp && _warmUps++ >= 0) WarmUp(width, height);
+        if (Camera.Active is null && !_firstDraws.Done && _firstDrawWait++ >= 0) WarmUp(width, height);
         if (!InterfaceHidden) Ui.Draw(world, width, height);
     }
 
@@ -73,14 +85,7 @@ internal sealed class GameView : IDisposable
         // Not part of the frame the render benchmark replays.
         var recording = Gfx.Recording;
         Gfx.Recording = null;
-        if (!Scene.WarmUp(_warmUps - 1, width, height))
-        {
-            Raylib.BeginScissorMode(0, 0, 1, 1);
-            _font.DrawAligned(this, WarmUpText, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(40f, 40f), 26f, TextAlign.Center, Color.White, Color.Black, 0f);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndScissorMode();
-            _warmedUp = true;
-        }
+        _firstDraws.DrawNext(width, height);
         Gfx.Recording = recording;
     }
 

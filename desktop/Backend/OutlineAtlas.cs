@@ -104,6 +104,9 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         return places;
     }
 
+    /// <summary>Its rings are still being worked out (false once they are ready, or could not be made).</summary>
+    public bool Coming => !_ready && _making is { IsFaulted: false };
+
     /// <summary>The font drawing from the outline atlas, once its rings are made and uploaded; false until then.</summary>
     public bool TryGet(out Font font)
     {

@@ -68,7 +68,7 @@ internal static class RaylibWindow
         // A benchmark keeps the window as it opened it: unbound and unsynchronised.
         if (!bench) desktop.Display = display;
 
-        startBench?.Mark("window open");
+        startBench?.WindowOpen();
         var view = new GameView(log, RaylibInput.Open(log), place, display);
         // The real mouse would fight the scripted archer for the one pointer.
         view.Input.PointerScripted = options.Autoplay != AutoplayMode.None;

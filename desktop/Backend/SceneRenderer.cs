@@ -99,6 +99,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _onSceneLoaded = _ => _sceneChanged = true;
         _reduced.Enabled = GameWindow.Samples == 0 && GameWindow.IsSoftware(GameWindow.Renderer);
         _warmMesh = GpuResources.Upload(MeshBuilder.Box(1f), log);
+        _colouredBox = Coloured(MeshBuilder.Box(1f));
+        _warmColoured = GpuResources.Upload(_colouredBox, log);
         _warmTexture = GpuResources.Texture(_warmPicture);
     }
 
@@ -462,36 +464,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly GpuMesh _warmMesh;
+    // The two vertex layouts the scenes' meshes come in, with colours and without, which are compiled apart.
+    private readonly GpuMesh _warmMesh, _warmColoured;
+    // Held, so its upload is not freed as unreachable.
+    private readonly Engine.Mesh _colouredBox;
     // Held, so the texture uploaded for it stays.
     private readonly Picture _warmPicture = new("warm-up", 4, 4, new byte[4 * 4 * 4]);
     private readonly Texture2D _warmTexture;
 
+    private static Engine.Mesh Coloured(Engine.Mesh box)
+    {
+        var colours = new Engine.Color[box.Positions.Length];
+        Array.Fill(colours, Engine.Color.White);
+        return new Engine.Mesh("warm-up coloured", box.Positions, box.Normals, box.Uvs, colours, box.Indices);
+    }
+
     /// <summary>
-    /// One of the few draws a software renderer compiles a shader for on its first use (each lit shader, with and
-    /// without a picture), made into a single pixel that is drawn over; false once there are no more.
+    /// One of the draws a software renderer compiles a program for on its first use, made as the view makes them (depth
+    /// tested and blended, into the smaller target where the view is drawn into one) and into a single pixel that is
+    /// drawn over: each lit shader with and without a picture, each vertex layout, single and instanced, and the
+    /// particles. False once there are no more.
     /// </summary>
     public bool WarmUp(int step, int width, int height)
     {
-        if (step >= 4) return false;
-        var texture = step % 2 == 0 ? _white : _warmTexture;
-        var camera = Matrix4x4.CreateLookAt(new Vector3(0f, 0f, -3f), Vector3.Zero, Vector3.UnitY);
-        var projection = Matrix4x4.CreatePerspectiveFieldOfView(1f, width / (float)Math.Max(1, height), 0.1f, 10f);
+        if (step >= 7) return false;
         Raylib.BeginScissorMode(0, 0, 1, 1);
+        bool reduced = _reduced.Begin(width, height, out int w, out int h);
+        var camera = Matrix4x4.CreateLookAt(new Vector3(0f, 0f, -3f), Vector3.Zero, Vector3.UnitY);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(1f, w / (float)Math.Max(1, h), 0.1f, 10f);
         Gfx.Begin3D(projection, camera, _single, _instanced, new SceneLighting(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.Zero, Vector3.One, 0.01f));
-        if (step < 2)
+        // Flat, textured, flat with vertex colours; single, then instanced.
+        var texture = step % 3 == 1 ? _warmTexture : _white;
+        var mesh = step % 3 == 2 ? _warmColoured : _warmMesh;
+        if (step < 3)
         {
             Gfx.Material(ref _singleMaterial, _single, texture, Color.White, false, Vector2.Zero, Vector2.One);
-            Raylib.DrawMesh(_warmMesh.Mesh, _singleMaterial, Matrix4x4.Identity);
+            Raylib.DrawMesh(mesh.Mesh, _singleMaterial, Matrix4x4.Identity);
         }
-        else
+        else if (step < 6)
         {
             Gfx.Material(ref _instancedMaterial, _instanced, texture, Color.White, false, Vector2.Zero, Vector2.One);
             _instances[0] = Matrix4x4.Identity;
             _instances[1] = Matrix4x4.Identity;
-            fixed (Matrix4x4* t = _instances) Raylib.DrawMeshInstanced(_warmMesh.Mesh, _instancedMaterial, t, 2);
+            fixed (Matrix4x4* t = _instances) Raylib.DrawMeshInstanced(mesh.Mesh, _instancedMaterial, t, 2);
+        }
+        else
+        {
+            Gfx.Cube(Vector3.Zero, 1f, Color.White);
         }
         Gfx.End3D();
+        // The smaller target's own step, stretching it over the screen, is one of them too: here over one pixel.
+        if (reduced) _reduced.End(width, height);
         Raylib.EndScissorMode();
         return true;
     }

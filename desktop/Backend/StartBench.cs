@@ -13,6 +13,8 @@ internal sealed class StartBench : IFrameObserver
     private string _shown = "";
     private bool _reloaded;
     private double _longest, _longestStep, _stepMs;
+    private double _windowAt = -1;
+    private bool _shownAny;
 
     public StartBench()
     {
@@ -25,6 +27,37 @@ internal sealed class StartBench : IFrameObserver
 
     public void Mark(string what) => Print($"{what} at {SinceLaunch:0} ms");
 
+    /// <summary>The window is up: from here until its first frame is shown it stands still, as a frame that long would.</summary>
+    public void WindowOpen()
+    {
+        _windowAt = SinceLaunch;
+        Mark("window open");
+    }
+
+    // The window's first frame, lead-in or the first scene's: the time since the window opened is a freeze too.
+    private void Shown()
+    {
+        if (_shownAny) return;
+        _shownAny = true;
+        if (_windowAt < 0) return;
+        double wait = SinceLaunch - _windowAt;
+        Print($"first frame shown at {SinceLaunch:0} ms, {wait:0} ms after the window");
+        if (wait > _longest)
+        {
+            _longest = wait;
+            _longestStep = 0;
+        }
+    }
+
+    /// <summary>The black frames before the first scene count as the way to it.</summary>
+    public void LeadIn(GameHost host, double elapsedMs)
+    {
+        Shown();
+        if (elapsedMs <= _longest) return;
+        _longest = elapsedMs;
+        _longestStep = 0;
+    }
+
     /// <summary>A scene was built; the same one again (a level replayed) counts as a change too.</summary>
     public void SceneLoaded(string scene) => _reloaded = scene == _shown;
 
@@ -33,6 +66,7 @@ internal sealed class StartBench : IFrameObserver
     /// <summary>After each drawn frame: the scene it showed and how long the frame took.</summary>
     public void FrameEnded(GameHost host, in FrameFacts facts)
     {
+        Shown();
         string scene = host.World.Scenes.CurrentName;
         double frameMs = facts.ElapsedMs;
         if (frameMs > _longest)
