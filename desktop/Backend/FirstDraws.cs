@@ -10,7 +10,7 @@ namespace Quillstorm.Desktop.Backend;
 /// kind of picture, vertex layout, depth and blending state it is drawn with), made one a frame into a single pixel,
 /// so that no frame of the game waits for more than one. A compile takes tens of milliseconds there, and the first
 /// frames of a scene would otherwise meet several at once. Compiling and linking the programs costs little; it is the
-/// first draw that compiles.
+/// first draw that compiles. The frames before the first scene also wait for the font's mipmaps, made aside.
 /// </summary>
 internal sealed class FirstDraws
 {
@@ -66,7 +66,11 @@ internal sealed class FirstDraws
         switch (_step)
         {
             case Step.Black: break;
-            case Step.FontMipmaps: _font.MakeMipmaps(); break;
+            case Step.FontMipmaps:
+                // Made aside; black frames go on until they are.
+                advance = _font.MipmapsReady;
+                if (advance) _font.MakeMipmaps();
+                break;
             case Step.Flat: Quad(Rlgl.GetTextureIdDefault()); break;
             case Step.SquarePicture: Quad(GpuResources.Texture(_square).Id); break;
             case Step.OddPicture: Quad(GpuResources.Texture(_odd).Id); break;

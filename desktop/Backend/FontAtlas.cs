@@ -8,7 +8,8 @@ using Color = Raylib_cs.Color;
 namespace Quillstorm.Desktop.Backend;
 
 /// <summary>
-/// The UI font, rasterised once at a large size and drawn scaled (mipmapped, so small labels stay smooth).
+/// The UI font, rasterised once at a large size and drawn scaled (mipmapped, so small labels stay smooth; the mipmaps
+/// are made aside and uploaded before the first text is drawn).
 /// Each label's text is turned into null-terminated UTF-8 lines once and reused while it stays the same.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
@@ -26,7 +27,30 @@ internal sealed unsafe class FontAtlas : IDisposable
         Font = font;
         _owned = owned;
         Description = description;
-        _outline = owned ? OutlineAtlas.Start(font) : null;
+        if (owned) (_outline, _mipmaps) = StartAside(font);
+    }
+
+    /// <summary>
+    /// The atlas read back once, and from it, aside, the outline atlas and the atlas's own mipmaps: a software
+    /// renderer makes those through its whole pipeline, tens of milliseconds in the frame that asks for them.
+    /// </summary>
+    private static (OutlineAtlas?, Task<(byte[] Chain, int Levels)>?) StartAside(Font font)
+    {
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        if (image.Data == null) return (null, null);
+        // The font's atlas is grey and alpha; converting it whole would cost the start more than the rings do.
+        bool greyAlpha = image.Format == PixelFormat.UncompressedGrayAlpha;
+        if (!greyAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int stride = greyAlpha ? 2 : 4;
+        int width = image.Width, height = image.Height;
+        var pixels = new byte[width * height * stride];
+        new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+        Raylib.UnloadImage(image);
+        var alpha = new byte[width * height];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * stride + stride - 1];
+        // Only the grey and alpha atlas raylib makes is uploaded again; any other keeps the renderer's own mipmaps.
+        var mipmaps = greyAlpha ? Task.Run(() => (GpuResources.RendererMipChain(pixels, width, height, stride, out int levels), levels)) : null;
+        return (OutlineAtlas.Start(font, alpha, width), mipmaps);
     }
 
     public Font Font { get; private set; }
@@ -61,24 +85,36 @@ internal sealed unsafe class FontAtlas : IDisposable
         log.Error("render: no TrueType font found; using raylib's built-in font");
         return new FontAtlas(Raylib.GetFontDefault(), owned: false, "raylib default");
 
-        // Smooth until its mipmaps are made: a software renderer makes them through a program of its own, which
-        // compiles on first use, so the first drawn frame does it rather than the window's opening.
-        static FontAtlas Finish(Font font, string description)
-        {
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return new FontAtlas(font, owned: true, description) { _mipmapsDue = true };
-        }
+        static FontAtlas Finish(Font font, string description) => new(font, owned: true, description) { _mipmapsDue = true };
     }
 
+    private readonly Task<(byte[] Chain, int Levels)>? _mipmaps;
     private bool _mipmapsDue;
 
-    /// <summary>Makes the atlas's mipmaps, so small labels stay smooth; at the latest when the first text is drawn.</summary>
+    /// <summary>The atlas's mipmaps are made and can be uploaded without waiting.</summary>
+    public bool MipmapsReady => !_mipmapsDue || _mipmaps is null || _mipmaps.IsCompleted;
+
+    /// <summary>Uploads the atlas's mipmaps, so small labels stay smooth; at the latest when the first text is drawn, which waits for them.</summary>
     public void MakeMipmaps()
     {
         if (!_mipmapsDue) return;
         _mipmapsDue = false;
         var font = Font;
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        if (_mipmaps is { } making && ((IAsyncResult)making).AsyncWaitHandle.WaitOne() && making.IsCompletedSuccessfully)
+        {
+            var (chain, levels) = making.Result;
+            fixed (byte* data = chain)
+            {
+                var image = new Raylib_cs.Image { Data = data, Width = font.Texture.Width, Height = font.Texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+                var texture = Raylib.LoadTextureFromImage(image);
+                if (texture.Id != 0)
+                {
+                    Raylib.UnloadTexture(font.Texture);
+                    font.Texture = texture;
+                }
+            }
+        }
+        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Font = font;
     }

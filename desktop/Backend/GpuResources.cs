@@ -256,10 +256,28 @@ internal static unsafe class GpuResources
     /// <summary>Writes the chain into the start of <paramref name="chain"/>; returns its number of levels.</summary>
     private static int MipChain(Picture picture, byte[] chain)
     {
-        int w = picture.Width, h = picture.Height;
-        MipChainSize(w, h, out int levels);
+        MipChainSize(picture.Width, picture.Height, out int levels);
         picture.Pixels.CopyTo(chain, 0);
-        int from = 0, to = w * h * 4;
+        HalveDown(chain, picture.Width, picture.Height, 4, levels, asRenderer: false);
+        return levels;
+    }
+
+    /// <summary>
+    /// As for a picture, for pixels of <paramref name="channels"/> bytes each (the font's grey and alpha has two), each
+    /// level made as the renderer makes its own: the pixels of each row averaged and rounded, then the two rows.
+    /// </summary>
+    internal static byte[] RendererMipChain(byte[] pixels, int width, int height, int channels, out int levels)
+    {
+        var chain = new byte[MipChainSize(width, height, out levels) / 4 * channels];
+        pixels.AsSpan(0, width * height * channels).CopyTo(chain);
+        HalveDown(chain, width, height, channels, levels, asRenderer: true);
+        return chain;
+    }
+
+    // Each level after the first from the one before it, already in place at the start of the chain.
+    private static void HalveDown(byte[] chain, int w, int h, int channels, int levels, bool asRenderer)
+    {
+        int from = 0, to = w * h * channels;
         for (int level = 1; level < levels; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
@@ -269,18 +287,21 @@ internal static unsafe class GpuResources
                 for (int x = 0; x < nw; x++)
                 {
                     int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                    int a = from + (y0 * w + x0) * 4, b = from + (y0 * w + x1) * 4;
-                    int c = from + (y1 * w + x0) * 4, d = from + (y1 * w + x1) * 4;
-                    int o = to + (y * nw + x) * 4;
-                    for (int k = 0; k < 4; k++)
-                        chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                    int a = from + (y0 * w + x0) * channels, b = from + (y0 * w + x1) * channels;
+                    int c = from + (y1 * w + x0) * channels, d = from + (y1 * w + x1) * channels;
+                    int o = to + (y * nw + x) * channels;
+                    for (int k = 0; k < channels; k++)
+                    {
+                        chain[o + k] = asRenderer
+                            ? (byte)((((chain[a + k] + chain[b + k] + 1) >> 1) + ((chain[c + k] + chain[d + k] + 1) >> 1) + 1) >> 1)
+                            : (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                    }
                 }
             }
             from = to;
-            to += nw * nh * 4;
+            to += nw * nh * channels;
             w = nw;
             h = nh;
         }
-        return levels;
     }
 }

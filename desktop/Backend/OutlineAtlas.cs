@@ -45,23 +45,13 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     public Shader Shader => _shader;
 
     /// <summary>
-    /// The atlas is read back now and its glyphs laid out again with room for the ring (the copies reached twice the
-    /// ring's width past a glyph's box); the rings are worked out aside and <see cref="TryGet"/> uploads them once done.
+    /// The glyphs are laid out again with room for the ring (the copies reached twice the ring's width past a glyph's
+    /// box); the rings are worked out aside from the atlas's coverage, <paramref name="alpha"/> (one byte a pixel, rows
+    /// <paramref name="sourceWidth"/> wide), and <see cref="TryGet"/> uploads them once done.
     /// </summary>
-    public static OutlineAtlas? Start(Font font)
+    public static OutlineAtlas? Start(Font font, byte[] alpha, int sourceWidth)
     {
         if (font.GlyphCount == 0) return null;
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        if (image.Data == null) return null;
-        // The font's atlas is grey and alpha; converting it whole would cost the start more than the rings do.
-        if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        int stride = image.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
-        int sourceWidth = image.Width;
-        var alpha = new byte[image.Width * image.Height];
-        var pixels = (byte*)image.Data;
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * stride + stride - 1];
-        Raylib.UnloadImage(image);
-
         var glyphs = new Rectangle[font.GlyphCount];
         for (int i = 0; i < glyphs.Length; i++) glyphs[i] = font.Recs[i];
         var places = Layout(glyphs, sourceWidth, out int width, out int height);

@@ -31,4 +31,20 @@ public sealed class MipChainTests
         Assert.Equal(px, chain[..24]);
         Assert.Equal(new byte[] { 6, 8, 10, 191 }, chain[24..]);
     }
+
+    // The font's chain stands in for the one the renderer would make itself, to the last bit: each row's two pixels
+    // averaged and rounded, then the two rows. (Top-left, top-right, bottom-left, bottom-right) of one channel.
+    [Theory]
+    [InlineData(0, 1, 0, 0, 1)]
+    [InlineData(255, 254, 254, 254, 255)]
+    [InlineData(10, 20, 30, 40, 25)]
+    public void The_font_s_levels_are_made_as_the_renderer_makes_its_own(int a, int b, int c, int d, int expected)
+    {
+        // Grey and alpha, two bytes a pixel: the grey carries the case, the alpha stays whole.
+        byte[] px = [(byte)a, 255, (byte)b, 255, (byte)c, 255, (byte)d, 255];
+        var chain = GpuResources.RendererMipChain(px, 2, 2, 2, out int levels);
+        Assert.Equal(2, levels);
+        Assert.Equal(px, chain[..8]);
+        Assert.Equal(new byte[] { (byte)expected, 255 }, chain[8..]);
+    }
 }
