@@ -64,7 +64,7 @@ public sealed class LaunchOptions
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = Count(v, "--frames")),
         new("--screenshot", "FILE", "save the last frame drawn as a PNG", (o, v) => o.Screenshot = v),
         new("--bench-frames", "N", "draw N frames after a warm-up and print frame times and draw calls; with --headless, step up to N frames and print the rate", (o, v) => o.BenchFrames = Count(v, "--bench-frames")),
-        new("--bench-start", null, "print the time from launch to the window and to each scene's first frame (a level replayed counts too), and the longest frame of each scene change", (o, _) => o.BenchStart = true),
+        new("--bench-start", null, "print the time from launch to the window, to its first frame shown and to each scene's first frame (a level replayed counts too), and the longest frame of each scene change", (o, _) => o.BenchStart = true),
         new("--export-sounds", "DIR", "write every synthesised sound as a WAV file into DIR and exit", (o, v) => o.ExportSounds = v),
         new("--export-icon", "DIR", "write the game's icon into DIR as PNG files (16 to 512 pixels), an .ico and an .icns, and exit", (o, v) => o.ExportIcon = v),
         new("--export-cache", "DIR", "paint every picture and make every sound the game caches into DIR, laid out as its cache, and exit (a release ships them)",
