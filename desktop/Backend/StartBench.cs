@@ -9,6 +9,7 @@ namespace Quillstorm.Desktop.Backend;
 internal sealed class StartBench : IFrameObserver
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly TextWriter _output;
     private readonly double _beforeMain;
     private string _shown = "";
     private bool _reloaded;
@@ -16,8 +17,10 @@ internal sealed class StartBench : IFrameObserver
     private double _windowAt = -1;
     private bool _shownAny;
 
-    public StartBench()
+    /// <param name="output">Where the lines go; the terminal unless told.</param>
+    public StartBench(TextWriter? output = null)
     {
+        _output = output ?? Console.Out;
         // The runtime's own start-up happens before any of our code runs.
         using var self = Process.GetCurrentProcess();
         _beforeMain = Math.Max(0.0, (DateTime.Now - self.StartTime).TotalMilliseconds);
@@ -86,5 +89,5 @@ internal sealed class StartBench : IFrameObserver
 
     public void Finished(GameHost host) => Print($"longest frame in '{_shown}' after its first {Longest}");
 
-    private static void Print(string line) => Console.Out.WriteLine("start: " + line);
+    private void Print(string line) => _output.WriteLine("start: " + line);
 }
