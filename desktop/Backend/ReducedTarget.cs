@@ -64,6 +64,9 @@ internal sealed class ReducedTarget : IDisposable
         Gfx.EndReduced(width, height);
     }
 
+    /// <summary>Back to the screen, leaving the screen as it was.</summary>
+    public void Leave() => Raylib.EndTextureMode();
+
     public void Dispose()
     {
         if (_loaded) Raylib.UnloadRenderTexture(_target);

@@ -482,16 +482,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// One of the draws a software renderer compiles a program for on its first use, made as the view makes them (depth
     /// tested and blended, into the smaller target where the view is drawn into one) and into a single pixel that is
-    /// drawn over: each lit shader with and without a picture, each vertex layout, single and instanced, and the
-    /// particles. False once there are no more.
+    /// drawn over: the smaller target's sky and its stretching over the screen (where there is one), each lit shader
+    /// with and without a picture, each vertex layout, single and instanced, and the particles. False once there are
+    /// no more.
     /// </summary>
     public bool WarmUp(int step, int width, int height)
     {
-        if (step >= 7) return false;
+        if (step >= 9) return false;
         Raylib.BeginScissorMode(0, 0, 1, 1);
         bool reduced = _reduced.Begin(width, height, out int w, out int h);
+        if (step == 0 && reduced)
+        {
+            // A target of another pixel format than the window's is compiled for apart, the sky's flat draws too.
+            Gfx.Rect(new Rectangle(0, 0, 1, 1), Color.Black);
+            Gfx.Gradient(new Rectangle(0, 0, 1, 1), Color.Black, new Color(1, 1, 1, 255));
+            Rlgl.DrawRenderBatchActive();
+        }
+        else if (step >= 2)
+        {
+            WarmUpIn3D(step - 2, w, h);
+        }
+        if (reduced)
+        {
+            // Stretching the target over the screen, here over one pixel, is its own.
+            if (step == 1) _reduced.End(width, height);
+            else _reduced.Leave();
+        }
+        Raylib.EndScissorMode();
+        return true;
+    }
+
+    private void WarmUpIn3D(int step, int width, int height)
+    {
         var camera = Matrix4x4.CreateLookAt(new Vector3(0f, 0f, -3f), Vector3.Zero, Vector3.UnitY);
-        var projection = Matrix4x4.CreatePerspectiveFieldOfView(1f, w / (float)Math.Max(1, h), 0.1f, 10f);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(1f, width / (float)Math.Max(1, height), 0.1f, 10f);
         Gfx.Begin3D(projection, camera, _single, _instanced, new SceneLighting(Vector3.UnitY, Vector3.One, Vector3.One, Vector3.Zero, Vector3.One, 0.01f));
         // Flat, textured, flat with vertex colours; single, then instanced.
         var texture = step % 3 == 1 ? _warmTexture : _white;
@@ -513,10 +537,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Gfx.Cube(Vector3.Zero, 1f, Color.White);
         }
         Gfx.End3D();
-        // The smaller target's own step, stretching it over the screen, is one of them too: here over one pixel.
-        if (reduced) _reduced.End(width, height);
-        Raylib.EndScissorMode();
-        return true;
     }
 
     public void Dispose()
