@@ -52,13 +52,13 @@ internal sealed class FirstDraws
 
     public bool Done => _step == Step.Done;
 
-    /// <summary>The next draw, into the current target of <paramref name="width"/>×<paramref name="height"/>; false once there are none left.</summary>
-    public bool DrawNext(int width, int height)
+    /// <summary>The next draw, into the current target of <paramref name="width"/>×<paramref name="height"/>; nothing once all are made.</summary>
+    public void DrawNext(int width, int height)
     {
-        if (_step == Step.Done) return false;
+        if (_step == Step.Done) return;
         if (_step == Step.Scene)
         {
-            if (_scene.WarmUp(_sceneStep++, width, height)) return true;
+            if (_scene.WarmUp(_sceneStep++, width, height)) return;
             _step++;
         }
         Raylib.BeginScissorMode(0, 0, 1, 1);
@@ -74,7 +74,7 @@ internal sealed class FirstDraws
             case Step.Flat: Quad(Rlgl.GetTextureIdDefault()); break;
             case Step.SquarePicture: Quad(GpuResources.Texture(_square).Id); break;
             case Step.OddPicture: Quad(GpuResources.Texture(_odd).Id); break;
-            // Colours that differ down the rectangle, as the sky's: one colour all over is drawn another way.
+            // Colours that differ down the rectangle, as the sky's: the renderer compiles that apart from one colour all over.
             case Step.Gradient: Gfx.Gradient(new Rectangle(0, 0, 1, 1), Hidden, new Color(1, 1, 1, 255)); break;
             case Step.Text: Letters(null); break;
             case Step.OutlinedText:
@@ -86,7 +86,6 @@ internal sealed class FirstDraws
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         if (advance) _step++;
-        return true;
     }
 
     private static void Quad(uint texture)
