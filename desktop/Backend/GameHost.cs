@@ -111,10 +111,13 @@ internal sealed class GameHost : IStepHook
         return !last;
     }
 
-    /// <summary>The black frames before the first scene's; they step nothing and count as none of the run's frames.</summary>
+    /// <summary>
+    /// The black frames before the first scene's; they step nothing and count as none of the run's frames. A close
+    /// asked for meanwhile ends them, and the first frame takes it as any frame would.
+    /// </summary>
     private void LeadIn(GameView view)
     {
-        while (!view.LeadInDone && Signals?.Requested != true)
+        while (!view.LeadInDone && Signals?.Requested != true && !Raylib.WindowShouldClose())
         {
             _clock.Restart();
             Raylib.BeginDrawing();
