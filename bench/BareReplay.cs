@@ -16,6 +16,7 @@ internal sealed unsafe class BareReplay : IDisposable
     private Material _instancedMaterial = Raylib.LoadMaterialDefault();
     private readonly Font _font;
     private readonly ReducedTarget _reduced = new();
+    private readonly Rectangle[] _covers = new Rectangle[UiRenderer.MaxCovers];
 
     public BareReplay(Font font)
     {
@@ -62,6 +63,17 @@ internal sealed unsafe class BareReplay : IDisposable
                     c.Outline.SetOutline(c.Colour2);
                     fixed (byte* s = c.Utf8) Raylib.DrawTextPro(ringed, (sbyte*)s, c.Position, c.Origin, c.Rotation, c.Size, c.Spacing, c.Colour);
                     Raylib.EndShaderMode();
+                    break;
+                case DrawOp.Backdrop:
+                    Gfx.Backdrop((int)c.Rect.Width, (int)c.Rect.Height, c.Position.X, c.Position.Y, c.Colour, c.Colour2);
+                    break;
+                case DrawOp.Cover:
+                    for (int i = 0; i < c.Count; i++)
+                    {
+                        var v = vertices[c.Start + i];
+                        _covers[i] = new Rectangle(v.Position.X, v.Position.Y, v.Uv.X, v.Uv.Y);
+                    }
+                    Gfx.Cover((int)c.Rect.Width, (int)c.Rect.Height, _covers.AsSpan(0, c.Count));
                     break;
                 case DrawOp.Text:
                     fixed (byte* s = c.Utf8) Raylib.DrawTextPro(_font, (sbyte*)s, c.Position, c.Origin, c.Rotation, c.Size, c.Spacing, c.Colour);

@@ -50,6 +50,7 @@ internal static class RenderBench
         int frames = 150, width = 1280, height = 720;
         string? only = null;
         bool merge = true, fullSize3D = false;
+        string? against = null;
         var levels = DefaultLevels;
         var windowArgs = new List<string>();
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -60,6 +61,7 @@ internal static class RenderBench
                 case "--frames": frames = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--only": only = v; break;
                 case "--merge": merge = v != "off"; break;
+                case "--ab": against = v; break;
                 case "--3d": fullSize3D = v == "full"; break;
                 case "--levels": levels = v.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--size":
@@ -72,7 +74,13 @@ internal static class RenderBench
         }
         if (args.Length % 2 == 1)
         {
-            Console.Error.WriteLine("usage: render [--frames N] [--merge off] [--3d full] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
+            Console.Error.WriteLine("usage: render [--frames N] [--merge off] [--3d full] [--ab sky|cover] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
+            return 2;
+        }
+
+        if (against is not (null or "sky" or "cover"))
+        {
+            Console.Error.WriteLine($"error: --ab takes sky or cover, not '{against}'");
             return 2;
         }
 
@@ -92,17 +100,25 @@ internal static class RenderBench
         if (fullSize3D) view.Scene.ReducesLargeViews = false;
         string drawn3D = view.Scene.ReducesLargeViews && width * height > ReducedTarget.MaxPixels ? "3D drawn at 1280x720's pixel count and scaled up" : "3D at full size";
         var replay = new BareReplay(view.Font);
+        Action<bool>? lever = against switch
+        {
+            null => null,
+            "sky" => on => view.Scene.SkyLast = on,
+            "cover" => on => view.Scene.SkipsCovered = on,
+            _ => on => view.Scene.SkipsCovered = on,
+        };
+        string pairedWith = lever is null ? "a bare replay" : $"a game frame with '{against}' off (the bare columns)";
         var prefs = Directory.CreateTempSubdirectory("quillstorm-render-bench-").FullName;
 
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render benchmark: {width}x{height}, {drawn3D}, {GameWindow.Renderer}, {GameWindow.Samples}x multisampling, {frames} game frames each paired with a bare replay per scene; load {File.ReadAllText("/proc/loadavg").Trim()}"));
+            $"render benchmark: {width}x{height}, {drawn3D}, {GameWindow.Renderer}, {GameWindow.Samples}x multisampling, {frames} game frames each paired with {pairedWith} per scene; load {File.ReadAllText("/proc/loadavg").Trim()}"));
         Console.Out.WriteLine(Header());
         var all = new List<double>();
         try
         {
             foreach (var c in cases)
             {
-                var f = Measure(c, frames, prefs, log, view, replay, windowArgs);
+                var f = Measure(c, frames, prefs, log, view, replay, windowArgs, lever);
                 if (f is null) continue;
                 Console.Out.WriteLine(Row(c.Name, f));
                 all.Add(PairRatio(f));
@@ -138,7 +154,8 @@ internal static class RenderBench
 
     private static string Str(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static Figures? Measure(Case c, int frames, string prefs, Log log, GameView view, BareReplay replay, List<string> extra)
+    /// <param name="lever">When given, each game frame is paired with one drawn with the lever off instead of a bare replay.</param>
+    private static Figures? Measure(Case c, int frames, string prefs, Log log, GameView view, BareReplay replay, List<string> extra, Action<bool>? lever)
     {
         var options = LaunchOptions.Parse([.. c.Args, "--prefs", prefs, "--host", "desktop", .. extra]);
         var world = Desktop.Program.CreateWorld(options, null, log);
@@ -167,7 +184,7 @@ internal static class RenderBench
             if (world.Scenes.CurrentName != name) break;
             // A measured game frame and the bare replay of the one just recorded, in turn first, so both see the same load
             // and neither always follows the other.
-            if (i % 2 == 0) Replay(replay, list, figures);
+            if (i % 2 == 0) Pair(host, split, lever, replay, list, figures);
             long before = GC.GetAllocatedBytesForCurrentThread();
             GameFrame(host, split, figures);
             // The frame that built the next scene belongs to that scene's start, not to this one.
@@ -177,10 +194,26 @@ internal static class RenderBench
                 break;
             }
             figures.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            if (i % 2 == 1) Replay(replay, list, figures);
+            if (i % 2 == 1) Pair(host, split, lever, replay, list, figures);
         }
         world.Audio.Backend.Dispose();
         return figures;
+    }
+
+    private static void Pair(GameHost host, FrameSplit split, Action<bool>? lever, BareReplay replay, DrawList list, Figures figures)
+    {
+        if (lever is null)
+        {
+            Replay(replay, list, figures);
+            return;
+        }
+        lever(false);
+        long t0 = Stopwatch.GetTimestamp();
+        double cpu0 = CpuMs();
+        GameFrame(host, split, null);
+        figures.Replay.Add(Ms(Stopwatch.GetTimestamp() - t0));
+        figures.ReplayCpu.Add(CpuMs() - cpu0);
+        lever(true);
     }
 
     private static void Replay(BareReplay replay, DrawList list, Figures figures)

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Quillstorm.Desktop.Backend;
 
-internal enum DrawOp { Clear, Rect, Gradient, Rounded, Begin3D, Mesh, Instanced, Cube, End3D, BeginUi, Quads, Triangles, Text, EndUi, BeginReduced, EndReduced, OutlinedText }
+internal enum DrawOp { Clear, Rect, Gradient, Rounded, Begin3D, Mesh, Instanced, Cube, End3D, BeginUi, Quads, Triangles, Text, EndUi, BeginReduced, EndReduced, OutlinedText, Backdrop, Cover }
 
 /// <summary>One raylib call of a frame with everything it was given, so the frame can be drawn again without the game.</summary>
 internal struct DrawCommand

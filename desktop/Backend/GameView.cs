@@ -73,7 +73,8 @@ internal sealed class GameView : IDisposable
     private void DrawFrame(World world, int width, int height)
     {
         Ui.FindDim(world, width, height);
-        Scene.Draw(world, width, height);
+        // A close-up draws no user interface, so nothing covers its view.
+        Scene.Draw(world, width, height, InterfaceHidden ? default : Ui.Covers);
         // The flat screens before the first scene in 3D give a software renderer the time to compile its shaders, one a
         // frame, so the first menu or level does not wait for them all at once.
         if (Camera.Active is null && !_firstDraws.Done && _firstDrawWait++ >= 0) WarmUp(width, height);

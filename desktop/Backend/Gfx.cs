@@ -21,6 +21,7 @@ internal static unsafe class Gfx
     public static float Shade = 1f;
     private static bool _unlit;
     private static Vector2 _offset, _scale;
+    private static Matrix4x4 _view;
 
     public static void BeginFrame()
     {
@@ -109,6 +110,7 @@ internal static unsafe class Gfx
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        _view = view;
         Rlgl.EnableDepthTest();
         // Fog is the one colour the shader adds of its own; it darkens with the rest.
         light = light with { FogColour = light.FogColour * MathF.Min(Shade, 1f) };
@@ -126,6 +128,85 @@ internal static unsafe class Gfx
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Recording?.Commands.Add(new DrawCommand { Op = DrawOp.End3D });
+    }
+
+    /// <summary>
+    /// The sky behind the 3D drawn so far: flat pieces at the far plane, so the depth test leaves every pixel a part
+    /// already covers unshaded. <paramref name="gradientTop"/> and <paramref name="gradientBottom"/> are rows of the
+    /// <paramref name="width"/>×<paramref name="height"/> view (y down); above the gradient it is <paramref name="top"/>.
+    /// </summary>
+    public static void Backdrop(int width, int height, float gradientTop, float gradientBottom, Color top, Color horizon)
+    {
+        top = Shaded(top);
+        horizon = Shaded(horizon);
+        BeginFlat(width, height);
+        Rlgl.Begin(DrawMode.Quads);
+        if (gradientTop > 0f) FlatQuad(0f, 0f, width, gradientTop, -1f, top, top);
+        if (gradientBottom > 0f && gradientTop < height) FlatQuad(0f, gradientTop, width, gradientBottom, -1f, top, horizon);
+        Rlgl.End();
+        EndFlat();
+        Count(4);
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Backdrop, Rect = new Rectangle(0, 0, width, height), Position = new Vector2(gradientTop, gradientBottom), Colour = top, Colour2 = horizon });
+    }
+
+    /// <summary>
+    /// Marks <paramref name="covers"/> (pixels of the view, y down) as nearer than anything in 3D, drawing no colour:
+    /// the parts behind the opaque cards the user interface lays there are turned away unshaded.
+    /// </summary>
+    public static void Cover(int width, int height, ReadOnlySpan<Rectangle> covers)
+    {
+        if (covers.IsEmpty) return;
+        BeginFlat(width, height);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var r in covers) FlatQuad(r.X, r.Y, r.X + r.Width, r.Y + r.Height, 1f, Color.Black, Color.Black);
+        Rlgl.End();
+        EndFlat();
+        Rlgl.ColorMask(true, true, true, true);
+        Count(2 * covers.Length);
+        if (Recording is { } list)
+        {
+            list.Commands.Add(new DrawCommand { Op = DrawOp.Cover, Rect = new Rectangle(0, 0, width, height), Start = list.Vertices.Count, Count = covers.Length });
+            foreach (var r in covers) list.Vertices.Add(new UiVertex(new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height)));
+        }
+    }
+
+    // Flat pieces in view pixels inside the 3D pass; a depth of -1 lies on the far plane, 1 on the near one.
+    private static void BeginFlat(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // GL's depth range, not System.Numerics' own: z = -1 lands on depth 1 and z = 1 on depth 0.
+        var flat = new Matrix4x4(2f / width, 0f, 0f, 0f, 0f, -2f / height, 0f, 0f, 0f, 0f, -1f, 0f, -1f, 1f, 0f, 1f);
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(flat));
+        // A push of the model-view matrix would only move the vertices themselves by it: the view is set aside instead.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static void EndFlat()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(_view));
+    }
+
+    private static void FlatQuad(float x0, float y0, float x1, float y1, float z, Color upper, Color lower)
+    {
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.Vertex3f(x0, y0, z);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A);
+        Rlgl.Vertex3f(x0, y1, z);
+        Rlgl.Vertex3f(x1, y1, z);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.Vertex3f(x1, y0, z);
     }
 
     /// <summary>

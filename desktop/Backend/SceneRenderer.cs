@@ -10,8 +10,9 @@ using RlMaterial = Raylib_cs.Material;
 namespace Quillstorm.Desktop.Backend;
 
 /// <summary>
-/// Draws the 3D view: sky, meshes (settled scenery merged, instanced where many share mesh and material,
-/// what lies outside the view left out, near before far), particles and 3D text.
+/// Draws the 3D view: meshes (settled scenery merged, instanced where many share mesh and material, what lies outside
+/// the view or wholly behind an opaque card left out, near before far), the sky where they left it bare, see-through
+/// parts far before near, particles and 3D text.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -70,6 +71,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _eye;
     // A stray of s world units at distance d spans s × this / d pixels.
     private float _pixelsAtUnitDistance;
+    private Matrix4x4 _viewProjection;
+    private Vector2 _screenSize;
+    private readonly Rectangle[] _covers = new Rectangle[UiRenderer.MaxCovers];
+    private int _coverCount;
     private readonly ReducedTarget _reduced = new();
     private readonly List<DrawItem> _transparent = new(64);
     // Room for a few at once: a burst first shown must not grow them.
@@ -120,11 +125,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Times settled scenery has been merged (once a second or two into a scene, and again when enough more settles).</summary>
     public int SceneryMerges => _static.Rebuilds;
 
+    /// <summary>
+    /// On, the sky is laid after the opaque parts, only where they left the view bare, rather than under them all; off
+    /// (for the render benchmark's comparison) first, as a flat screen.
+    /// </summary>
+    public bool SkyLast { get; set; } = true;
+
+    /// <summary>
+    /// On, what the user interface's opaque cards will hide is marked before the 3D: parts wholly behind them are left
+    /// out, and the pixels there are shaded for no part. Off for the render benchmark's comparison.
+    /// </summary>
+    public bool SkipsCovered { get; set; } = true;
+
     /// <summary>Time the last <see cref="Draw"/> spent walking the scene and sorting what it found.</summary>
     public long WalkTicks { get; private set; }
 
-    /// <summary>Draws the world's view into the current target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
-    public void Draw(World world, int width, int height)
+    /// <summary>
+    /// Draws the world's view into the current target of <paramref name="width"/>×<paramref name="height"/> pixels;
+    /// <paramref name="covered"/> are the pixels (y down) that opaque pieces drawn over it afterwards will hide.
+    /// </summary>
+    public void Draw(World world, int width, int height, ReadOnlySpan<Rectangle> covered = default)
     {
         if (!ReferenceEquals(world, _world))
         {
@@ -136,8 +156,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_sceneChanged) SceneChanged(world);
         else GpuResources.UploadWaiting(Stopwatch.Frequency * WaitingUploadMs / 1000);
         // A scene with no camera is a flat screen: nothing to draw smaller.
+        SetCovers(SkipsCovered ? covered : default, 1f, 1f);
         if (Camera.Active is not null && _reduced.Begin(width, height, out int w, out int h))
         {
+            SetCovers(SkipsCovered ? covered : default, w / (float)width, h / (float)height);
             DrawView(world, w, h);
             _reduced.End(width, height);
         }
@@ -198,6 +220,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) MakeReady(children[i]);
     }
 
+    // The covers in the pixels of the target the 3D goes to (a smaller one above 720p under a software renderer).
+    private void SetCovers(ReadOnlySpan<Rectangle> covered, float sx, float sy)
+    {
+        _coverCount = Math.Min(covered.Length, _covers.Length);
+        for (int i = 0; i < _coverCount; i++)
+        {
+            var r = covered[i];
+            // Rounded inwards, so a scaled cover never reaches past the piece it stands for.
+            float x0 = MathF.Ceiling(r.X * sx), y0 = MathF.Ceiling(r.Y * sy);
+            float x1 = MathF.Floor((r.X + r.Width) * sx), y1 = MathF.Floor((r.Y + r.Height) * sy);
+            _covers[i] = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+    }
+
     private void DrawView(World world, int width, int height)
     {
         var settings = world.Render;
@@ -211,12 +247,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         long walkStart = Stopwatch.GetTimestamp();
         _pixelsAtUnitDistance = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * Angles.Deg2Rad));
         _eye = camera.Transform.Position;
+        var projection = camera.ProjectionMatrix(aspect);
+        _viewProjection = camera.ViewMatrix * projection;
+        _screenSize = screen;
         Gather(world, camera, aspect);
         WalkTicks = Stopwatch.GetTimestamp() - walkStart;
-        DrawSky(camera, settings, width, height, screen);
+        if (!SkyLast) DrawSky(camera, settings, width, height, screen);
 
-        Gfx.Begin3D(camera.ProjectionMatrix(aspect), camera.ViewMatrix, _single, _instanced, Lighting(camera, settings));
+        Gfx.Begin3D(projection, camera.ViewMatrix, _single, _instanced, Lighting(camera, settings));
+        Gfx.Cover(width, height, _covers.AsSpan(0, _coverCount));
         DrawOpaque();
+        // Over the opaque parts, at the far plane: only the pixels they left bare run the sky's colours.
+        if (SkyLast) DrawSky(camera, settings, width, height, screen);
         DrawTransparent();
         DrawParticles(world);
         Gfx.End3D();
@@ -246,7 +288,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var item = _opaque[k];
             var box = item.Mesh.Bounds.Transformed(item.World);
-            if (!_frustum.Intersects(box)) _opaque.RemoveAt(k);
+            if (!_frustum.Intersects(box) || Covered(box)) _opaque.RemoveAt(k);
             else _opaque[k] = item with { Depth = Vector3.Transform(box.Centre, view).Z };
         }
         _opaque.Sort(ByState);
@@ -319,7 +361,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A merged batch answers for its parts, in view or not: it is culled as a whole.
         if (opaque && MergeScenery && _static.Offer(renderer, material, item, mesh)) return;
         var box = gpu.Bounds.Transformed(world);
-        if (!_frustum.Intersects(box)) return;
+        if (!_frustum.Intersects(box) || Covered(box)) return;
         if (mesh.Simpler is { } simpler && SimplerWillDo(mesh, gpu, box) && GpuResources.Upload(simpler, _log) is { Valid: true } coarse) item.Mesh = coarse;
         if (opaque)
         {
@@ -332,6 +374,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transparent.Add(item);
         }
     }
+
+    /// <summary>Whether <paramref name="box"/> lies in front of the camera and, on screen, wholly inside one cover.</summary>
+    private bool Covered(in Aabb box)
+    {
+        if (_coverCount == 0) return false;
+        var onScreen = ScreenBounds(box, _viewProjection, _screenSize);
+        if (onScreen is not { } r) return false;
+        for (int i = 0; i < _coverCount; i++)
+            if (Inside(r, _covers[i])) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The pixels (y down) a box spans in a view of <paramref name="screen"/> through <paramref name="viewProjection"/>
+    /// (row vectors); null when any corner reaches the camera's plane or behind it, where the span cannot be bounded.
+    /// </summary>
+    internal static Rectangle? ScreenBounds(in Aabb box, in Matrix4x4 viewProjection, Vector2 screen)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? box.Min.X : box.Max.X, (c & 2) == 0 ? box.Min.Y : box.Max.Y, (c & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var p = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+            if (!(p.W > 1e-3f)) return null;
+            float x = (p.X / p.W * 0.5f + 0.5f) * screen.X, y = (0.5f - p.Y / p.W * 0.5f) * screen.Y;
+            x0 = MathF.Min(x0, x);
+            y0 = MathF.Min(y0, y);
+            x1 = MathF.Max(x1, x);
+            y1 = MathF.Max(y1, y);
+        }
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    internal static bool Inside(in Rectangle inner, in Rectangle outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
 
     /// <summary>Whether the simpler mesh would stray from this one by under <see cref="SimplerShiftPixels"/> on screen.</summary>
     private bool SimplerWillDo(Engine.Mesh mesh, GpuMesh gpu, in Aabb box)
@@ -376,6 +453,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float span = height * 0.9f;
         int gradientTop = (int)MathF.Floor(horizonY - span);
         int gradientBottom = (int)MathF.Ceiling(horizonY);
+        if (SkyLast)
+        {
+            Gfx.Backdrop(width, height, gradientTop, gradientBottom, top, horizon);
+            return;
+        }
         if (gradientTop > 0) Gfx.Rect(new Rectangle(0, 0, width, gradientTop), top);
         if (gradientBottom > 0 && gradientTop < height) Gfx.Gradient(new Rectangle(0, gradientTop, width, gradientBottom - gradientTop), top, horizon);
     }

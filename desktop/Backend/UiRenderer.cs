@@ -13,17 +13,35 @@ internal sealed class UiRenderer(FontAtlas font)
     private int _height;
     private EngineImage? _dim;
     private bool _finding;
+    private readonly Rectangle[] _covers = new Rectangle[MaxCovers];
+    private int _coverCount;
+
+    /// <summary>At most this many opaque pieces are handed to the 3D as covering it; the largest user interface has a few.</summary>
+    public const int MaxCovers = 8;
+
+    /// <summary>A piece smaller than this share of the screen is not worth a cover: the 3D behind it is shaded as before.</summary>
+    public const float MinCoverShare = 0.02f;
+
+    /// <summary>Screen pixels left round a cover, so the filtered and blended edge of the piece over it still shows the 3D beneath.</summary>
+    public const float CoverMargin = 6f;
+
+    /// <summary>
+    /// Where wholly opaque pieces of the user interface (cards, boards, panels) will lie over the 3D, found by
+    /// <see cref="FindDim"/>: pixels of the screen, y down, each well inside its piece.
+    /// </summary>
+    public ReadOnlySpan<Rectangle> Covers => _covers.AsSpan(0, _coverCount);
 
     /// <summary>
     /// Looks for a black veil over the whole screen (a card's backdrop) before anything is drawn. When there is one,
     /// everything under it is drawn darker by its opacity instead, and the veil itself is left out: the same picture
-    /// without a blended pass over every pixel.
+    /// without a blended pass over every pixel. Notes the <see cref="Covers"/> too.
     /// </summary>
     public void FindDim(World world, int width, int height)
     {
         _screen = new Vector2(width, height);
         _height = height;
         _dim = null;
+        _coverCount = 0;
         _finding = true;
         Walk(world);
         _finding = false;
@@ -49,13 +67,12 @@ internal sealed class UiRenderer(FontAtlas font)
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             DrawNode(canvas, canvas.SceneObject);
-            if (_finding && _dim is not null) return;
         }
     }
 
     private void DrawNode(Canvas canvas, SceneObject obj)
     {
-        if (!obj.ActiveInHierarchy || _finding && _dim is not null) return;
+        if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -64,11 +81,8 @@ internal sealed class UiRenderer(FontAtlas font)
                 case Canvas other when other != canvas:
                     return; // a nested canvas draws in its own turn
                 case EngineImage { Enabled: true } image when _finding:
-                    if (IsVeil(canvas, image))
-                    {
-                        _dim = image;
-                        return;
-                    }
+                    if (_dim is null && IsVeil(canvas, image)) _dim = image;
+                    else AddCover(canvas, image);
                     break;
                 case EngineImage { Enabled: true } image when image == _dim:
                     // Everything under the veil is drawn; from here on colours are as they are.
@@ -95,6 +109,38 @@ internal sealed class UiRenderer(FontAtlas font)
         var (centre, size, rotation) = Place(canvas, image);
         return rotation == 0f && centre.X - size.X / 2f <= 0f && centre.Y - size.Y / 2f <= 0f
             && centre.X + size.X / 2f >= _screen.X && centre.Y + size.Y / 2f >= _screen.Y;
+    }
+
+    /// <summary>
+    /// Notes the part of <paramref name="image"/> that hides what lies under it wholly: a large upright piece in a solid
+    /// colour, with its picture's opaque middle, or its rounded corners left out.
+    /// </summary>
+    private void AddCover(Canvas canvas, EngineImage image)
+    {
+        if (_coverCount == _covers.Length || Gfx.ToRaylib(image.Color).A != 255 || !(image.FillAmount >= 1f)) return;
+        var (centre, size, rotation) = Place(canvas, image);
+        if (rotation != 0f || size.X * size.Y < MinCoverShare * _screen.X * _screen.Y) return;
+        float x0 = centre.X - size.X / 2f, y0 = centre.Y - size.Y / 2f, x1 = x0 + size.X, y1 = y0 + size.Y;
+        if (image.Picture is { } picture)
+        {
+            var o = picture.BackendOpaque ??= OpaqueInterior.Of(picture.Pixels, picture.Width, picture.Height);
+            if (o.X1 <= o.X0 || o.Y1 <= o.Y0) return;
+            float sx = size.X / picture.Width, sy = size.Y / picture.Height;
+            (x0, y0, x1, y1) = (x0 + o.X0 * sx, y0 + o.Y0 * sy, x0 + o.X1 * sx, y0 + o.Y1 * sy);
+        }
+        else
+        {
+            float radius = MathF.Min(image.CornerRadius * canvas.ScaleFor(_screen), MathF.Min(size.X, size.Y) / 2f);
+            x0 += radius;
+            y0 += radius;
+            x1 -= radius;
+            y1 -= radius;
+        }
+        x0 = MathF.Max(x0 + CoverMargin, 0f);
+        y0 = MathF.Max(y0 + CoverMargin, 0f);
+        x1 = MathF.Min(x1 - CoverMargin, _screen.X);
+        y1 = MathF.Min(y1 - CoverMargin, _screen.Y);
+        if (x1 > x0 && y1 > y0) _covers[_coverCount++] = new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Centre in raylib pixels (y down), size in pixels, and the clockwise screen rotation in degrees.</summary>

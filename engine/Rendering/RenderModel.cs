@@ -18,6 +18,11 @@ public sealed class Picture
     /// <summary>The window's texture of it and its number of mipmap levels, 0 until uploaded: plain numbers, so uploading boxes nothing.</summary>
     internal uint BackendTexture { get; set; }
     internal int BackendLevels { get; set; }
+    /// <summary>
+    /// The window's note of where the picture is wholly opaque round its middle (pixels, right and bottom exclusive; empty
+    /// for nowhere), made the first time it needs it.
+    /// </summary>
+    internal (int X0, int Y0, int X1, int Y1)? BackendOpaque { get; set; }
 }
 
 public sealed class Material
