@@ -6,20 +6,19 @@ internal static class OpaqueInterior
     /// <summary>In pixels, top row first, right and bottom exclusive; empty when the middle pixel itself lets anything through.</summary>
     public static (int X0, int Y0, int X1, int Y1) Of(ReadOnlySpan<byte> rgba, int width, int height)
     {
-        int cx = width / 2, cy = height / 2;
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return default;
-        // Rows are taken in pairs, out from the middle, each narrowing the run of opaque columns all rows so far share:
-        // every rectangle met is opaque throughout, and the largest is kept.
-        int left = 0, right = width, best = 0;
+        // Rows are taken in pairs, out from the middle (one row, or the two either side of it), each narrowing the run of
+        // opaque columns all rows so far share: every rectangle met is opaque throughout, and the largest is kept.
+        int cx = width / 2, left = 0, right = width, best = 0;
         (int, int, int, int) found = default;
-        for (int k = 0; cy - k >= 0 && cy + k < height; k++)
+        for (int top = (height - 1) / 2, bottom = height / 2; top >= 0 && bottom < height; top--, bottom++)
         {
-            if (!Narrow(rgba, width, cy - k, cx, ref left, ref right) || !Narrow(rgba, width, cy + k, cx, ref left, ref right)) break;
-            int area = (right - left) * (2 * k + 1);
+            if (!Narrow(rgba, width, top, cx, ref left, ref right) || !Narrow(rgba, width, bottom, cx, ref left, ref right)) break;
+            int area = (right - left) * (bottom - top + 1);
             if (area > best)
             {
                 best = area;
-                found = (left, cy - k, right, cy + k + 1);
+                found = (left, top, right, bottom + 1);
             }
         }
         return found;
