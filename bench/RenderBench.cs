@@ -74,13 +74,13 @@ internal static class RenderBench
         }
         if (args.Length % 2 == 1)
         {
-            Console.Error.WriteLine("usage: render [--frames N] [--merge off] [--3d full] [--ab sky|cover] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
+            Console.Error.WriteLine("usage: render [--frames N] [--merge off] [--3d full] [--ab sky|cover|surroundings] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
             return 2;
         }
 
-        if (against is not (null or "sky" or "cover"))
+        if (against is not (null or "sky" or "cover" or "surroundings"))
         {
-            Console.Error.WriteLine($"error: --ab takes sky or cover, not '{against}'");
+            Console.Error.WriteLine($"error: --ab takes sky, cover or surroundings, not '{against}'");
             return 2;
         }
 
@@ -105,6 +105,7 @@ internal static class RenderBench
             null => null,
             "sky" => on => view.Scene.SkyLast = on,
             "cover" => on => view.Scene.SkipsCovered = on,
+            "surroundings" => on => view.Scene.SurroundingsLast = on,
             _ => on => view.Scene.SkipsCovered = on,
         };
         string pairedWith = lever is null ? "a bare replay" : $"a game frame with '{against}' off (the bare columns)";

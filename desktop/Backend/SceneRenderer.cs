@@ -33,24 +33,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4 World;
         public float Depth;
         public bool Mirrored;
+        /// <summary>Opaque parts round the eye (ground, sea, a sky dome), which are drawn after the rest.</summary>
+        public bool Surrounds;
     }
 
-    /// <summary>A run of opaque items drawn together, and how near its nearest item is.</summary>
-    private record struct Run(int Start, int Count, float Depth);
+    /// <summary>A run of opaque items drawn together, whether it goes round the eye, and how near its nearest item is (how large, if it does).</summary>
+    internal record struct Run(int Start, int Count, bool Surrounds, float Depth);
 
     private sealed class MaterialSlot { public int Id; }
 
     private static readonly Comparison<DrawItem> ByState = (a, b) =>
     {
-        int c = a.MaterialId.CompareTo(b.MaterialId);
+        int c = a.Surrounds.CompareTo(b.Surrounds);
+        if (c != 0) return c;
+        c = a.MaterialId.CompareTo(b.MaterialId);
         if (c != 0) return c;
         c = a.Mesh.Id.CompareTo(b.Mesh.Id);
         return c != 0 ? c : a.Mirrored.CompareTo(b.Mirrored);
     };
 
     private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
-    // Near first, so the depth test turns away most of what lies behind before it is shaded.
-    private static readonly Comparison<Run> NearToFar = (a, b) => a.Depth.CompareTo(b.Depth);
+    /// <summary>
+    /// Near first, so the depth test turns away most of what lies behind before it is shaded; then what goes round the
+    /// eye, smallest first, since the rest stands in front of it (a centre says nothing of how near such a part is).
+    /// </summary>
+    internal static readonly Comparison<Run> NearToFar = (a, b) =>
+    {
+        int c = a.Surrounds.CompareTo(b.Surrounds);
+        return c != 0 ? c : a.Depth.CompareTo(b.Depth);
+    };
 
     private readonly Log _log;
     private readonly FontAtlas _font;
@@ -136,6 +147,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// out, and the pixels there are shaded for no part. Off for the render benchmark's comparison.
     /// </summary>
     public bool SkipsCovered { get; set; } = true;
+
+    /// <summary>
+    /// On, opaque parts round the eye (ground, sea, the sky's dome) are drawn after the rest, so only what the rest
+    /// leaves bare of them is shaded; off (for the render benchmark's comparison) they take their place by their centres.
+    /// </summary>
+    public bool SurroundingsLast { get; set; } = true;
 
     /// <summary>Time the last <see cref="Draw"/> spent walking the scene and sorting what it found.</summary>
     public long WalkTicks { get; private set; }
@@ -289,12 +306,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var item = _opaque[k];
             var box = item.Mesh.Bounds.Transformed(item.World);
             if (!_frustum.Intersects(box) || Covered(box)) _opaque.RemoveAt(k);
-            else _opaque[k] = item with { Depth = Vector3.Transform(box.Centre, view).Z };
+            else _opaque[k] = Placed(item, box, view);
         }
         _opaque.Sort(ByState);
         _transparent.Sort(BackToFront);
         GroupRuns();
     }
+
+    private DrawItem Placed(DrawItem item, in Aabb box, in Matrix4x4 view)
+    {
+        item.Surrounds = SurroundingsLast && Surrounds(box, _eye);
+        item.Depth = item.Surrounds ? (box.Max - box.Min).Length() : Vector3.Transform(box.Centre, view).Z;
+        return item;
+    }
+
+    /// <summary>Whether a part's box reaches round the eye on the ground's plane: the ground, the sea, the sky's dome.</summary>
+    internal static bool Surrounds(in Aabb box, Vector3 eye) =>
+        eye.X >= box.Min.X && eye.X <= box.Max.X && eye.Z >= box.Min.Z && eye.Z <= box.Max.Z;
 
     /// <summary>Items of one material and mesh side by side become one run (one instanced draw when there are enough).</summary>
     private void GroupRuns()
@@ -306,9 +334,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var first = _opaque[i];
             float depth = first.Depth;
             int end = i + 1;
-            while (end < _opaque.Count && _opaque[end].MaterialId == first.MaterialId && _opaque[end].Mesh == first.Mesh && _opaque[end].Mirrored == first.Mirrored)
+            while (end < _opaque.Count && _opaque[end].Surrounds == first.Surrounds && _opaque[end].MaterialId == first.MaterialId
+                   && _opaque[end].Mesh == first.Mesh && _opaque[end].Mirrored == first.Mirrored)
                 depth = MathF.Min(depth, _opaque[end++].Depth);
-            _runs.Add(new Run(i, end - i, depth));
+            _runs.Add(new Run(i, end - i, first.Surrounds, depth));
             i = end;
         }
         _runs.Sort(NearToFar);
@@ -365,8 +394,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mesh.Simpler is { } simpler && SimplerWillDo(mesh, gpu, box) && GpuResources.Upload(simpler, _log) is { Valid: true } coarse) item.Mesh = coarse;
         if (opaque)
         {
-            item.Depth = Vector3.Transform(box.Centre, view).Z;
-            _opaque.Add(item);
+            _opaque.Add(Placed(item, box, view));
         }
         else
         {
@@ -477,7 +505,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
-        foreach (var (start, count, _) in _runs)
+        foreach (var (start, count, _, _) in _runs)
         {
             if (count >= InstancingThreshold && !_opaque[start].Mirrored) DrawInstanced(start, count);
             else for (int k = start; k < start + count; k++) DrawSingle(_opaque[k]);
