@@ -74,13 +74,13 @@ internal static class RenderBench
         }
         if (args.Length % 2 == 1)
         {
-            Console.Error.WriteLine("usage: render [--frames N] [--merge off] [--3d full] [--ab sky|cover|surroundings] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
+            Console.Error.WriteLine("usage: render [--frames N] [--merge off] [--3d full] [--ab sky|cover|surroundings|buried] [--only a,b] [--levels 1,12] [--size WxH] [game window options]");
             return 2;
         }
 
-        if (against is not (null or "sky" or "cover" or "surroundings"))
+        if (against is not (null or "sky" or "cover" or "surroundings" or "buried"))
         {
-            Console.Error.WriteLine($"error: --ab takes sky, cover or surroundings, not '{against}'");
+            Console.Error.WriteLine($"error: --ab takes sky, cover, surroundings or buried, not '{against}'");
             return 2;
         }
 
@@ -106,6 +106,7 @@ internal static class RenderBench
             "sky" => on => view.Scene.SkyLast = on,
             "cover" => on => view.Scene.SkipsCovered = on,
             "surroundings" => on => view.Scene.SurroundingsLast = on,
+            "buried" => on => view.Scene.DropsBuried = on,
             _ => on => view.Scene.SkipsCovered = on,
         };
         string pairedWith = lever is null ? "a bare replay" : $"a game frame with '{against}' off (the bare columns)";

@@ -37,10 +37,13 @@ internal static class MeshKit
     {
         var list = parts.ToList();
         var mesh = BakeParts(name, list);
+        mesh.Opaque = WithoutHidden(mesh, list);
         // Each primitive's own coarser copy, where it has one: the whole model's stand-in for when it shows small.
         if (list.Exists(p => p.Mesh.Simpler is not null))
         {
-            mesh.Simpler = BakeParts(name, list.ConvertAll(p => p with { Mesh = p.Mesh.Simpler ?? p.Mesh }));
+            var simplerParts = list.ConvertAll(p => p with { Mesh = p.Mesh.Simpler ?? p.Mesh });
+            mesh.Simpler = BakeParts(name, simplerParts);
+            mesh.Simpler.Opaque = WithoutHidden(mesh.Simpler, simplerParts);
             // Each part strays as far as its primitive does, stretched by the part's largest scale.
             foreach (var part in list)
             {
@@ -77,6 +80,104 @@ internal static class MeshKit
             for (int i = 0; i < src.Indices.Length; i++) indices.Add(first + src.Indices[i]);
         }
         return new Mesh(name, [.. positions], [.. normals], [.. uvs], [.. colors], [.. indices]);
+    }
+
+    /// <summary>
+    /// <paramref name="mesh"/> (as baked from <paramref name="parts"/>, in order) less every triangle whose corners all lie
+    /// inside another part that is a closed convex solid (a sphere, cylinder, cone or box, however placed): a leaf ball
+    /// half sunk into the canopy, a trunk's top in the crown. Null when no triangle is hidden so.
+    /// </summary>
+    internal static Mesh? WithoutHidden(Mesh mesh, List<MeshPart> parts)
+    {
+        var solids = new List<Solid?>(parts.Count);
+        var firstIndex = new int[parts.Count + 1];
+        int vertex = 0;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            int count = parts[p].Mesh.Positions.Length;
+            solids.Add(Solid.Of(mesh.Positions.AsSpan(vertex, count), parts[p].Mesh.Indices));
+            vertex += count;
+            firstIndex[p + 1] = firstIndex[p] + parts[p].Mesh.Indices.Length;
+        }
+        var kept = new List<int>(mesh.Indices.Length);
+        for (int p = 0; p < parts.Count; p++)
+        {
+            for (int t = firstIndex[p]; t < firstIndex[p + 1]; t += 3)
+            {
+                var a = mesh.Positions[mesh.Indices[t]];
+                var b = mesh.Positions[mesh.Indices[t + 1]];
+                var c = mesh.Positions[mesh.Indices[t + 2]];
+                bool hidden = false;
+                for (int q = 0; q < solids.Count && !hidden; q++)
+                    hidden = q != p && solids[q] is { } solid && solid.Holds(a) && solid.Holds(b) && solid.Holds(c);
+                if (!hidden) kept.AddRange([mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2]]);
+            }
+        }
+        if (kept.Count == mesh.Indices.Length) return null;
+        return new Mesh(mesh.Name + "-opaque", mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Colors, [.. kept]);
+    }
+
+    /// <summary>A closed convex piece as the planes of its faces, outward.</summary>
+    private sealed class Solid(Vector4[] planes, float margin)
+    {
+        /// <summary>Whether <paramref name="p"/> lies inside, clear of every face by the margin.</summary>
+        public bool Holds(Vector3 p)
+        {
+            foreach (var plane in planes)
+                if (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), p) - plane.W > -margin) return false;
+            return true;
+        }
+
+        /// <summary>The solid the triangles make, or null when they leave an edge open or bend inwards anywhere.</summary>
+        public static Solid? Of(ReadOnlySpan<Vector3> positions, int[] indices)
+        {
+            if (positions.IsEmpty || indices.Length < 12) return null;
+            var min = positions[0];
+            var max = positions[0];
+            var centre = Vector3.Zero;
+            foreach (var v in positions)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+                centre += v;
+            }
+            centre /= positions.Length;
+            float size = (max - min).Length();
+            if (!(size > 0f)) return null;
+            float tolerance = size * 1e-4f;
+            // Corners are shared by place, not by index: a flat-shaded piece repeats them per face.
+            var edges = new Dictionary<(Vector3, Vector3), int>();
+            var planes = new List<Vector4>(indices.Length / 3);
+            for (int t = 0; t + 2 < indices.Length; t += 3)
+            {
+                Vector3 a = Snap(positions[indices[t]], tolerance), b = Snap(positions[indices[t + 1]], tolerance), c = Snap(positions[indices[t + 2]], tolerance);
+                // A sliver at a pole covers nothing and closes nothing.
+                if (a == b || b == c || c == a) continue;
+                foreach (var (u, v) in new[] { (a, b), (b, c), (c, a) })
+                {
+                    var key = Order(u, v);
+                    edges[key] = edges.GetValueOrDefault(key) + 1;
+                }
+                var n = Vector3.Cross(positions[indices[t + 1]] - positions[indices[t]], positions[indices[t + 2]] - positions[indices[t]]);
+                if (n.LengthSquared() < 1e-20f) continue;
+                n = Vector3.Normalize(n);
+                float d = Vector3.Dot(n, positions[indices[t]]);
+                // Outward, whichever way the part's placing turned the winding.
+                if (Vector3.Dot(n, centre) > d) (n, d) = (-n, -d);
+                planes.Add(new Vector4(n, d));
+            }
+            foreach (int uses in edges.Values)
+                if (uses != 2) return null;
+            foreach (var plane in planes)
+                foreach (var v in positions)
+                    if (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), v) - plane.W > tolerance) return null;
+            return new Solid([.. planes], tolerance);
+        }
+
+        private static Vector3 Snap(Vector3 v, float step) => new(MathF.Round(v.X / step), MathF.Round(v.Y / step), MathF.Round(v.Z / step));
+
+        private static (Vector3, Vector3) Order(Vector3 u, Vector3 v) =>
+            u.X < v.X || u.X == v.X && (u.Y < v.Y || u.Y == v.Y && u.Z < v.Z) ? (u, v) : (v, u);
     }
 
     /// <summary>Adds a merged mesh drawn in its vertex colours.</summary>

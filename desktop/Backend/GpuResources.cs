@@ -40,8 +40,9 @@ internal static unsafe class GpuResources
         if (mesh.BackendHandle is GpuMesh ready) return ready;
         var gpu = new GpuMesh { Id = ++_nextMeshId };
         mesh.BackendHandle = gpu;
-        // Ready with the mesh, so the frame a part first shows small uploads nothing.
+        // Ready with the mesh, so the frame a part first shows small, or opaque, uploads nothing.
         if (mesh.Simpler is { } simpler) Upload(simpler, log);
+        if (mesh.Opaque is { } opaque) Upload(opaque, log);
 
         var problem = Problem(mesh);
         if (problem is not null)

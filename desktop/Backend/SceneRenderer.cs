@@ -154,6 +154,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public bool SurroundingsLast { get; set; } = true;
 
+    /// <summary>
+    /// On, an opaque model is drawn without the triangles buried inside its own pieces (<see cref="Engine.Mesh.Opaque"/>);
+    /// off for the render benchmark's comparison.
+    /// </summary>
+    public bool DropsBuried { get; set; } = true;
+
     /// <summary>Time the last <see cref="Draw"/> spent walking the scene and sorting what it found.</summary>
     public long WalkTicks { get; private set; }
 
@@ -373,10 +379,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Add(MeshRenderer renderer, Engine.Mesh mesh, SceneObject obj, Matrix4x4 view)
     {
-        var gpu = GpuResources.Upload(mesh, _log);
-        if (!gpu.Valid) return;
         var material = renderer.Material ?? _fallback;
         if (material.Color.A <= 0f) return;
+        bool opaque = material.Color.A >= 0.999f;
+        // What a model buries inside itself shows only through a see-through skin.
+        var drawn = opaque && DropsBuried ? mesh.Opaque ?? mesh : mesh;
+        var gpu = GpuResources.Upload(drawn, _log);
+        if (!gpu.Valid) return;
         var world = obj.Transform.LocalToWorld;
         var item = new DrawItem
         {
@@ -386,12 +395,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             World = world,
             Mirrored = world.GetDeterminant() < 0f,
         };
-        bool opaque = material.Color.A >= 0.999f;
         // A merged batch answers for its parts, in view or not: it is culled as a whole.
-        if (opaque && MergeScenery && _static.Offer(renderer, material, item, mesh)) return;
+        if (opaque && MergeScenery && _static.Offer(renderer, material, item, drawn)) return;
         var box = gpu.Bounds.Transformed(world);
         if (!_frustum.Intersects(box) || Covered(box)) return;
-        if (mesh.Simpler is { } simpler && SimplerWillDo(mesh, gpu, box) && GpuResources.Upload(simpler, _log) is { Valid: true } coarse) item.Mesh = coarse;
+        if (mesh.Simpler is { } simpler && SimplerWillDo(mesh, gpu, box)
+            && GpuResources.Upload(opaque && DropsBuried ? simpler.Opaque ?? simpler : simpler, _log) is { Valid: true } coarse)
+            item.Mesh = coarse;
         if (opaque)
         {
             _opaque.Add(Placed(item, box, view));

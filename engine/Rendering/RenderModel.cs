@@ -61,6 +61,11 @@ public sealed class Mesh
     public Mesh? Simpler { get; set; }
     /// <summary>How far, in this mesh's units, <see cref="Simpler"/>'s surface strays from this one's at most.</summary>
     public float SimplerShift { get; set; }
+    /// <summary>
+    /// The same mesh less the triangles that lie wholly inside one of its own closed pieces, which nothing outside can
+    /// see while the mesh is opaque: drawn instead then. Null when it hides none.
+    /// </summary>
+    public Mesh? Opaque { get; set; }
     internal object? BackendHandle { get; set; }
 }
 
