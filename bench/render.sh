@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The render benchmark under the virtual screen with software OpenGL, as on a machine with no graphics card.
-# Arguments go to the benchmark: --frames N --merge off --only "Menu,72 shot" --levels 1,72 --size WxH, and window options.
+# Arguments go to the benchmark: --frames N --merge off --ab sky|cover|surroundings|buried --only "Menu,72 shot" --levels 1,72 --size WxH, and window options.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash tools/install-deps.sh test
