@@ -603,12 +603,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// One of the draws a software renderer compiles a program for on its first use, made as the view makes them (depth
     /// tested and blended, into the smaller target where the view is drawn into one) and into a single pixel that is
     /// drawn over: the smaller target's sky and its stretching over the screen (where there is one), each lit shader
-    /// with and without a picture, each vertex layout, single and instanced, and the particles. False once there are
-    /// no more.
+    /// with and without a picture, each vertex layout, single and instanced, the particles, the sky laid behind the
+    /// parts and the opaque cards' marks. False once there are no more.
     /// </summary>
     public bool WarmUp(int step, int width, int height)
     {
-        if (step >= 9) return false;
+        if (step >= 11) return false;
         Raylib.BeginScissorMode(0, 0, 1, 1);
         bool reduced = _reduced.Begin(width, height, out int w, out int h);
         if (step == 0 && reduced)
@@ -652,9 +652,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _instances[1] = Matrix4x4.Identity;
             fixed (Matrix4x4* t = _instances) Raylib.DrawMeshInstanced(mesh.Mesh, _instancedMaterial, t, 2);
         }
-        else
+        else if (step == 6)
         {
             Gfx.Cube(Vector3.Zero, 1f, Color.White);
+        }
+        else if (step == 7)
+        {
+            // The sky laid behind the parts, at the far plane with the depth test on.
+            Gfx.Backdrop(width, height, 0.5f, 1f, Color.Black, new Color(1, 1, 1, 255));
+        }
+        else
+        {
+            // The opaque cards' marks, drawing depth and no colour.
+            Span<Rectangle> cover = [new Rectangle(0, 0, 1, 1)];
+            Gfx.Cover(width, height, cover);
         }
         Gfx.End3D();
     }
