@@ -62,16 +62,21 @@ public sealed class SceneObject
     /// <summary>Finds a direct child by name, or a descendant by a path such as "Board/Title".</summary>
     public SceneObject? FindChild(string nameOrPath)
     {
+        // Walked piece by piece in place: screens look their parts up as they open.
         var current = this;
-        foreach (var part in nameOrPath.Split('/'))
+        var rest = nameOrPath.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             SceneObject? next = null;
             foreach (var child in current._children)
-                if (child.Name == part) { next = child; break; }
+                if (part.SequenceEqual(child.Name)) { next = child; break; }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public SceneObject Child(string nameOrPath) =>

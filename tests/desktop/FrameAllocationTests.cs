@@ -48,8 +48,7 @@ public sealed partial class FrameAllocationTests : IDisposable
     [InlineData(null, null, new[] { "--level", "49", "--autoplay", "win", "--bench-frames", "700" })]
     [InlineData(null, null, new[] { "--level", "72", "--autoplay", "win", "--bench-frames", "700" })]
     // Every arrow into the sky: misses, then the failure screen.
-    [InlineData(null, "fail", new[] { "--level", "1", "--autoplay", "miss", "--bench-frames", "2000" },
-        Skip = "32 B left: the failure screen's first opening")]
+    [InlineData(null, "fail", new[] { "--level", "1", "--autoplay", "miss", "--bench-frames", "2000" })]
     // Coins enough for the offer of more arrows: the misses end on it.
     [InlineData(1000, "continue", new[] { "--level", "1", "--autoplay", "miss", "--bench-frames", "2000" },
         Skip = "about 8 KB left, in the tweens of the offer's first opening")]

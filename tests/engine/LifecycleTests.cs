@@ -307,4 +307,25 @@ public sealed class LifecycleTests
         runner.World.Scenes.Load("nowhere");
         Assert.True(runner.LogContains("nowhere"));
     }
+
+    [Theory]
+    [InlineData("a", "a")]
+    [InlineData("a/b", "b")]
+    [InlineData("a/b/c", "c")]
+    [InlineData("ab", null)]
+    [InlineData("b", null)]
+    [InlineData("a/", null)]
+    [InlineData("a//b", null)]
+    [InlineData("/a", null)]
+    [InlineData("", null)]
+    public void A_child_is_found_by_its_name_or_its_path_below_and_by_nothing_else(string path, string? found)
+    {
+        using var runner = Runner(_ =>
+        {
+            var root = new SceneObject("root");
+            root.AddChild("a").AddChild("b").AddChild("c");
+            root.AddChild("abc");
+        });
+        Assert.Equal(found, runner.Find("root")!.FindChild(path)?.Name);
+    }
 }
