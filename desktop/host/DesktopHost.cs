@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quillstorm.Engine;
@@ -19,6 +18,8 @@ public sealed class DesktopHost : IAndroidHost, IHostOffers
 
     private readonly World _world;
     private readonly Queue<string> _answers = new();
+    // A request's text as the log shows it, quoted and escaped: the result screens ask for a banner as they open.
+    private readonly char[] _preview = new char[LogPreviewLength * 6 + 32];
     private readonly HostOverlay _overlay;
     private float _videoLeft;
     private int _videoShownSecond = -1;
@@ -68,7 +69,7 @@ public sealed class DesktopHost : IAndroidHost, IHostOffers
     public void ReciveMessageFromPellux(int code, string text)
     {
         text ??= "";
-        _world.Log.Info($"host: request {code.ToString(CultureInfo.InvariantCulture)} {NameOf(code)} {Preview(text)}");
+        _world.Log.Info($"host: request {code} {NameOf(code)} {Preview(text)}");
         switch (code)
         {
             case MarReceive.SendAndroid.Login:
@@ -230,19 +231,34 @@ public sealed class DesktopHost : IAndroidHost, IHostOffers
         return names;
     }
 
-    private static string Preview(string text)
+    private ReadOnlySpan<char> Preview(string text)
     {
-        var sb = new StringBuilder("\"");
+        var into = _preview.AsSpan();
+        int at = 0;
+        into[at++] = '"';
         int n = Math.Min(text.Length, LogPreviewLength);
         for (int i = 0; i < n; i++)
         {
             char c = text[i];
-            if (c < ' ' || c == '\u007f' || c == '"' || c == '\\') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else sb.Append(c);
+            if (c < ' ' || c == '\u007f' || c == '"' || c == '\\')
+            {
+                "\\u".CopyTo(into[at..]);
+                ((int)c).TryFormat(into[(at + 2)..], out int digits, "x4", CultureInfo.InvariantCulture);
+                at += 2 + digits;
+            }
+            else into[at++] = c;
         }
-        sb.Append('"');
-        if (text.Length > n) sb.Append("... (").Append(text.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)");
-        return sb.ToString();
+        into[at++] = '"';
+        if (text.Length > n)
+        {
+            "... (".CopyTo(into[at..]);
+            at += 5;
+            text.Length.TryFormat(into[at..], out int digits, default, CultureInfo.InvariantCulture);
+            at += digits;
+            " characters)".CopyTo(into[at..]);
+            at += 12;
+        }
+        return into[..at];
     }
 
     internal sealed record RedeemResult(int propNumber, string propType, string msg);

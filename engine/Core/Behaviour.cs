@@ -10,6 +10,7 @@ namespace Quillstorm.Engine;
 /// <see cref="BeforeFirstFrame"/> once, before its first <see cref="EveryFrame"/>;
 /// <see cref="OnTriggerEntered"/> when another collider enters a trigger on its object (or its own trigger enters one);
 /// <see cref="OnDestroyed"/> when its object is destroyed, if it was set up.
+/// Apart from these, <see cref="MakeReady"/> once its scene is built, whether its object is active or not.
 /// </summary>
 // Operations are called by name (delayed calls, tweens, messages): keep them whatever the publish trims.
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
@@ -33,6 +34,11 @@ public abstract class Behaviour : Component
     protected virtual void EveryFrame() { }
     protected virtual void OnTriggerEntered(Collider other) { }
     protected virtual void OnDestroyed() { }
+    /// <summary>
+    /// What a screen that opens later needs for its first opening, made with the scene instead of in the frame it opens.
+    /// Nothing may depend on it having run: a behaviour made after its scene was built never gets it.
+    /// </summary>
+    protected virtual void MakeReady() { }
 
     // The engine calls the callbacks through these, so subclasses in any assembly override them the same way.
     internal void RunSetUp() => SetUp();
@@ -42,6 +48,7 @@ public abstract class Behaviour : Component
     internal void RunEveryFrame() => EveryFrame();
     internal void RunTriggerEntered(Collider other) => OnTriggerEntered(other);
     internal void RunOnDestroyed() => OnDestroyed();
+    internal void RunMakeReady() => MakeReady();
 
     internal override void OnEnabledChanged() => World.Current.Lifecycle.RefreshActivity(this);
 

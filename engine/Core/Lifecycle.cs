@@ -46,14 +46,19 @@ internal sealed class Lifecycle
     }
 
     /// <summary>
-    /// Readies a scene just built for play without garbage: every behaviour's operations are bound now, those of
-    /// screens that open later included, and the lists a screen's first opening fills have room for all of them.
+    /// Readies a scene just built for play without garbage: every behaviour's operations are bound and what it makes
+    /// ready is made now, those of screens that open later included, and the lists a screen's first opening fills
+    /// have room for all of them.
     /// </summary>
     public void PrepareForPlay()
     {
         int count = _behaviours.Count;
         for (int i = 0; i < count; i++)
-            if (_behaviours[i] is { } b) MethodCache.Prepare(b);
+        {
+            if (_behaviours[i] is not { } b) continue;
+            MethodCache.Prepare(b);
+            b.RunMakeReady();
+        }
         // Closed copies leave holes until the list is compacted: room for those as well.
         _behaviours.EnsureCapacity(count + 128);
         _starting.EnsureCapacity(count);

@@ -33,6 +33,9 @@ public class SaveNotice : Behaviour
         return problems.HasFlag(SaveProblems.NotSaving) ? Texts.SaveNotSaving : null;
     }
 
+    // The won-level screen's notice is set up in the frame the level is won.
+    protected override void MakeReady() => World.Current.Part<Told>();
+
     protected override void SetUp()
     {
         var world = World.Current;

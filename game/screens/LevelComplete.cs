@@ -35,8 +35,9 @@ public class LevelComplete : Behaviour
     private float movetime;
     private int modallvl;
 
-    // (duration, delay) of each decoration; they finish 0.1 s apart.
-    private static readonly (float Duration, float Delay)[] CompTiming = [(0.8f, 0f), (0.7f, 0.2f), (0.6f, 0.4f), (0.5f, 0.6f), (0.4f, 0.8f)];
+    // (duration, delay) of each decoration; they finish 0.1 s apart. Made with the screen: a static one would be made
+    // on its first use, in the frame the level is won.
+    private readonly (float Duration, float Delay)[] _compTiming = [(0.8f, 0f), (0.7f, 0.2f), (0.6f, 0.4f), (0.5f, 0.6f), (0.4f, 0.8f)];
 
     /// <summary>Medal grade of this completion, 1 to 3.</summary>
     public int Grade => modallvl;
@@ -55,7 +56,7 @@ public class LevelComplete : Behaviour
     // Made and put into words with the screen, not in the frame it opens: one per medal that can be a new record.
     private readonly LocalText[] _newRecords = [Texts.NewRecord(Texts.Gold), Texts.NewRecord(Texts.Silver), Texts.NewRecord(Texts.Bronze)];
 
-    protected override void SetUp()
+    protected override void MakeReady()
     {
         _ = Comps;
         _pops = [t1, t2, t3, t4];
@@ -81,7 +82,7 @@ public class LevelComplete : Behaviour
         {
             comps[i].Transform.LocalScale = Vector3.One;
             Tween.ScaleFrom(comps[i], Vector3.Zero, Axes.XY,
-                new TweenOptions { Duration = CompTiming[i].Duration, Delay = CompTiming[i].Delay, Ease = Ease.Spring });
+                new TweenOptions { Duration = _compTiming[i].Duration, Delay = _compTiming[i].Delay, Ease = Ease.Spring });
         }
 
         log.Info($"remaining arrows={ArrowsLeft}");
@@ -178,7 +179,7 @@ public class LevelComplete : Behaviour
         {
             comps[i].Transform.LocalScale = Vector3.Zero;
             Tween.ScaleFrom(comps[i], Vector3.One, Axes.XY,
-                new TweenOptions { Duration = CompTiming[i].Duration, Delay = CompTiming[i].Delay, Ease = Ease.Spring });
+                new TweenOptions { Duration = _compTiming[i].Duration, Delay = _compTiming[i].Delay, Ease = Ease.Spring });
         }
 
         var medal = sh1.ActiveSelf ? sh1 : sh2.ActiveSelf ? sh2 : sh3;

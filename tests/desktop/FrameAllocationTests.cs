@@ -40,8 +40,7 @@ public sealed partial class FrameAllocationTests : IDisposable
     // what its frames allocate yet; each of these rows allocated kilobytes to megabytes before.
     [DisplayTheory]
     // Won with its first arrow: the draw, the flight, the close-up, the close, the won screen and its note.
-    [InlineData(null, "complete", new[] { "--level", "1", "--autoplay", "win", "--bench-frames", "2000" },
-        Skip = "about 0.9 KB left: the closed shot that wins sets up the won screen's panels (0.77 KB), and the won screen's first frame")]
+    [InlineData(null, "complete", new[] { "--level", "1", "--autoplay", "win", "--bench-frames", "2000" })]
     // Shots and their closes in each chapter's scene (its first arrows: a whole level takes minutes).
     [InlineData(null, null, new[] { "--level", "12", "--autoplay", "win", "--bench-frames", "700" })]
     [InlineData(null, null, new[] { "--level", "26", "--autoplay", "win", "--bench-frames", "700" })]

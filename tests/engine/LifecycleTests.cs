@@ -308,6 +308,33 @@ public sealed class LifecycleTests
         Assert.True(runner.LogContains("nowhere"));
     }
 
+    private sealed class MadeReady : Behaviour
+    {
+        public Journal Journal = new();
+        public string Label = "";
+        protected override void MakeReady() => Journal.Add($"{Label}.ready");
+        protected override void SetUp() => Journal.Add($"{Label}.setup");
+    }
+
+    [Fact]
+    public void Every_behaviour_of_a_built_scene_is_made_ready_once_whether_its_object_is_on_or_off()
+    {
+        var journal = new Journal();
+        SceneObject? off = null;
+        using var runner = Runner(_ =>
+        {
+            new SceneObject("on").AddComponent(new MadeReady { Journal = journal, Label = "on" });
+            off = new SceneObject("off");
+            off.SetActive(false);
+            off.AddComponent(new MadeReady { Journal = journal, Label = "off" });
+        });
+        Assert.Equal(["on.setup", "on.ready", "off.ready"], journal);
+
+        off!.SetActive(true);
+        runner.Step(2);
+        Assert.Equal(["on.setup", "on.ready", "off.ready", "off.setup"], journal);
+    }
+
     [Theory]
     [InlineData("a", "a")]
     [InlineData("a/b", "b")]

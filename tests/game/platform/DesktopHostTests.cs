@@ -143,12 +143,14 @@ public sealed class DesktopHostTests
         scene.Bridge.getVideoFlag();
         scene.Bridge.getChannelName();
         scene.Bridge.Gift("line\nbreak");
+        scene.Bridge.queryGameData(new string('x', 130));
         var lines = scene.Runner.LogLines.Skip(before).ToList();
-        Assert.Equal(4, lines.Count);
+        Assert.Equal(5, lines.Count);
         Assert.Equal("host: request 4 BannerAD \"0\"", lines[0]);
         Assert.Equal("host: query getVideoFlag -> true", lines[1]);
         Assert.Equal("host: query reqeustChannelValue -> \"\"", lines[2]);
         Assert.Equal("host: request 6 Gift \"line\\u000abreak\"", lines[3]);
+        Assert.Matches("^host: request [0-9]+ queryGameData \"x{120}\"\\.\\.\\. \\(130 characters\\)$", lines[4]);
     }
 
     [Fact]
