@@ -34,6 +34,13 @@ public class SaveMe : AnimatedPanel
 
     protected override void RegisterInstance() => mee = this;
 
+    // The price line, made and put into words with the level rather than when the arrows run out.
+    private LocalText? _buyLine;
+
+    private LocalText BuyLine => _buyLine ??= Texts.OfferBuy(ArrowsPrice, VideoReward);
+
+    protected override void MakeReady() => World.Current.Localisation.Resolve(BuyLine);
+
     public override void Open()
     {
         ShowPanel();
@@ -56,11 +63,12 @@ public class SaveMe : AnimatedPanel
         use10.SetActive(u10);
 
         desc.Local = Texts.OfferUseStock;
-        arrowCountTxt.Value = unlimited ? "100+" : stock.ToString(CultureInfo.InvariantCulture);
+        if (unlimited) arrowCountTxt.Value = "100+";
+        else arrowCountTxt.Write($"{stock}");
         if (!watch) return;
 
-        desc.Local = sells ? Texts.OfferBuy(ArrowsPrice, VideoReward) : Texts.OfferFree;
-        arrowCountTxt.Value = VideoReward.ToString(CultureInfo.InvariantCulture);
+        desc.Local = sells ? BuyLine : Texts.OfferFree;
+        arrowCountTxt.Write($"{VideoReward}");
         NativeAdSwap.Opening();
     }
 

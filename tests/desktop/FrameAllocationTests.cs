@@ -49,8 +49,7 @@ public sealed partial class FrameAllocationTests : IDisposable
     // Every arrow into the sky: misses, then the failure screen.
     [InlineData(null, "fail", new[] { "--level", "1", "--autoplay", "miss", "--bench-frames", "2000" })]
     // Coins enough for the offer of more arrows: the misses end on it.
-    [InlineData(1000, "continue", new[] { "--level", "1", "--autoplay", "miss", "--bench-frames", "2000" },
-        Skip = "about 8 KB left, in the tweens of the offer's first opening")]
+    [InlineData(1000, "continue", new[] { "--level", "1", "--autoplay", "miss", "--bench-frames", "2000" })]
     // The level paused through its button while in play, resumed, then won.
     [InlineData(null, "complete", new[] { "--scene", Quillstorm.Desktop.TestScenes.PauseTest, "--level", "2", "--autoplay", "win", "--bench-frames", "2000" },
         Skip = "about 1 KB left: the pause panel's first draw (0.1 KB), and what level 1's row has")]

@@ -16,6 +16,14 @@ public sealed class TweenTests
         public void Done() { Completions++; AfterDone?.Invoke(); }
     }
 
+    private class FadingPanel : Behaviour
+    {
+        public float Alpha;
+        private void FadeAlp(float v) => Alpha = v;
+    }
+
+    private sealed class Offer : FadingPanel;
+
     /// <summary>Starts its tween on its first frame, with a delayed call due at the same moment.</summary>
     private sealed class Glider : Behaviour
     {
@@ -273,6 +281,25 @@ public sealed class TweenTests
         Assert.Equal(0.6f, own.Values[^1]);
         Assert.Equal(30, other.Values.Count);
         Assert.Equal(0f, other.Values[^1]);
+    }
+
+    [Fact]
+    public void A_value_tween_s_steps_reach_an_operation_inherited_from_a_base_and_pass_the_object_s_other_behaviours_by()
+    {
+        Offer offer = null!;
+        Probe beside = null!;
+        using var runner = Runner(_ =>
+        {
+            var panel = new SceneObject("offer");
+            offer = panel.AddComponent<Offer>();
+            beside = panel.AddComponent<Probe>();
+            Tween.Value(panel, 0f, 0.8f, new TweenOptions { Duration = 0.5f, OnUpdate = "FadeAlp" });
+            Tween.Value(panel, 0f, 0.4f, new TweenOptions { Duration = 0.5f, OnUpdate = nameof(Probe.Fade) });
+        });
+        runner.Step(40);
+        Assert.Equal(0.8f, offer.Alpha);
+        Assert.Equal(0.4f, beside.Last);
+        Assert.DoesNotContain(runner.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 
     [Fact]
