@@ -14,12 +14,15 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Parses "#rrggbb" or "#rrggbbaa".</summary>
     public static Color Hex(string hex)
     {
-        var s = hex.TrimStart('#');
+        // Read in place: a type's colours are parsed as it is first used, which may be in the middle of play.
+        var s = hex.AsSpan().TrimStart('#');
         if (s.Length != 6 && s.Length != 8)
             throw new FormatException($"colour '{hex}' is not #rrggbb or #rrggbbaa");
-        float Channel(int i) => int.Parse(s.AsSpan(i * 2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
-        return new Color(Channel(0), Channel(1), Channel(2), s.Length == 8 ? Channel(3) : 1f);
+        return new Color(Channel(s, 0), Channel(s, 1), Channel(s, 2), s.Length == 8 ? Channel(s, 3) : 1f);
     }
+
+    private static float Channel(ReadOnlySpan<char> hex, int i) =>
+        int.Parse(hex.Slice(i * 2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
 
     public static Color Lerp(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);

@@ -36,8 +36,8 @@ public sealed partial class FrameAllocationTests : IDisposable
     [MemberData(nameof(Runs))]
     public void No_frame_past_a_scene_s_build_allocates(string[] run) => AssertNoFrameAllocates(run, coins: null, screen: null);
 
-    // Play, with the scripted archer: (coins in the save, the screen it ends on, the run). A row still skipped says
-    // what its frames allocate yet; each of these rows allocated kilobytes to megabytes before.
+    // Play, with the scripted archer: (coins in the save, the screen it ends on, the run). Each of these rows allocated
+    // bytes to megabytes before.
     [DisplayTheory]
     // Won with its first arrow: the draw, the flight, the close-up, the close, the won screen and its note.
     [InlineData(null, "complete", new[] { "--level", "1", "--autoplay", "win", "--bench-frames", "2000" })]
@@ -51,8 +51,7 @@ public sealed partial class FrameAllocationTests : IDisposable
     // Coins enough for the offer of more arrows: the misses end on it.
     [InlineData(1000, "continue", new[] { "--level", "1", "--autoplay", "miss", "--bench-frames", "2000" })]
     // The level paused through its button while in play, resumed, then won.
-    [InlineData(null, "complete", new[] { "--scene", Quillstorm.Desktop.TestScenes.PauseTest, "--level", "2", "--autoplay", "win", "--bench-frames", "2000" },
-        Skip = "about 1 KB left: the pause panel's first draw (0.1 KB), and what level 1's row has")]
+    [InlineData(null, "complete", new[] { "--scene", Quillstorm.Desktop.TestScenes.PauseTest, "--level", "2", "--autoplay", "win", "--bench-frames", "2000" })]
     // The practice range: arrows, the face with its marks and the figures after each.
     [InlineData(null, null, new[] { "--scene", "practice", "--autoplay", "win", "--bench-frames", "700" })]
     public void No_frame_of_play_allocates(int? coins, string? screen, string[] run) => AssertNoFrameAllocates(run, coins, screen);

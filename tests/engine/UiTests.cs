@@ -238,4 +238,19 @@ public sealed class UiTests
         var image = new SceneObject("img").AddComponent(new Image { FillAmount = set });
         Assert.Equal(expected, image.FillAmount);
     }
+
+    [Theory]
+    [InlineData("#ff8000", 1f, 128 / 255f, 0f, 1f)]
+    [InlineData("00FF0080", 0f, 1f, 0f, 128 / 255f)]
+    [InlineData("##000000", 0f, 0f, 0f, 1f)]
+    public void A_colour_is_read_from_six_or_eight_hex_digits_behind_its_hash(string hex, float r, float g, float b, float a) =>
+        Assert.Equal(new Color(r, g, b, a), Color.Hex(hex));
+
+    [Theory]
+    [InlineData("#fff")]
+    [InlineData("#ff80001")]
+    [InlineData("#gg8000")]
+    [InlineData("")]
+    public void A_colour_that_is_not_six_or_eight_hex_digits_is_refused(string hex) =>
+        Assert.Throws<FormatException>(() => Color.Hex(hex));
 }
