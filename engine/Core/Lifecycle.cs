@@ -47,8 +47,8 @@ internal sealed class Lifecycle
 
     /// <summary>
     /// Readies a scene just built for play without garbage: every behaviour's operations are bound and what it makes
-    /// ready is made now, those of screens that open later included, and the lists a screen's first opening fills
-    /// have room for all of them.
+    /// ready is made now, those of screens that open later included, the lists a screen's first opening fills have
+    /// room for all of them, and the runtime's table of cast answers is grown to its full size.
     /// </summary>
     public void PrepareForPlay()
     {
@@ -63,6 +63,7 @@ internal sealed class Lifecycle
         _behaviours.EnsureCapacity(count + 128);
         _starting.EnsureCapacity(count);
         _deferredActivation.EnsureCapacity(count);
+        CastTable.Fill(_roots);
     }
 
     public void ComponentAdded(Component component)

@@ -58,26 +58,14 @@ public sealed partial class FrameAllocationTests : IDisposable
 
     private void AssertNoFrameAllocates(string[] run, int? coins, string? screen)
     {
-        // Now and then, under a loaded machine, one frame of a run counts a single 24 KB block that no run of the same
-        // case shows again and whose source is still unknown. A run that allocates is taken once more, in a fresh
-        // save: an allocation of the game's own shows in both.
-        long first = AllocatedInOneRun(run, coins, screen, "first");
-        if (first == 0) return;
-        long second = AllocatedInOneRun(run, coins, screen, "second");
-        Assert.True(second == 0, $"{first} then {second} bytes allocated in the measured frames of {string.Join(' ', run)}");
-    }
-
-    private long AllocatedInOneRun(string[] run, int? coins, string? screen, string attempt)
-    {
-        var dir = Directory.CreateDirectory(Path.Combine(_dir, attempt)).FullName;
-        var prefs = Directory.CreateDirectory(Path.Combine(dir, "prefs")).FullName;
+        var prefs = Directory.CreateDirectory(Path.Combine(_dir, "prefs")).FullName;
         if (coins is { } balance)
             File.WriteAllText(Path.Combine(prefs, "preferences.json"), $$"""{ "ints": { "coins": {{balance}} }, "strings": {} }""");
         var environment = new Dictionary<string, string?>
         {
-            ["XDG_DATA_HOME"] = Path.Combine(dir, "data"),
-            ["XDG_STATE_HOME"] = Path.Combine(dir, "state"),
-            ["XDG_CACHE_HOME"] = Path.Combine(dir, "cache"),
+            ["XDG_DATA_HOME"] = Path.Combine(_dir, "data"),
+            ["XDG_STATE_HOME"] = Path.Combine(_dir, "state"),
+            ["XDG_CACHE_HOME"] = Path.Combine(_dir, "cache"),
             // Tiered compilation now and then allocates on the thread whose call made a method hot; compiled once, it does not.
             ["DOTNET_TieredCompilation"] = "0",
             ["LIBGL_ALWAYS_SOFTWARE"] = "1",
@@ -89,12 +77,13 @@ public sealed partial class FrameAllocationTests : IDisposable
         string err = "", output = "";
         for (int opening = 0; opening < 2 && !figures.Success; opening++)
         {
-            (code, output, err) = DesktopProcess.RunWith(dir, environment, [.. run, "--prefs", prefs]);
+            (code, output, err) = DesktopProcess.RunWith(_dir, environment, [.. run, "--prefs", prefs]);
             figures = AllocatedLine().Match(output);
         }
         Assert.True(figures.Success, $"no frame figures (exit {code}): {err}");
         if (screen is not null) Assert.Contains($"screen {screen}", output, StringComparison.Ordinal);
-        return long.Parse(figures.Groups[1].Value, CultureInfo.InvariantCulture);
+        long allocated = long.Parse(figures.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in the measured frames of {string.Join(' ', run)}");
     }
 
     [GeneratedRegex(@"^frames \d+ .* allocated (\d+) B$", RegexOptions.Multiline)]
