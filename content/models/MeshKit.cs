@@ -95,7 +95,7 @@ internal static class MeshKit
         for (int p = 0; p < parts.Count; p++)
         {
             int count = parts[p].Mesh.Positions.Length;
-            solids.Add(Solid.Of(mesh.Positions.AsSpan(vertex, count), parts[p].Mesh.Indices));
+            solids.Add(Solid.Of(parts[p].Mesh, mesh.Positions.AsSpan(vertex, count)));
             vertex += count;
             firstIndex[p + 1] = firstIndex[p] + parts[p].Mesh.Indices.Length;
         }
@@ -118,18 +118,35 @@ internal static class MeshKit
     }
 
     /// <summary>A closed convex piece as the planes of its faces, outward.</summary>
-    private sealed class Solid(Vector4[] planes, float margin)
+    private sealed class Solid(Vector4[] planes, float margin, Vector3 min, Vector3 max)
     {
+        // Whether each primitive is closed and convex, which placing it (scaled, turned, mirrored) leaves as it was.
+        private static readonly Dictionary<Mesh, bool> ClosedConvex = new(ReferenceEqualityComparer.Instance);
+
         /// <summary>Whether <paramref name="p"/> lies inside, clear of every face by the margin.</summary>
         public bool Holds(Vector3 p)
         {
+            // Most corners tested lie nowhere near the piece: its box turns them away before its faces are walked.
+            if (p.X <= min.X || p.Y <= min.Y || p.Z <= min.Z || p.X >= max.X || p.Y >= max.Y || p.Z >= max.Z) return false;
             foreach (var plane in planes)
                 if (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), p) - plane.W > -margin) return false;
             return true;
         }
 
-        /// <summary>The solid the triangles make, or null when they leave an edge open or bend inwards anywhere.</summary>
-        public static Solid? Of(ReadOnlySpan<Vector3> positions, int[] indices)
+        /// <summary>
+        /// The solid that <paramref name="primitive"/> makes where placed at <paramref name="positions"/>, or null when
+        /// it leaves an edge open or bends inwards anywhere.
+        /// </summary>
+        public static Solid? Of(Mesh primitive, ReadOnlySpan<Vector3> positions)
+        {
+            bool closedConvex;
+            lock (ClosedConvex)
+                if (!ClosedConvex.TryGetValue(primitive, out closedConvex))
+                    ClosedConvex[primitive] = closedConvex = Faces(primitive.Positions, primitive.Indices, checkShape: true) is not null;
+            return closedConvex ? Faces(positions, primitive.Indices, checkShape: false) : null;
+        }
+
+        private static Solid? Faces(ReadOnlySpan<Vector3> positions, int[] indices, bool checkShape)
         {
             if (positions.IsEmpty || indices.Length < 12) return null;
             var min = positions[0];
@@ -146,17 +163,20 @@ internal static class MeshKit
             if (!(size > 0f)) return null;
             float tolerance = size * 1e-4f;
             // Corners are shared by place, not by index: a flat-shaded piece repeats them per face.
-            var edges = new Dictionary<(Vector3, Vector3), int>();
+            var edges = checkShape ? new Dictionary<(Vector3, Vector3), int>() : null;
             var planes = new List<Vector4>(indices.Length / 3);
             for (int t = 0; t + 2 < indices.Length; t += 3)
             {
-                Vector3 a = Snap(positions[indices[t]], tolerance), b = Snap(positions[indices[t + 1]], tolerance), c = Snap(positions[indices[t + 2]], tolerance);
-                // A sliver at a pole covers nothing and closes nothing.
-                if (a == b || b == c || c == a) continue;
-                foreach (var (u, v) in new[] { (a, b), (b, c), (c, a) })
+                if (edges is not null)
                 {
-                    var key = Order(u, v);
-                    edges[key] = edges.GetValueOrDefault(key) + 1;
+                    Vector3 a = Snap(positions[indices[t]], tolerance), b = Snap(positions[indices[t + 1]], tolerance), c = Snap(positions[indices[t + 2]], tolerance);
+                    // A sliver at a pole covers nothing and closes nothing.
+                    if (a == b || b == c || c == a) continue;
+                    foreach (var (u, v) in new[] { (a, b), (b, c), (c, a) })
+                    {
+                        var key = Order(u, v);
+                        edges[key] = edges.GetValueOrDefault(key) + 1;
+                    }
                 }
                 var n = Vector3.Cross(positions[indices[t + 1]] - positions[indices[t]], positions[indices[t + 2]] - positions[indices[t]]);
                 if (n.LengthSquared() < 1e-20f) continue;
@@ -166,12 +186,15 @@ internal static class MeshKit
                 if (Vector3.Dot(n, centre) > d) (n, d) = (-n, -d);
                 planes.Add(new Vector4(n, d));
             }
-            foreach (int uses in edges.Values)
-                if (uses != 2) return null;
-            foreach (var plane in planes)
-                foreach (var v in positions)
-                    if (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), v) - plane.W > tolerance) return null;
-            return new Solid([.. planes], tolerance);
+            if (edges is not null)
+            {
+                foreach (int uses in edges.Values)
+                    if (uses != 2) return null;
+                foreach (var plane in planes)
+                    foreach (var v in positions)
+                        if (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), v) - plane.W > tolerance) return null;
+            }
+            return new Solid([.. planes], tolerance, min, max);
         }
 
         private static Vector3 Snap(Vector3 v, float step) => new(MathF.Round(v.X / step), MathF.Round(v.Y / step), MathF.Round(v.Z / step));
